@@ -1,0 +1,141 @@
+using System.Globalization;
+
+namespace Seamwright.Desktop.CommandLine;
+
+/// <summary>Reads the command line of CONTRACT.md-style options: "--name value" or "--name=value".</summary>
+public static class OptionParser
+{
+    public const string Usage = """
+        usage: seamwright [options]
+
+          --headless                 run the game loop with no window, GPU or audio (screen 1920x1080 unless --window)
+          --fixed-step[=HZ]          each frame advances game time by exactly 1/HZ s (default 60)
+          --seed N                   seed the game's one random source
+          --scene NAME               start at the named scene
+          --level N                  set what level N's button would set before the first scene starts
+          --state Class.field=VALUE  set a cross-scene static before the first scene starts (repeatable)
+          --pref KEY=N               write integer N under KEY in the preference store first (repeatable)
+          --autoplay                 a built-in player plays through the same input as a person
+          --input-script FILE        replay pointer and key events from FILE
+          --exit-after-frames N      end the run after N frames
+          --exit-after SECONDS       end the run after SECONDS of game time
+          --screenshot FILE          at exit, write the last frame as PNG (window mode)
+          --inspect FILE             at exit, write the state as JSON
+          --prefs-file FILE          the preference store's file
+          --log-file FILE            write every diagnostic line of the game to FILE
+          --offline                  the device reports no network reachability
+          --promo-url URL            base address of the promotion server
+          --frame-stats              at exit, print one JSON line of frame timings to stdout
+          --window WxH               window size in pixels
+          --fullscreen               start in fullscreen
+          --gallery                  open the art gallery
+          --help                     this text
+
+        exit codes: 0 done, 1 the game failed, 2 bad arguments, 3 --autoplay did not reach its goal in time
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unexpected argument '{arg}'");
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new UsageException($"{name} needs a value");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null) throw new UsageException($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--headless": NoValue(); o.Headless = true; break;
+                case "--fixed-step":
+                    o.FixedStepHz = inline == null ? 60 : PositiveInt(name, inline);
+                    break;
+                case "--seed": o.Seed = Int(name, Value()); break;
+                case "--scene": o.Scene = NonEmpty(name, Value()); break;
+                case "--level": o.Level = PositiveInt(name, Value()); break;
+                case "--state":
+                {
+                    var v = Value();
+                    int e = v.IndexOf('=');
+                    if (e <= 0 || v.IndexOf('.') is var dot && (dot <= 0 || dot > e)) throw new UsageException($"--state needs Class.field=VALUE, not '{v}'");
+                    o.States.Add((v[..e], v[(e + 1)..]));
+                    break;
+                }
+                case "--pref":
+                {
+                    var v = Value();
+                    int e = v.IndexOf('=');
+                    if (e <= 0) throw new UsageException($"--pref needs KEY=N, not '{v}'");
+                    o.Prefs.Add((v[..e], Int(name, v[(e + 1)..])));
+                    break;
+                }
+                case "--autoplay": NoValue(); o.Autoplay = true; break;
+                case "--input-script": o.InputScript = NonEmpty(name, Value()); break;
+                case "--exit-after-frames": o.ExitAfterFrames = PositiveInt(name, Value()); break;
+                case "--exit-after":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || double.IsInfinity(s))
+                        throw new UsageException($"--exit-after needs a positive number of seconds, not '{v}'");
+                    o.ExitAfterSeconds = s;
+                    break;
+                }
+                case "--screenshot": o.Screenshot = NonEmpty(name, Value()); break;
+                case "--inspect": o.Inspect = NonEmpty(name, Value()); break;
+                case "--prefs-file": o.PrefsFile = NonEmpty(name, Value()); break;
+                case "--log-file": o.LogFile = NonEmpty(name, Value()); break;
+                case "--offline": NoValue(); o.Offline = true; break;
+                case "--promo-url":
+                {
+                    var v = Value();
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https") || u.PathAndQuery.Trim('/').Length > 0)
+                        throw new UsageException($"--promo-url needs a scheme and host (and optional port), not '{v}'");
+                    o.PromoUrl = v.TrimEnd('/');
+                    break;
+                }
+                case "--frame-stats": NoValue(); o.FrameStats = true; break;
+                case "--window":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+                        throw new UsageException($"--window needs WIDTHxHEIGHT in pixels (64 to 16384), not '{v}'");
+                    o.WindowWidth = w;
+                    o.WindowHeight = h;
+                    break;
+                }
+                case "--fullscreen": NoValue(); o.Fullscreen = true; break;
+                case "--gallery": NoValue(); o.Gallery = true; break;
+                case "--help": NoValue(); o.Help = true; break;
+                default: throw new UsageException($"unknown option '{name}'");
+            }
+        }
+        if (o.Gallery && o.Scene != null) throw new UsageException("--gallery and --scene cannot be used together");
+        return o;
+    }
+
+    private static string NonEmpty(string name, string v) =>
+        v.Length == 0 ? throw new UsageException($"{name} needs a value") : v;
+
+    private static int Int(string name, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new UsageException($"{name} needs an integer, not '{v}'");
+
+    private static int PositiveInt(string name, string v)
+    {
+        int n = Int(name, v);
+        return n > 0 ? n : throw new UsageException($"{name} needs a positive integer, not '{v}'");
+    }
+}

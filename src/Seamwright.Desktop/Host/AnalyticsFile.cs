@@ -1,0 +1,41 @@
+using System.Globalization;
+using System.Text.Json;
+using Seamwright.Engine.Services;
+
+namespace Seamwright.Desktop.Host;
+
+/// <summary>A local analytics service: each design event is appended as one JSON line (time, identifier, value) to a file.</summary>
+public sealed class AnalyticsFile(string path, ILog log) : IAnalytics
+{
+    private readonly object _gate = new();
+    private bool _failed;
+
+    public bool Initialized { get; private set; }
+
+    public void Initialize() => Initialized = true;
+
+    public void DesignEvent(string eventId, float value)
+    {
+        var line = JsonSerializer.Serialize(new
+        {
+            time = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture),
+            id = eventId,
+            value,
+        });
+        lock (_gate)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                File.AppendAllText(path, line + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (_failed) return;
+                _failed = true;
+                log.Write("Analytics events cannot be written to " + path + ": " + e.Message);
+            }
+        }
+    }
+}

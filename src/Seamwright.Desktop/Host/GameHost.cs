@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using Seamwright.Desktop.Audio;
+using Seamwright.Desktop.CommandLine;
+using Seamwright.Desktop.Rendering;
+using Seamwright.Desktop.Services;
+using Seamwright.Engine;
+using Seamwright.Engine.Autoplay;
+using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Services;
+using Seamwright.Engine.Testing;
+using Seamwright.Game;
+
+namespace Seamwright.Desktop.Host;
+
+/// <summary>Runs the game from the command line: builds the services, starts the first scene and steps frames until an exit condition.</summary>
+public static class GameHost
+{
+    public const int ExitDone = 0, ExitFailed = 1, ExitUsage = 2, ExitAutoplayTimeout = 3;
+
+    public static int Run(string[] args)
+    {
+        Options options;
+        InputScript? script = null;
+        try
+        {
+            options = OptionParser.Parse(args);
+            if (options.Help)
+            {
+                Console.Out.WriteLine(OptionParser.Usage);
+                return ExitDone;
+            }
+            if (options.Headless && options.Screenshot != null) throw new UsageException("--screenshot needs the window (leave out --headless)");
+            if (options.InputScript != null)
+            {
+                string text;
+                try { text = File.ReadAllText(options.InputScript); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException($"cannot read input script '{options.InputScript}': {e.Message}"); }
+                try { script = InputScript.Parse(text, options.InputScript); }
+                catch (FormatException e) { throw new UsageException(e.Message); }
+            }
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("seamwright: " + e.Message);
+            Console.Error.WriteLine(OptionParser.Usage);
+            return ExitUsage;
+        }
+
+        try
+        {
+            return Play(options, script);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("seamwright: " + e.Message);
+            Console.Error.WriteLine(OptionParser.Usage);
+            return ExitUsage;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("seamwright: the game failed: " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
+            if (Environment.GetEnvironmentVariable("SEAMWRIGHT_TRACE") == "1") Console.Error.WriteLine(e);
+            return ExitFailed;
+        }
+    }
+
+    private static int Play(Options o, InputScript? script)
+    {
+        var started = Stopwatch.StartNew();
+        using var log = new GameLog(o.LogFile);
+        var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
+        var art = ArtLibrary.Load(Path.Combine(assetsRoot, "art"));
+        var sounds = SoundBank.Render();
+        var catalog = new AssetCatalog(art, sounds);
+
+        var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
+        var prefs = new PreferenceFile(prefsPath, log);
+        foreach (var (key, value) in o.Prefs) prefs.SetInt(key, value);
+
+        IHostSurface surface = o.Headless
+            ? new HeadlessSurface(o.WindowWidth ?? 1920, o.WindowHeight ?? 1080)
+            : new WindowSurface(o, catalog, log, assetsRoot);
+        using var _ = surface;
+
+        var services = new RuntimeServices
+        {
+            Preferences = prefs,
+            Log = log,
+            Random = new SeededRandom(o.Seed ?? Environment.TickCount),
+            Network = new SystemNetwork(o.Offline),
+            UrlOpener = new SystemUrlOpener(),
+            Application = new DesktopApplication(),
+            Analytics = new AnalyticsFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", "analytics.jsonl"), log),
+            Advertising = new RecordingAdvertisingService { InitializeAtOnce = true },
+            Audio = surface.Audio,
+            Assets = catalog,
+            Renderer = surface.Renderer,
+        };
+        var runtime = new Runtime(services) { DrawWorld = !o.Headless };
+        runtime.Resize(surface.Width, surface.Height);
+        runtime.Ui.TrackHover = !o.Headless;
+        GameSetup.RegisterScenes(runtime);
+
+        string startScene = o.Gallery ? Game.Gallery.ArtGalleryScene.SceneName : o.Scene ?? GameSetup.FirstScene(runtime);
+        if (!runtime.Scenes.IsRegistered(startScene)) throw new UsageException($"unknown scene '{startScene}'");
+        if (o.Level is { } level)
+        {
+            var err = GameSetup.ApplyLevel(level);
+            if (err != null) throw new UsageException(err);
+        }
+        foreach (var (name, value) in o.States)
+        {
+            var err = GameSetup.State.TrySet(name, value);
+            if (err != null) throw new UsageException(err);
+        }
+
+        AutoplayDriver? autoplay = null;
+        if (o.Autoplay)
+        {
+            autoplay = new AutoplayDriver(runtime);
+            GameSetup.RegisterAutoplay(autoplay);
+            if (!autoplay.CanPlay(startScene))
+            {
+                Console.Error.WriteLine($"seamwright: the built-in player cannot play '{startScene}' yet");
+                return ExitAutoplayTimeout;
+            }
+        }
+
+        runtime.Scenes.LoadAsync(startScene);
+        var goal = autoplay == null ? null : GameSetup.AutoplayGoal(startScene);
+        var stats = new FrameStats();
+        float fixedDt = o.FixedStepHz is { } hz ? 1f / hz : 0f;
+        var clock = Stopwatch.StartNew();
+        double previous = 0;
+        int exit = ExitDone;
+        bool first = true;
+
+        while (true)
+        {
+            if (!surface.Poll(runtime)) break;
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = fixedDt > 0 ? fixedDt : (float)Math.Clamp(now - previous, 0.0, 0.1);
+            if (first && fixedDt <= 0) dt = 1f / 60f;
+            previous = now;
+
+            script?.Feed(runtime.Input, runtime.Time.Time);
+            autoplay?.BeforeFrame();
+
+            stats.BeginFrame();
+            surface.BeginFrame();
+            runtime.RunFrame(dt);
+            stats.EndWork(services.Renderer.DrawCalls);
+            surface.AfterWork(runtime);
+            if (first)
+            {
+                first = false;
+                if (o.FrameStats) Console.Error.WriteLine($"seamwright: first frame after {started.Elapsed.TotalMilliseconds:0} ms");
+            }
+
+            bool last = false;
+            if (goal != null && goal(runtime)) last = true;
+            else if (services.Application.QuitRequested) last = true;
+            else if (o.ExitAfterFrames is { } frames && runtime.Time.FrameCount >= frames) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
+            else if (o.ExitAfterSeconds is { } secs && runtime.Time.Time >= secs - 1e-9) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
+
+            // the screenshot is read back before the frame is presented, while it can still be read
+            if (last && o.Screenshot != null && !surface.TakeScreenshot(o.Screenshot))
+                Console.Error.WriteLine($"seamwright: could not write the screenshot '{o.Screenshot}'");
+            surface.Present(fixedDt > 0);
+            if (last) break;
+            if (o.Headless && fixedDt <= 0) HeadlessSurface.Pace(clock, now);
+        }
+
+        if (o.Inspect != null) InspectWriter.Write(o.Inspect, runtime, GameSetup.State);
+        if (o.FrameStats) Console.Out.WriteLine(stats.ToJson());
+        if (exit == ExitAutoplayTimeout) Console.Error.WriteLine("seamwright: autoplay did not reach its goal in time");
+        return exit;
+    }
+}
+
+/// <summary>Where frames go: a window, or nowhere (headless).</summary>
+internal interface IHostSurface : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+    IRenderer Renderer { get; }
+    IAudio Audio { get; }
+    /// <summary>Feeds window size and input into the run; false when the window was closed.</summary>
+    bool Poll(Runtime runtime);
+    void BeginFrame();
+    /// <summary>After the frame's work: window chrome such as the cursor.</summary>
+    void AfterWork(Runtime runtime);
+    /// <summary>Shows the frame (waits for the display in a window).</summary>
+    void Present(bool fixedStep);
+    bool TakeScreenshot(string path);
+}
+
+internal sealed class HeadlessSurface(int width, int height) : IHostSurface
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public IRenderer Renderer { get; } = new NullRenderer();
+    public IAudio Audio { get; } = new SilentAudio(record: false);
+    public bool Poll(Runtime runtime) => true;
+    public void BeginFrame() { }
+    public void AfterWork(Runtime runtime) { }
+    public void Present(bool fixedStep) { }
+    public bool TakeScreenshot(string path) => false;
+    public void Dispose() { }
+
+    /// <summary>Without a fixed step, headless frames keep to 60 per second of real time.</summary>
+    public static void Pace(Stopwatch clock, double frameStart)
+    {
+        double wait = frameStart + 1.0 / 60 - clock.Elapsed.TotalSeconds;
+        if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+}

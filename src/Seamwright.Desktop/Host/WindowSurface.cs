@@ -1,0 +1,80 @@
+using Seamwright.Desktop.Audio;
+using Seamwright.Desktop.CommandLine;
+using Seamwright.Desktop.Rendering;
+using Seamwright.Desktop.Window;
+using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Services;
+
+namespace Seamwright.Desktop.Host;
+
+/// <summary>The game in a raylib window: input and size from the window, drawing through raylib, sound through raylib audio.</summary>
+internal sealed class WindowSurface : IHostSurface
+{
+    private readonly GameWindow _window;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibAudio _audio;
+    private WindowFrame _frame;
+
+    public WindowSurface(Options o, AssetCatalog catalog, ILog log, string assetsRoot)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("there is no display to open the window on (use --headless, or run under Xvfb)");
+        _window = GameWindow.Open(new WindowOptions
+        {
+            Width = o.WindowWidth ?? 1280,
+            Height = o.WindowHeight ?? 720,
+            Fullscreen = o.Fullscreen,
+            IconPath = WindowOptions.IconPathIn(assetsRoot),
+        });
+        _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write);
+        _audio = new RaylibAudio(log);
+        _audio.Preload(catalog.ClipNames.Select(n => catalog.FindClip(n)!));
+        _frame = _window.BeginFrame();
+        Width = _frame.Width;
+        Height = _frame.Height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public IRenderer Renderer => _renderer;
+    public IAudio Audio => _audio;
+
+    public bool Poll(Runtime runtime)
+    {
+        if (_frame.CloseRequested) return false;
+        runtime.Resize(_frame.Width, _frame.Height);
+        runtime.Input.FeedState(_frame.LeftButtonDown, _frame.MousePosition, _frame.EscapeDown);
+        return true;
+    }
+
+    public void BeginFrame() { }
+
+    public void AfterWork(Runtime runtime) => _window.SetHandCursor(runtime.Ui.PointerOverButton);
+
+    public void Present(bool fixedStep)
+    {
+        _window.EndFrame();
+        _frame = _window.BeginFrame();
+    }
+
+    public bool TakeScreenshot(string path)
+    {
+        try
+        {
+            _window.TakeScreenshot(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _renderer.Dispose();
+        _window.Dispose();
+    }
+}

@@ -1,0 +1,3 @@
+using Seamwright.Desktop.Host;
+
+return GameHost.Run(args);

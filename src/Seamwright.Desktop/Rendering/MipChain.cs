@@ -1,0 +1,77 @@
+namespace Seamwright.Desktop.Rendering;
+
+/// <summary>
+/// A full mipmap chain built on the CPU, so that worker threads do it instead of the GL thread, and averaged by alpha:
+/// the GPU's own mipmaps average straight colours, which lets the colour of transparent texels darken soft edges.
+/// </summary>
+internal static class MipChain
+{
+    /// <summary>Levels down to 1×1, each half the size of the one before (rounded down), as GL expects.</summary>
+    public static int LevelCount(int width, int height)
+    {
+        int levels = 1;
+        for (int s = Math.Max(width, height); s > 1; s >>= 1) levels++;
+        return levels;
+    }
+
+    /// <summary>Level 0 followed by every smaller level, packed one after another.</summary>
+    public static byte[] Build(RgbaImage image, out int levels)
+    {
+        int w = image.Width, h = image.Height;
+        levels = LevelCount(w, h);
+        long total = 0;
+        for (int i = 0, lw = w, lh = h; i < levels; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += (long)lw * lh * 4;
+        var data = new byte[total];
+        Buffer.BlockCopy(image.Pixels, 0, data, 0, image.Pixels.Length);
+        int src = 0, sw = w, sh = h;
+        for (int i = 1; i < levels; i++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            int dst = src + sw * sh * 4;
+            Halve(data, src, sw, sh, dst, dw, dh);
+            src = dst; sw = dw; sh = dh;
+        }
+        return data;
+    }
+
+    private static void Halve(byte[] d, int src, int sw, int sh, int dst, int dw, int dh)
+    {
+        for (int y = 0; y < dh; y++)
+        {
+            // An odd row or column left over folds into the last texel rather than being dropped.
+            int y0 = y * sh / dh, y1 = Math.Max(y0 + 1, (y + 1) * sh / dh);
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = x * sw / dw, x1 = Math.Max(x0 + 1, (x + 1) * sw / dw);
+                long r = 0, g = 0, b = 0, a = 0, pr = 0, pg = 0, pb = 0;
+                int n = 0;
+                for (int yy = y0; yy < y1; yy++)
+                {
+                    int o = src + (yy * sw + x0) * 4;
+                    for (int xx = x0; xx < x1; xx++, o += 4)
+                    {
+                        int al = d[o + 3];
+                        r += d[o]; g += d[o + 1]; b += d[o + 2];
+                        pr += d[o] * al; pg += d[o + 1] * al; pb += d[o + 2] * al;
+                        a += al;
+                        n++;
+                    }
+                }
+                int t = dst + (y * dw + x) * 4;
+                if (a > 0)
+                {
+                    d[t] = (byte)((pr + a / 2) / a);
+                    d[t + 1] = (byte)((pg + a / 2) / a);
+                    d[t + 2] = (byte)((pb + a / 2) / a);
+                }
+                else
+                {
+                    d[t] = (byte)((r + n / 2) / n);
+                    d[t + 1] = (byte)((g + n / 2) / n);
+                    d[t + 2] = (byte)((b + n / 2) / n);
+                }
+                d[t + 3] = (byte)((a + n / 2) / n);
+            }
+        }
+    }
+}

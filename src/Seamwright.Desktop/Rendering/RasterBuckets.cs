@@ -1,0 +1,30 @@
+namespace Seamwright.Desktop.Rendering;
+
+/// <summary>
+/// The few scales art is rasterised at. Rounding the screen scale up to one of them keeps sprites at least as sharp as
+/// the screen while a window being dragged bigger reuses rasters instead of making new ones every frame.
+/// </summary>
+internal static class RasterBuckets
+{
+    public static readonly float[] Scales = [0.25f, 0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f];
+
+    /// <summary>Largest side of a raster in pixels, below every desktop GPU's texture limit.</summary>
+    public const int MaxSide = 8192;
+
+    public static float For(float screenPixelsPerArtPixel)
+    {
+        if (!(screenPixelsPerArtPixel > 0)) return 1f;
+        foreach (float s in Scales)
+        {
+            if (s >= screenPixelsPerArtPixel - 1e-4f) return s;
+        }
+        return MathF.Ceiling(screenPixelsPerArtPixel);
+    }
+
+    /// <summary>The bucket clamped so that a <paramref name="width"/> × <paramref name="height"/> art stays within <see cref="MaxSide"/>.</summary>
+    public static float Clamp(float bucket, int width, int height)
+    {
+        int side = Math.Max(width, height);
+        return side * bucket > MaxSide ? MaxSide / (float)side : bucket;
+    }
+}

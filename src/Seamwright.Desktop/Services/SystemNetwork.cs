@@ -1,0 +1,111 @@
+using System.Net.NetworkInformation;
+using Seamwright.Engine.Services;
+
+namespace Seamwright.Desktop.Services;
+
+/// <summary>
+/// The machine's network: reachability read from its interfaces, GET requests run on the thread pool so that the
+/// game loop never waits. Offline (<c>--offline</c>) it reports no reachability and fails every request at once.
+/// </summary>
+public sealed class SystemNetwork : INetwork, IDisposable
+{
+    private const long ReachabilityRefreshMs = 2000;
+    private const int MaxBodyBytes = 32 * 1024 * 1024;
+
+    private readonly HttpClient? _client;
+    private readonly object _reachabilityGate = new();
+    private NetworkReachability _reachability;
+    private long _reachabilityReadAt = long.MinValue;
+
+    /// <summary>Creates the network; <paramref name="timeout"/> bounds each request as a whole (10 seconds when not given).</summary>
+    public SystemNetwork(bool offline, TimeSpan? timeout = null)
+    {
+        Offline = offline;
+        if (offline)
+            return;
+        _client = new HttpClient
+        {
+            Timeout = timeout ?? TimeSpan.FromSeconds(10),
+            MaxResponseContentBufferSize = MaxBodyBytes,
+        };
+    }
+
+    /// <summary>True when the network was created offline.</summary>
+    public bool Offline { get; }
+
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            if (Offline)
+                return NetworkReachability.NotReachable;
+            // Scenes may ask every frame; reading the interfaces is a system call or several.
+            lock (_reachabilityGate)
+            {
+                long now = Environment.TickCount64;
+                if (now - _reachabilityReadAt >= ReachabilityRefreshMs || _reachabilityReadAt == long.MinValue)
+                {
+                    _reachability = ReadReachability();
+                    _reachabilityReadAt = now;
+                }
+                return _reachability;
+            }
+        }
+    }
+
+    public IWebRequest GetText(string url) => Start(url, decodeText: true);
+
+    public IWebRequest GetBytes(string url) => Start(url, decodeText: false);
+
+    public void Dispose() => _client?.Dispose();
+
+    private static NetworkReachability ReadReachability()
+    {
+        try
+        {
+            if (!NetworkInterface.GetIsNetworkAvailable())
+                return NetworkReachability.NotReachable;
+            foreach (NetworkInterface nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                    return NetworkReachability.ReachableViaLocalAreaNetwork;
+            }
+        }
+        catch (NetworkInformationException)
+        {
+        }
+        return NetworkReachability.NotReachable;
+    }
+
+    private SystemWebRequest Start(string url, bool decodeText)
+    {
+        var request = new SystemWebRequest(url, decodeText);
+        if (_client is null)
+        {
+            request.Complete(0, "The game is offline", []);
+            return request;
+        }
+        HttpClient client = _client;
+        _ = Task.Run(() => FetchAsync(client, request));
+        return request;
+    }
+
+    private static async Task FetchAsync(HttpClient client, SystemWebRequest request)
+    {
+        try
+        {
+            using HttpResponseMessage response = await client.GetAsync(request.Url, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            string? error = response.IsSuccessStatusCode
+                ? null
+                : $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
+            request.Complete(status, error, body);
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong (refused, timed out, bad address, body too big) is the request's result, not a crash.
+            request.Complete(0, e.Message, []);
+        }
+    }
+}

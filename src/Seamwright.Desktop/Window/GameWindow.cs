@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Seamwright.Desktop.Rendering;
+
+namespace Seamwright.Desktop.Window;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    /// <summary>Client width in pixels.</summary>
+    public int Width { get; init; } = 1280;
+    /// <summary>Client height in pixels.</summary>
+    public int Height { get; init; } = 720;
+    /// <summary>Starts covering the whole monitor (borderless, so the display mode is left alone).</summary>
+    public bool Fullscreen { get; init; }
+    /// <summary>Window title.</summary>
+    public string Title { get; init; } = "Seamwright";
+    /// <summary>SVG drawn as the window icon; no icon when null or missing.</summary>
+    public string? IconPath { get; init; }
+
+    /// <summary>The icon's place under an assets folder.</summary>
+    public static string IconPathIn(string assetsRoot) => Path.Combine(assetsRoot, "art", "app", "icon.svg");
+}
+
+/// <summary>What the window reports at the start of a frame.</summary>
+public readonly record struct WindowFrame(
+    int Width,
+    int Height,
+    bool Resized,
+    Vector2 MousePosition,
+    bool LeftButtonDown,
+    bool EscapeDown,
+    bool CloseRequested);
+
+/// <summary>
+/// The raylib window. A frame is <see cref="BeginFrame"/>, then the renderer's drawing, then <see cref="EndFrame"/>,
+/// which presents. The time between the two is the frame's work; the wait for the display comes after it.
+/// Input is polled by raylib while presenting, so a frame sees the events up to the end of the previous one.
+/// One window per process, on the thread that opened it.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private const int IconSize = 256;
+    private static readonly Queue<string> s_problems = new();
+
+    private long _frameStart;
+    private bool _inFrame;
+    private bool _handCursor;
+    private bool _closed;
+    private Image _kept;
+    private bool _hasKept;
+
+    private GameWindow() { }
+
+    /// <summary>The time from the last <see cref="BeginFrame"/> to its <see cref="EndFrame"/>, before presenting.</summary>
+    public TimeSpan LastWorkTime { get; private set; }
+
+    /// <summary>
+    /// When true, each <see cref="EndFrame"/> copies the finished frame (after the work timer stops, before presenting),
+    /// so that <see cref="TakeScreenshot"/> still has it after the last frame. It costs a read of the screen per frame.
+    /// </summary>
+    public bool KeepLastFrame { get; set; }
+
+    /// <summary>Frames presented so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Opens the window; throws with raylib's last complaints when no window or GL context can be had.</summary>
+    public static GameWindow Open(WindowOptions options)
+    {
+        SilenceRaylib();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            string why;
+            lock (s_problems) why = s_problems.Count > 0 ? string.Join("; ", s_problems) : "no reason given";
+            throw new InvalidOperationException($"the window could not be opened: {why}");
+        }
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(320, 180);
+        var window = new GameWindow();
+        if (options.IconPath is not null) window.SetIcon(options.IconPath);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            // The new size arrives as a window event; take it now so the first frame already has it.
+            Raylib.PollInputEvents();
+        }
+        return window;
+    }
+
+    private unsafe void SetIcon(string path)
+    {
+        if (!File.Exists(path)) return;
+        RgbaImage icon;
+        try
+        {
+            icon = SvgRasterizer.RasterizeToFit(path, IconSize, IconSize);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            return;
+        }
+        fixed (byte* p = icon.Pixels)
+        {
+            // raylib copies the pixels, so the pinned buffer only has to live through the call.
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    /// <summary>Starts a frame's work timer and reports the window's state.</summary>
+    public WindowFrame BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        _inFrame = true;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // Mouse coordinates come in window units; where those differ from framebuffer pixels (HiDPI), scale them.
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        var mouse = Raylib.GetMousePosition();
+        if (sw > 0 && sh > 0 && (sw != w || sh != h)) mouse *= new Vector2(w / (float)sw, h / (float)sh);
+        return new WindowFrame(w, h, Raylib.IsWindowResized(), mouse,
+            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.WindowShouldClose());
+    }
+
+    /// <summary>Stops the work timer and presents the frame; this call waits for the display.</summary>
+    public void EndFrame()
+    {
+        LastWorkTime = Stopwatch.GetElapsedTime(_frameStart);
+        _inFrame = false;
+        if (KeepLastFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (_hasKept) Raylib.UnloadImage(_kept);
+            _kept = Raylib.LoadImageFromScreen();
+            _hasKept = true;
+        }
+        Raylib.EndDrawing();
+        FrameCount++;
+    }
+
+    /// <summary>Shows the pointing-hand cursor (over something that can be pressed) or the default one.</summary>
+    public void SetHandCursor(bool hand)
+    {
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
+    /// <summary>
+    /// Writes a frame as a PNG at exactly <paramref name="path"/> (raylib's own screenshot function would put it under
+    /// the working directory). Called between drawing and <see cref="EndFrame"/>, it writes what has been drawn so far;
+    /// called after a frame was presented, it writes the copy kept by <see cref="KeepLastFrame"/>, since a presented
+    /// frame can no longer be read back.
+    /// </summary>
+    public void TakeScreenshot(string path)
+    {
+        if (!_inFrame && !_hasKept)
+            throw new InvalidOperationException("no frame to write: take the screenshot before EndFrame, or set KeepLastFrame");
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!_inFrame)
+        {
+            WritePng(_kept, full);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            WritePng(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // Encoded in memory and written here, so the file is PNG whatever the name's extension says.
+    private static unsafe void WritePng(Image image, string path)
+    {
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (png == null || size <= 0) throw new IOException($"the screenshot could not be encoded for {path}");
+        try
+        {
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
+            file.Write(new ReadOnlySpan<byte>(png, size));
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
+    }
+
+    /// <summary>Closes the window.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        if (_hasKept) Raylib.UnloadImage(_kept);
+        _hasKept = false;
+        Raylib.CloseWindow();
+    }
+
+    private static unsafe void SilenceRaylib()
+    {
+        // raylib prints to stdout, which carries only the game's own lines; its warnings are kept to explain a failure.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnRaylibLog);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Warning) return;
+        string line = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        lock (s_problems)
+        {
+            s_problems.Enqueue(line.Trim());
+            while (s_problems.Count > 8) s_problems.Dequeue();
+        }
+    }
+}

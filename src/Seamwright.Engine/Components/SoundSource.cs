@@ -1,0 +1,62 @@
+using Seamwright.Engine.Rendering;
+
+namespace Seamwright.Engine;
+
+/// <summary>
+/// Plays a clip, once or looping. Switching the source on (enabling it) plays its clip when <see cref="PlayOnEnable"/>
+/// is set; switching it off stops it. One-shots overlap and do not stop the main clip.
+/// </summary>
+public sealed class SoundSource : Behaviour
+{
+    private int _voice = -1;
+
+    /// <summary>The main clip.</summary>
+    public SoundClip? Clip { get; set; }
+    /// <summary>Whether the main clip repeats.</summary>
+    public bool Loop { get; set; }
+    /// <summary>Volume, 0 to 1, under the master volume.</summary>
+    public float Volume { get; set; } = 1f;
+    /// <summary>Plays the main clip whenever the source is switched on.</summary>
+    public bool PlayOnEnable { get; set; }
+
+    /// <summary>True while the main clip sounds.</summary>
+    public bool IsPlaying => _voice >= 0 && Runtime.Services.Audio.IsPlaying(_voice);
+
+    /// <summary>Plays the main clip from its start.</summary>
+    public void Play()
+    {
+        Stop();
+        if (Clip == null || !IsActiveAndEnabled) return;
+        _voice = Runtime.Services.Audio.Play(Clip, Loop, Volume);
+    }
+
+    /// <summary>Stops the main clip.</summary>
+    public void Stop()
+    {
+        if (_voice >= 0) Runtime.Services.Audio.Stop(_voice);
+        _voice = -1;
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once beside whatever else sounds.</summary>
+    public void PlayOneShot(SoundClip? clip)
+    {
+        if (clip == null || !IsActiveAndEnabled) return;
+        Runtime.Services.Audio.Play(clip, false, Volume);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => Stop();
+
+    /// <inheritdoc/>
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        _voice = -1;
+    }
+}

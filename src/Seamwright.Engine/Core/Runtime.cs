@@ -1,0 +1,179 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Seamwright.Engine.Input;
+using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Scenes;
+using Seamwright.Engine.Sequences;
+using Seamwright.Engine.Tweens;
+
+namespace Seamwright.Engine;
+
+/// <summary>
+/// One run of the game: the clock, input, scenes, behaviours, sequences, tweens and drawing, stepped one frame at a time
+/// by <see cref="RunFrame"/> in the order below. The desktop host steps it from the window or headless; tests step it
+/// directly.
+/// </summary>
+/// <remarks>
+/// A frame, in order:
+/// 1. input is applied (and work posted from other threads runs);
+/// 2. a scene load asked for in the previous frame is applied, then behaviours that became live start;
+/// 3. user-interface presses (the topmost press target takes the press);
+/// 4. every live behaviour updates;
+/// 5. timed sequences whose wait is over resume;
+/// 6. tweens advance and their callbacks run; objects destroyed this frame go; an immediate load is applied;
+/// 7. drawing: world by sorting order, then the canvases, then the overlay pass, then the screen layers (adverts).
+/// </remarks>
+public sealed class Runtime
+{
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly FrameDrawer _drawer;
+    private readonly OverlayContext _overlay = new();
+    private readonly List<IOverlayDrawer> _overlayDrawers = new();
+    private readonly List<Behaviour> _behaviourScratch = new();
+    private readonly Func<Vector2, Vector2> _worldToScreen;
+    private float _preparedScale = -1;
+
+    /// <summary>Creates a run with the given services.</summary>
+    public Runtime(RuntimeServices services)
+    {
+        Services = services;
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(this);
+        Tweens = new TweenRunner(this);
+        Scenes = new SceneManager(this);
+        Ui = new UiSystem(this);
+        Assets = new AssetCache(this, services.Assets);
+        _drawer = new FrameDrawer(this);
+        _worldToScreen = WorldPointToScreen;
+    }
+
+    /// <summary>A run with test doubles for every service.</summary>
+    public static Runtime CreateForTests(int seed = 1) => new(RuntimeServices.ForTests(seed));
+
+    /// <summary>The services.</summary>
+    public RuntimeServices Services { get; }
+    /// <summary>The clock.</summary>
+    public TimeState Time { get; } = new();
+    /// <summary>The screen size.</summary>
+    public ScreenInfo Screen { get; } = new();
+    /// <summary>The pointer and back key.</summary>
+    public PointerInput Input { get; } = new();
+    /// <summary>Scene registration and loading.</summary>
+    public SceneManager Scenes { get; }
+    /// <summary>Behaviour life events.</summary>
+    public Lifecycle Lifecycle { get; }
+    /// <summary>Timed sequences.</summary>
+    public SequenceRunner Sequences { get; }
+    /// <summary>Tweens.</summary>
+    public TweenRunner Tweens { get; }
+    /// <summary>Canvases, press targets and buttons.</summary>
+    public UiSystem Ui { get; }
+    /// <summary>Sprites and clips by name.</summary>
+    public AssetCache Assets { get; }
+    /// <summary>Layers drawn over everything (the advertising layer); the last one added is on top.</summary>
+    public List<IScreenLayer> ScreenLayers { get; } = new();
+
+    /// <summary>When false, the world and canvases are not turned into draw commands (headless runs); the overlay pass still runs.</summary>
+    public bool DrawWorld { get; set; } = true;
+
+    /// <summary>The active scene's camera, if any.</summary>
+    public Camera? MainCamera => Scenes.Active.MainCamera;
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; safe from any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>Sets the screen size; the next frame readies textures again if the scale changed.</summary>
+    public void Resize(int width, int height) => Screen.Resize(width, height);
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
+    public void RunFrame(float realDelta)
+    {
+        // 1
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame(_worldToScreen);
+        while (_posted.TryDequeue(out var a)) a();
+        // 2
+        Scenes.ApplyPendingAsync();
+        Lifecycle.RunStarts();
+        // 3
+        bool layerTakesInput = false;
+        for (int i = ScreenLayers.Count - 1; i >= 0; i--)
+        {
+            if (!ScreenLayers[i].CapturesInput) continue;
+            ScreenLayers[i].HandlePointer(Input.PointerDown, Input.PointerHeld, Input.PointerUp, Input.PointerPosition);
+            layerTakesInput = true;
+            break;
+        }
+        if (layerTakesInput) Input.Suppress();
+        Ui.Layout();
+        Ui.HandlePointer(Input, !layerTakesInput);
+        // 4
+        Lifecycle.RunUpdates();
+        // 5
+        Sequences.Resume();
+        // 6
+        Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Lifecycle.FlushDestroys();
+        Scenes.ApplyPendingNow();
+        // 7
+        Draw();
+        Services.Audio.Update();
+    }
+
+    private void Draw()
+    {
+        var renderer = Services.Renderer;
+        var cam = MainCamera;
+        Ui.Layout();
+        if (cam != null && DrawWorld)
+        {
+            float scale = cam.PixelsPerUnit / Sprite.PixelsPerUnit;
+            if (Scenes.JustLoaded || scale != _preparedScale)
+            {
+                renderer.PrepareTextures(Scenes.Active.Textures, MathF.Max(scale, Ui.Canvases.Count > 0 ? Ui.Canvases[0].ScaleFactor : scale));
+                _preparedScale = scale;
+            }
+        }
+        Scenes.JustLoaded = false;
+        renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
+        if (cam != null && DrawWorld) _drawer.DrawScene(renderer, cam);
+
+        _overlay.Begin(Screen.Width, Screen.Height, Time.DeltaTime);
+        CollectOverlayDrawers();
+        foreach (var d in _overlayDrawers) d.OnGUI(_overlay);
+        _overlay.Flush(renderer);
+
+        foreach (var layer in ScreenLayers) layer.Draw(renderer, Screen.Width, Screen.Height);
+        renderer.EndFrame();
+    }
+
+    private void CollectOverlayDrawers()
+    {
+        _overlayDrawers.Clear();
+        foreach (var r in Scenes.Active.Roots) CollectOverlay(r);
+        foreach (var r in Scenes.Survivors.Roots) CollectOverlay(r);
+    }
+
+    private void CollectOverlay(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { Live: true } b && b is IOverlayDrawer d) _overlayDrawers.Add(d);
+        for (int i = 0; i < o.ChildCount; i++) CollectOverlay(o.GetChild(i));
+    }
+
+    private Vector2 WorldPointToScreen(Vector2 world)
+    {
+        var cam = MainCamera;
+        return cam == null ? world : cam.WorldToScreenPoint(new Vector3(world, 0));
+    }
+
+    /// <summary>Every live behaviour of type <typeparamref name="T"/> in the active scene and the survivors.</summary>
+    public void FindBehaviours<T>(List<T> into) where T : class
+    {
+        _behaviourScratch.Clear();
+        foreach (var r in Scenes.Active.Roots) r.GetComponentsInChildren(into);
+        foreach (var r in Scenes.Survivors.Roots) r.GetComponentsInChildren(into);
+    }
+}

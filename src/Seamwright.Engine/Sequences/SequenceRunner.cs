@@ -1,0 +1,178 @@
+using System.Collections;
+using Seamwright.Engine.Services;
+using Seamwright.Engine.Tweens;
+
+namespace Seamwright.Engine.Sequences;
+
+/// <summary>A running timed sequence; it ends with its behaviour.</summary>
+public sealed class Coroutine
+{
+    internal Behaviour? Owner;
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal WaitKind Kind;
+    internal double Until;
+    internal int FramesLeft;
+    internal int SetInFrame;
+    internal Func<bool>? Condition;
+    internal IAsyncOperation? Operation;
+    internal Coroutine? Other;
+    internal Tween? Tween;
+    internal int TweenGeneration;
+
+    /// <summary>True once the sequence has ended or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+}
+
+internal enum WaitKind
+{
+    None,
+    NextFrame,
+    GameTime,
+    RealTime,
+    Frames,
+    Condition,
+    Operation,
+    Coroutine,
+    Tween,
+}
+
+/// <summary>
+/// Runs timed sequences written as C# iterators. A sequence runs at once up to its first wait when started,
+/// then resumes in frame step 5 once its wait is over; yielding null always waits for a later frame. Yield null (a frame), <see cref="WaitForSeconds"/>,
+/// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitForFrames"/>, <see cref="WaitUntil"/>, an <see cref="IAsyncOperation"/>,
+/// a <see cref="Tween"/>, another <see cref="Coroutine"/>, or a nested iterator.
+/// </summary>
+public sealed class SequenceRunner
+{
+    private readonly Runtime _runtime;
+    private readonly List<Coroutine> _running = new();
+    private readonly List<Coroutine> _buffer = new();
+
+    internal SequenceRunner(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The number of sequences still running.</summary>
+    public int Count => _running.Count;
+
+    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine { Owner = owner };
+        co.Stack.Push(routine);
+        if (!owner.Live)
+        {
+            // a sequence cannot start on a behaviour that is not live
+            co.IsDone = true;
+            return co;
+        }
+        _running.Add(co);
+        Step(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co) => co.IsDone = true;
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var co in _running)
+            if (co.Owner == owner) co.IsDone = true;
+    }
+
+    /// <summary>Resumes every sequence whose wait is over (frame step 5).</summary>
+    internal void Resume()
+    {
+        _buffer.Clear();
+        _buffer.AddRange(_running);
+        var time = _runtime.Time;
+        foreach (var co in _buffer)
+        {
+            if (co.IsDone) continue;
+            if (!Ready(co, time)) continue;
+            Step(co);
+        }
+        _running.RemoveAll(static c => c.IsDone);
+    }
+
+    private static bool Ready(Coroutine co, TimeState time)
+    {
+        switch (co.Kind)
+        {
+            case WaitKind.NextFrame: return time.FrameCount > co.SetInFrame;
+            case WaitKind.GameTime: return time.Time >= co.Until - 1e-9;
+            case WaitKind.RealTime: return time.UnscaledTime >= co.Until - 1e-9;
+            case WaitKind.Frames: return time.FrameCount > co.SetInFrame && --co.FramesLeft <= 0;
+            case WaitKind.Condition: return co.Condition!();
+            case WaitKind.Operation: return co.Operation!.IsDone;
+            case WaitKind.Coroutine: return co.Other!.IsDone;
+            case WaitKind.Tween: return co.Tween!.Generation != co.TweenGeneration || !co.Tween.IsActive;
+            default: return true;
+        }
+    }
+
+    private void Step(Coroutine co)
+    {
+        var time = _runtime.Time;
+        while (true)
+        {
+            if (co.IsDone) return;
+            if (co.Stack.Count == 0)
+            {
+                co.IsDone = true;
+                return;
+            }
+            var top = co.Stack.Peek();
+            co.SetInFrame = time.FrameCount;
+            bool more;
+            more = top.MoveNext();
+            if (co.IsDone) return;
+            if (!more)
+            {
+                co.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    co.Kind = WaitKind.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    co.Kind = WaitKind.GameTime;
+                    co.Until = time.Time + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime r:
+                    co.Kind = WaitKind.RealTime;
+                    co.Until = time.UnscaledTime + r.Seconds;
+                    return;
+                case WaitForFrames f:
+                    co.Kind = WaitKind.Frames;
+                    co.FramesLeft = f.Frames;
+                    return;
+                case WaitUntil u:
+                    if (u.Condition()) continue;
+                    co.Kind = WaitKind.Condition;
+                    co.Condition = u.Condition;
+                    return;
+                case IAsyncOperation op:
+                    if (op.IsDone) continue;
+                    co.Kind = WaitKind.Operation;
+                    co.Operation = op;
+                    return;
+                case Coroutine other:
+                    if (other.IsDone) continue;
+                    co.Kind = WaitKind.Coroutine;
+                    co.Other = other;
+                    return;
+                case Tween tw:
+                    if (!tw.IsActive) continue;
+                    co.Kind = WaitKind.Tween;
+                    co.Tween = tw;
+                    co.TweenGeneration = tw.Generation;
+                    return;
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                default:
+                    co.Kind = WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+}

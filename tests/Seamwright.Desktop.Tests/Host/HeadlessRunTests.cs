@@ -1,0 +1,63 @@
+using System.Text.Json;
+using Seamwright.Desktop.Host;
+
+namespace Seamwright.Desktop.Tests.Host;
+
+[Collection("game statics")]
+public class HeadlessRunTests
+{
+    private static string Temp(string name) => Path.Combine(Path.GetTempPath(), "seamwright-tests", Guid.NewGuid().ToString("N"), name);
+
+    [Fact]
+    public void The_gallery_runs_headless_and_its_objects_are_inspected_with_bounds_and_screen_rectangles()
+    {
+        var inspect = Temp("out.json");
+        var prefs = Temp("prefs.json");
+        int code = GameHost.Run(new[] { "--headless", "--fixed-step", "--gallery", "--exit-after-frames", "120", "--inspect", inspect, "--prefs-file", prefs, "--pref", "Coins=150" });
+        Assert.Equal(0, code);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(inspect));
+        var root = doc.RootElement;
+        Assert.Equal("Gallery", root.GetProperty("scene").GetString());
+        Assert.Equal(120, root.GetProperty("frame").GetInt32());
+        Assert.Equal(2.0, root.GetProperty("time").GetDouble(), 3);
+        Assert.Equal(150, root.GetProperty("prefs").GetProperty("Coins").GetInt32());
+        var objects = root.GetProperty("objects").EnumerateArray().ToList();
+        var art = objects.Where(o => o.TryGetProperty("sprite", out _) && o.GetProperty("name").GetString() == "Art").ToList();
+        Assert.NotEmpty(art);
+        foreach (var o in art)
+        {
+            var b = o.GetProperty("sprite").GetProperty("bounds");
+            Assert.Equal(3, b.GetProperty("min").GetArrayLength());
+            Assert.Equal(4, o.GetProperty("screenRect").GetArrayLength());
+        }
+        Assert.Contains(objects, o => o.GetProperty("path").GetString() == "Canvas/NextPage" && o.TryGetProperty("button", out _));
+    }
+
+    [Fact]
+    public void Unknown_scenes_and_state_exit_with_2()
+    {
+        var prefs = Temp("prefs.json");
+        Assert.Equal(2, GameHost.Run(new[] { "--headless", "--fixed-step", "--scene", "No.Such.Scene", "--exit-after-frames", "1", "--prefs-file", prefs }));
+        Assert.Equal(2, GameHost.Run(new[] { "--headless", "--fixed-step", "--gallery", "--state", "Nobody.nothing=1", "--exit-after-frames", "1", "--prefs-file", prefs }));
+    }
+
+    [Fact]
+    public void A_malformed_input_script_exits_with_2()
+    {
+        var script = Temp("in.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(script)!);
+        File.WriteAllText(script, "0.5 press 1 2\nnonsense here\n");
+        Assert.Equal(2, GameHost.Run(new[] { "--headless", "--gallery", "--input-script", script, "--exit-after-frames", "1", "--prefs-file", Temp("p.json") }));
+    }
+
+    [Fact]
+    public void Autoplay_tours_the_gallery_and_exits_0_and_a_too_short_limit_exits_3()
+    {
+        Assert.Equal(0, GameHost.Run(new[] { "--headless", "--fixed-step", "--gallery", "--autoplay", "--exit-after", "600", "--prefs-file", Temp("p.json") }));
+        Assert.Equal(3, GameHost.Run(new[] { "--headless", "--fixed-step", "--gallery", "--autoplay", "--exit-after-frames", "10", "--prefs-file", Temp("p.json") }));
+    }
+}
+
+[CollectionDefinition("game statics", DisableParallelization = true)]
+public class GameStaticsCollection { }

@@ -1,0 +1,72 @@
+using Seamwright.Desktop.CommandLine;
+
+namespace Seamwright.Desktop.Tests.Host;
+
+public class OptionParserTests
+{
+    [Fact]
+    public void Every_option_of_the_contract_is_read()
+    {
+        var o = OptionParser.Parse(new[]
+        {
+            "--headless", "--fixed-step=30", "--seed", "7", "--scene", "1.MainScene", "--level", "3",
+            "--state", "ItemSelectionScene.selectedItemNumber=1", "--state", "TailorShopDemandScene.arrayOfCharacterNumberUsed=2,1",
+            "--pref", "Coins=150", "--autoplay", "--input-script", "in.txt", "--exit-after-frames", "120", "--exit-after", "2.5",
+            "--inspect", "out.json", "--prefs-file", "p.json", "--log-file", "log.txt", "--offline",
+            "--promo-url", "http://127.0.0.1:8080", "--frame-stats", "--window", "1600x900", "--fullscreen",
+        });
+        Assert.True(o.Headless);
+        Assert.Equal(30, o.FixedStepHz);
+        Assert.Equal(7, o.Seed);
+        Assert.Equal("1.MainScene", o.Scene);
+        Assert.Equal(3, o.Level);
+        Assert.Equal(new[] { ("ItemSelectionScene.selectedItemNumber", "1"), ("TailorShopDemandScene.arrayOfCharacterNumberUsed", "2,1") }, o.States);
+        Assert.Equal(new[] { ("Coins", 150) }, o.Prefs);
+        Assert.True(o.Autoplay && o.Offline && o.FrameStats && o.Fullscreen);
+        Assert.Equal("in.txt", o.InputScript);
+        Assert.Equal(120, o.ExitAfterFrames);
+        Assert.Equal(2.5, o.ExitAfterSeconds);
+        Assert.Equal("http://127.0.0.1:8080", o.PromoUrl);
+        Assert.Equal((1600, 900), (o.WindowWidth!.Value, o.WindowHeight!.Value));
+    }
+
+    [Fact]
+    public void A_bare_fixed_step_means_60_hz()
+    {
+        Assert.Equal(60, OptionParser.Parse(new[] { "--fixed-step" }).FixedStepHz);
+        Assert.Null(OptionParser.Parse(Array.Empty<string>()).FixedStepHz);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed", "x")]
+    [InlineData("--seed")]
+    [InlineData("--fixed-step=0")]
+    [InlineData("--exit-after-frames", "-1")]
+    [InlineData("--exit-after", "soon")]
+    [InlineData("--window", "big")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--state", "noDotField=1")]
+    [InlineData("--state", "Class.field")]
+    [InlineData("--pref", "Coins=lots")]
+    [InlineData("--promo-url", "ftp://example.invalid")]
+    [InlineData("--promo-url", "http://127.0.0.1/with/path")]
+    [InlineData("--headless=yes")]
+    [InlineData("stray")]
+    [InlineData("--gallery", "--scene", "1.MainScene")]
+    public void Bad_arguments_are_refused_with_a_reason(params string[] args)
+    {
+        var e = Assert.Throws<UsageException>(() => OptionParser.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void The_usage_lists_every_option()
+    {
+        foreach (var option in new[] { "--headless", "--fixed-step", "--seed", "--scene", "--level", "--state", "--pref", "--autoplay", "--input-script",
+                     "--exit-after-frames", "--exit-after", "--screenshot", "--inspect", "--prefs-file", "--log-file", "--offline", "--promo-url",
+                     "--frame-stats", "--window", "--fullscreen", "--gallery", "--help" })
+            Assert.Contains(option, OptionParser.Usage);
+    }
+}

@@ -1,0 +1,55 @@
+using Seamwright.Desktop.Rendering;
+
+namespace Seamwright.Desktop.Tests.Rendering;
+
+public class RasterTests
+{
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.6667f, 0.75f)]
+    [InlineData(1.01f, 1.25f)]
+    [InlineData(1.7778f, 2f)]
+    [InlineData(0.1f, 0.25f)]
+    [InlineData(4.2f, 5f)]
+    [InlineData(0f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void Screen_scale_rounds_up_to_a_bucket(float scale, float bucket) =>
+        Assert.Equal(bucket, RasterBuckets.For(scale));
+
+    [Fact]
+    public void A_bucket_too_big_for_the_gpu_is_clamped() =>
+        Assert.Equal(RasterBuckets.MaxSide, 4000 * RasterBuckets.Clamp(4f, 4000, 300), 3);
+
+    [Fact]
+    public void Mip_levels_average_by_alpha_so_soft_edges_keep_their_colour()
+    {
+        // One opaque red texel among transparent black ones: a straight average would give dark red.
+        var px = new byte[2 * 2 * 4];
+        px[0] = 255; px[3] = 255;
+        var data = MipChain.Build(new RgbaImage(2, 2, px), out int levels);
+
+        Assert.Equal(2, levels);
+        Assert.Equal(new byte[] { 255, 0, 0, 64 }, data[16..20]);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1, 4)]
+    [InlineData(3, 1, 2, 3 * 4 + 1 * 4)]
+    [InlineData(5, 3, 3, (15 + 2 + 1) * 4)]
+    [InlineData(8, 8, 4, (64 + 16 + 4 + 1) * 4)]
+    public void Mip_chain_goes_down_to_one_texel(int width, int height, int levels, int bytes)
+    {
+        var data = MipChain.Build(new RgbaImage(width, height, new byte[width * height * 4]), out int n);
+        Assert.Equal(levels, n);
+        Assert.Equal(bytes, data.Length);
+    }
+
+    [Fact]
+    public void An_odd_column_folds_into_the_last_texel_of_the_next_level()
+    {
+        // 3×1 grey alphas 0, 0, 255: dropping the third column (as a plain halving would) loses the only visible texel.
+        var px = new byte[] { 0, 0, 0, 0, 0, 0, 0, 0, 9, 9, 9, 255 };
+        var data = MipChain.Build(new RgbaImage(3, 1, px), out _);
+        Assert.Equal(new byte[] { 9, 9, 9, 85 }, data[12..16]);
+    }
+}

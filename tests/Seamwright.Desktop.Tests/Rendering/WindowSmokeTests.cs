@@ -1,0 +1,254 @@
+using System.Numerics;
+using Raylib_cs;
+using Seamwright.Desktop.Rendering;
+using Seamwright.Desktop.Window;
+using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Color = Seamwright.Engine.Color;
+using Texture = Seamwright.Engine.Rendering.Texture;
+
+namespace Seamwright.Desktop.Tests.Rendering;
+
+/// <summary>A test that needs a display server (run under xvfb-run); skipped where there is none.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        bool headless = OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (headless) Skip = "no display: run the window tests under xvfb-run";
+    }
+}
+
+/// <summary>raylib holds one window per process, so the tests that open it never run alongside each other.</summary>
+[CollectionDefinition("raylib window", DisableParallelization = true)]
+public class RaylibWindowCollection { }
+
+[Collection("raylib window")]
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly SvgFiles _files = new();
+
+    public void Dispose() => _files.Dispose();
+
+    private static RlColorAt ReadPixel(string png, int x, int y)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            Assert.True(image.Width > 0, $"{png} could not be read back");
+            var c = Raylib.GetImageColor(image, x, y);
+            return new RlColorAt(image.Width, image.Height, c.R, c.G, c.B);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private readonly record struct RlColorAt(int Width, int Height, byte R, byte G, byte B);
+
+    private static void AssertColour(RlColorAt p, int r, int g, int b, string what)
+    {
+        bool close = Math.Abs(p.R - r) <= 12 && Math.Abs(p.G - g) <= 12 && Math.Abs(p.B - b) <= 12;
+        Assert.True(close, $"{what}: expected about ({r}, {g}, {b}), got ({p.R}, {p.G}, {p.B})");
+    }
+
+    private string Shot(GameWindow window, string name)
+    {
+        string path = Path.Combine(_files.Root, name);
+        window.TakeScreenshot(path);
+        return path;
+    }
+
+    [DisplayFact]
+    public void A_prepared_sprite_and_text_reach_the_screenshot()
+    {
+        _files.Write("art/redblue.svg", SvgFiles.RedBlue);
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        var sprite = art.FindTexture("redblue")!;
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, AssetPaths.FindAssetsRoot() is { } root ? Path.Combine(root, "fonts") : null);
+
+        renderer.PrepareTextures([sprite], 1f);
+        var frame = window.BeginFrame();
+        renderer.BeginFrame(Color.White);
+        // Drawn twice the art size, the red half covers 20..100 × 20..100.
+        renderer.DrawSprite(new SpriteDraw(sprite, new RectF(0, 0, 80, 40), new Vector2(20, 20), new Vector2(160, 80), Vector2.Zero, 0, Color.White));
+        renderer.DrawText(new TextDraw("Seamwright", new RectF(0, 140, 320, 60), 40, Color.Black, TextAlign.Center));
+        renderer.EndFrame();
+        string png = Shot(window, "frame.png");
+        window.EndFrame();
+
+        Assert.Equal((320, 200), (frame.Width, frame.Height));
+        Assert.Equal(0, renderer.LateRasterisations);
+        Assert.Equal(2, renderer.DrawCalls);
+        var red = ReadPixel(png, 60, 60);
+        Assert.Equal((320, 200), (red.Width, red.Height));
+        AssertColour(red, 255, 0, 0, "the red half");
+        // Half-transparent blue over white.
+        AssertColour(ReadPixel(png, 140, 60), 127, 127, 255, "the blue half");
+        AssertColour(ReadPixel(png, 250, 60), 255, 255, 255, "beside the sprite");
+        Assert.True(DarkPixels(png, new RectF(0, 140, 320, 60)) > 50, "the text left no mark");
+    }
+
+    [DisplayFact]
+    public void Mirroring_rotation_and_tint_land_where_the_engine_asks()
+    {
+        _files.Write("art/redblue.svg", SvgFiles.RedBlue);
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        var sprite = art.FindTexture("redblue")!;
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, null);
+        renderer.PrepareTextures([sprite], 1f);
+
+        window.BeginFrame();
+        renderer.BeginFrame(Color.White);
+        // Mirrored: blue on the left (0..40), red on the right (40..80).
+        renderer.DrawSprite(new SpriteDraw(sprite, new RectF(0, 0, -80, 40), new Vector2(0, 0), new Vector2(80, 40), Vector2.Zero, 0, Color.White));
+        // Turned half a turn about its centre (200, 40): red ends up on the right.
+        renderer.DrawSprite(new SpriteDraw(sprite, new RectF(0, 0, 80, 40), new Vector2(200, 40), new Vector2(80, 40), new Vector2(40, 20), 180, Color.White));
+        // A green tint on the red half leaves black.
+        renderer.DrawSprite(new SpriteDraw(sprite, new RectF(0, 0, 40, 40), new Vector2(0, 100), new Vector2(40, 40), Vector2.Zero, 0, new Color(0, 1, 0)));
+        renderer.DrawRect(new RectF(100, 100, 50, 50), new Color(0, 0, 1));
+        renderer.EndFrame();
+        string png = Shot(window, "frame.png");
+        window.EndFrame();
+
+        AssertColour(ReadPixel(png, 20, 20), 127, 127, 255, "mirrored left");
+        AssertColour(ReadPixel(png, 60, 20), 255, 0, 0, "mirrored right");
+        AssertColour(ReadPixel(png, 180, 40), 127, 127, 255, "turned left");
+        AssertColour(ReadPixel(png, 220, 40), 255, 0, 0, "turned right");
+        AssertColour(ReadPixel(png, 20, 120), 0, 0, 0, "tinted");
+        AssertColour(ReadPixel(png, 125, 125), 0, 0, 255, "rectangle");
+    }
+
+    [DisplayFact]
+    public void Unprepared_art_is_drawn_and_counted_and_runtime_pixels_are_uploaded_again_when_changed()
+    {
+        _files.Write("art/redblue.svg", SvgFiles.RedBlue);
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        var sprite = art.FindTexture("redblue")!;
+        var runtime = new Texture("runtime", 2, 2, new Vector2(0.5f, 0.5f));
+        runtime.SetPixels(2, 2, Solid(0, 255, 0));
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, null);
+
+        string Draw(string name)
+        {
+            window.BeginFrame();
+            renderer.BeginFrame(Color.White);
+            renderer.DrawSprite(new SpriteDraw(sprite, new RectF(0, 0, 80, 40), new Vector2(0, 0), new Vector2(80, 40), Vector2.Zero, 0, Color.White));
+            renderer.DrawSprite(new SpriteDraw(runtime, new RectF(0, 0, 2, 2), new Vector2(100, 0), new Vector2(40, 40), Vector2.Zero, 0, Color.White));
+            renderer.EndFrame();
+            string png = Shot(window, name);
+            window.EndFrame();
+            return png;
+        }
+
+        string first = Draw("first.png");
+        runtime.SetPixels(2, 2, Solid(0, 0, 255));
+        string second = Draw("second.png");
+
+        Assert.Equal(1, renderer.LateRasterisations);
+        AssertColour(ReadPixel(first, 20, 20), 255, 0, 0, "art drawn without preparing");
+        AssertColour(ReadPixel(first, 120, 20), 0, 255, 0, "runtime pixels");
+        AssertColour(ReadPixel(second, 120, 20), 0, 0, 255, "runtime pixels after a change");
+    }
+
+    [DisplayFact]
+    public void Text_is_aligned_in_its_box_and_measured_as_raylib_measures_it()
+    {
+        var fonts = AssetPaths.FindAssetsRoot() is { } root ? Path.Combine(root, "fonts") : null;
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(null, fonts);
+
+        window.BeginFrame();
+        renderer.BeginFrame(Color.White);
+        renderer.DrawText(new TextDraw("Hi", new RectF(0, 0, 320, 60), 32, Color.Black, TextAlign.Left));
+        renderer.DrawText(new TextDraw("Hi", new RectF(0, 70, 320, 60), 32, Color.Black, TextAlign.Right));
+        renderer.DrawText(new TextDraw("Hi\nthere", new RectF(0, 130, 320, 70), 24, Color.Black, TextAlign.Center));
+        renderer.EndFrame();
+        string png = Shot(window, "text.png");
+        window.EndFrame();
+
+        Assert.True(DarkPixels(png, new RectF(0, 0, 80, 60)) > 20, "left-aligned text is not at the left");
+        Assert.Equal(0, DarkPixels(png, new RectF(120, 0, 200, 60)));
+        Assert.True(DarkPixels(png, new RectF(240, 70, 80, 60)) > 20, "right-aligned text is not at the right");
+        Assert.Equal(0, DarkPixels(png, new RectF(0, 70, 200, 60)));
+        Assert.True(DarkPixels(png, new RectF(100, 135, 120, 30)) > 10, "the first of two lines is missing");
+        Assert.True(DarkPixels(png, new RectF(100, 165, 120, 30)) > 10, "the second of two lines is missing");
+
+        int[] latin1 = Enumerable.Range(32, 224).ToArray();
+        var font = renderer.FontFile is { } file ? Raylib.LoadFontEx(file, 128, latin1, latin1.Length) : Raylib.GetFontDefault();
+        try
+        {
+            foreach (var (text, size) in new[] { ("Seamwright", 128f), ("Level 12: 150 coins", 128f), ("ÄÖÜ äöü ß", 128f) })
+            {
+                float spacing = renderer.FontFile is null ? size / 10 : 0;
+                Assert.Equal(Raylib.MeasureTextEx(font, text, size, spacing).X, renderer.MeasureText(text, size), 1);
+            }
+        }
+        finally
+        {
+            if (renderer.FontFile is not null) Raylib.UnloadFont(font);
+        }
+        Assert.Equal(renderer.MeasureText("longer line", 30), renderer.MeasureText("short\nlonger line\nmid", 30));
+    }
+
+    [DisplayFact]
+    public void A_screenshot_after_the_frame_needs_the_kept_copy()
+    {
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(null, null);
+        window.BeginFrame();
+        renderer.BeginFrame(new Color(0, 0, 1));
+        renderer.EndFrame();
+        window.EndFrame();
+        Assert.Throws<InvalidOperationException>(() => window.TakeScreenshot(Path.Combine(_files.Root, "none.png")));
+
+        window.KeepLastFrame = true;
+        window.BeginFrame();
+        renderer.BeginFrame(new Color(0, 1, 0));
+        renderer.EndFrame();
+        window.EndFrame();
+        // Not a .png name: the file is PNG all the same, at exactly this path.
+        string path = Path.Combine(_files.Root, "shots", "last.img");
+        window.TakeScreenshot(path);
+
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(path)[..4]);
+        string png = Path.ChangeExtension(path, ".png");
+        File.Copy(path, png);
+        AssertColour(ReadPixel(png, 160, 100), 0, 255, 0, "the kept frame");
+    }
+
+    private static byte[] Solid(byte r, byte g, byte b)
+    {
+        var px = new byte[2 * 2 * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
+        return px;
+    }
+
+    private static int DarkPixels(string png, RectF area)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = (int)area.Y; y < (int)area.Bottom; y++)
+            {
+                for (int x = (int)area.X; x < (int)area.Right; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R + c.G + c.B < 200) n++;
+                }
+            }
+            return n;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Seamwright.Desktop.Services;
+
+namespace Seamwright.Desktop.Tests.Services;
+
+public sealed class GameLogTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("seamwright-log-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Fact]
+    public void TheFileHoldsExactlyTheLinesWrittenFromAnyThreadAndTheConsoleGetsThemToo()
+    {
+        string path = Path.Combine(_folder.FullName, "game.log");
+        File.WriteAllText(path, "a line from an earlier run\n");
+        var console = new StringWriter { NewLine = "\n" };
+        var log = new GameLog(path, console);
+
+        Parallel.For(0, 8, thread =>
+        {
+            for (int i = 0; i < 200; i++)
+                log.Write($"thread {thread} line {i}: Ünïcode, commas; \"quotes\"");
+        });
+
+        // Readable before disposal: every line is flushed as it is written.
+        string[] lines = File.ReadAllText(path).Split('\n');
+        log.Dispose();
+        log.Write("after the end");
+
+        Assert.Equal((byte)'t', File.ReadAllBytes(path)[0]);
+        Assert.Equal("", lines[^1]);
+        string[] written = lines[..^1];
+        var expected = Enumerable.Range(0, 8)
+            .SelectMany(t => Enumerable.Range(0, 200).Select(i => $"thread {t} line {i}: Ünïcode, commas; \"quotes\""))
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(expected, written.Order(StringComparer.Ordinal));
+        Assert.Equal([.. written, "after the end", ""], console.ToString().Split('\n'));
+        Assert.Equal(1600, File.ReadAllLines(path).Length);
+    }
+}

@@ -1,0 +1,210 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Seamwright.Desktop.Services;
+using Seamwright.Engine.Services;
+
+namespace Seamwright.Desktop.Tests.Services;
+
+public sealed class SystemNetworkTests : IDisposable
+{
+    private static readonly byte[] Picture = [0x89, (byte)'P', (byte)'N', (byte)'G', 0, 1, 2, 255];
+
+    private readonly LoopbackServer _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    private static IWebRequest WaitDone(IWebRequest request)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!request.IsDone && DateTime.UtcNow < deadline)
+            Thread.Sleep(5);
+        Assert.True(request.IsDone, "the request never finished");
+        return request;
+    }
+
+    [Fact]
+    public void TextBytesAndErrorStatusesArriveAsTheServerSentThem()
+    {
+        using var network = new SystemNetwork(offline: false);
+
+        IWebRequest text = WaitDone(network.GetText(_server.Url("promo.json")));
+        Assert.True(text.Succeeded);
+        Assert.Equal(200, text.StatusCode);
+        Assert.Null(text.Error);
+        Assert.Equal("{\"name\":\"Stoff für Kleider\"}", text.Text);
+
+        IWebRequest bytes = WaitDone(network.GetBytes(_server.Url("icon.png")));
+        Assert.True(bytes.Succeeded);
+        Assert.Equal(Picture, bytes.Bytes);
+
+        IWebRequest missing = WaitDone(network.GetText(_server.Url("missing")));
+        Assert.False(missing.Succeeded);
+        Assert.Equal(404, missing.StatusCode);
+        Assert.NotNull(missing.Error);
+        Assert.Contains("404", missing.Error);
+        Assert.Equal("no such promotion", missing.Text);
+    }
+
+    [Fact]
+    public void ARequestNeverBlocksTheCallerAndIsOnlyDoneWhenTheAnswerIsIn()
+    {
+        using var network = new SystemNetwork(offline: false);
+
+        IWebRequest request = network.GetText(_server.Url("held"));
+        Assert.True(_server.HeldRequestArrived.Wait(TimeSpan.FromSeconds(10)));
+        Assert.False(request.IsDone);
+        Assert.Equal("", request.Text);
+        Assert.Equal(0, request.StatusCode);
+
+        _server.ReleaseHeld.Set();
+        WaitDone(request);
+        Assert.True(request.Succeeded);
+        Assert.Equal("at last", request.Text);
+    }
+
+    [Fact]
+    public void NetworkFailuresAndTimeoutsAreResultsWithStatusZero()
+    {
+        using var network = new SystemNetwork(offline: false, timeout: TimeSpan.FromMilliseconds(300));
+
+        IWebRequest slow = WaitDone(network.GetText(_server.Url("held")));
+        Assert.False(slow.Succeeded);
+        Assert.Equal(0, slow.StatusCode);
+        Assert.False(string.IsNullOrEmpty(slow.Error));
+
+        IWebRequest refused = WaitDone(network.GetText($"http://127.0.0.1:{LoopbackServer.ClosedPort()}/promo.json"));
+        Assert.False(refused.Succeeded);
+        Assert.Equal(0, refused.StatusCode);
+        Assert.False(string.IsNullOrEmpty(refused.Error));
+
+        IWebRequest notWeb = WaitDone(network.GetText("file:///etc/hostname"));
+        Assert.False(notWeb.Succeeded);
+        Assert.Equal("", notWeb.Text);
+    }
+
+    [Fact]
+    public void OfflineReportsNoNetworkAndFailsAtOnceWithoutAsking()
+    {
+        using var network = new SystemNetwork(offline: true);
+
+        Assert.Equal(NetworkReachability.NotReachable, network.Reachability);
+        IWebRequest text = network.GetText(_server.Url("promo.json"));
+        IWebRequest bytes = network.GetBytes(_server.Url("icon.png"));
+
+        foreach (IWebRequest request in new[] { text, bytes })
+        {
+            Assert.True(request.IsDone);
+            Assert.False(request.Succeeded);
+            Assert.Equal(0, request.StatusCode);
+            Assert.False(string.IsNullOrEmpty(request.Error));
+        }
+        Thread.Sleep(100);
+        Assert.Equal(0, _server.RequestCount);
+    }
+
+    /// <summary>A small HTTP server on a free loopback port, answering a fixed set of paths.</summary>
+    private sealed class LoopbackServer : IDisposable
+    {
+        private readonly HttpListener _listener;
+        private readonly CancellationTokenSource _stop = new();
+        private int _requestCount;
+
+        public LoopbackServer()
+        {
+            // The port is free when asked for, but another process may take it before the listener starts.
+            for (int attempt = 0; ; attempt++)
+            {
+                Port = ClosedPort();
+                _listener = new HttpListener();
+                _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+                try
+                {
+                    _listener.Start();
+                    break;
+                }
+                catch (HttpListenerException) when (attempt < 5)
+                {
+                    _listener.Close();
+                }
+            }
+            _ = Task.Run(ServeAsync);
+        }
+
+        public int Port { get; private set; }
+        public int RequestCount => Volatile.Read(ref _requestCount);
+        public ManualResetEventSlim HeldRequestArrived { get; } = new();
+        public ManualResetEventSlim ReleaseHeld { get; } = new();
+
+        public string Url(string path) => $"http://127.0.0.1:{Port}/{path}";
+
+        public static int ClosedPort()
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            return port;
+        }
+
+        private async Task ServeAsync()
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                HttpListenerContext context;
+                try
+                {
+                    context = await _listener.GetContextAsync();
+                }
+                catch (Exception) when (_stop.IsCancellationRequested)
+                {
+                    return;
+                }
+                Interlocked.Increment(ref _requestCount);
+                _ = Task.Run(() => Answer(context));
+            }
+        }
+
+        private void Answer(HttpListenerContext context)
+        {
+            HttpListenerResponse response = context.Response;
+            try
+            {
+                switch (context.Request.Url!.AbsolutePath)
+                {
+                    case "/promo.json":
+                        Send(response, 200, Encoding.UTF8.GetBytes("{\"name\":\"Stoff für Kleider\"}"));
+                        break;
+                    case "/icon.png":
+                        Send(response, 200, Picture);
+                        break;
+                    case "/held":
+                        HeldRequestArrived.Set();
+                        ReleaseHeld.Wait(_stop.Token);
+                        Send(response, 200, "at last"u8.ToArray());
+                        break;
+                    default:
+                        Send(response, 404, "no such promotion"u8.ToArray());
+                        break;
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or HttpListenerException or IOException or ObjectDisposedException)
+            {
+            }
+        }
+
+        private static void Send(HttpListenerResponse response, int status, byte[] body)
+        {
+            response.StatusCode = status;
+            response.ContentLength64 = body.Length;
+            response.OutputStream.Write(body);
+            response.Close();
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _listener.Close();
+        }
+    }
+}

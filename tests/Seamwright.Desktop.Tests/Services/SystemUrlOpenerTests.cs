@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Seamwright.Desktop.Services;
+using Seamwright.Engine.Services;
+using Seamwright.Engine.Testing;
+
+namespace Seamwright.Desktop.Tests.Services;
+
+public sealed class SystemUrlOpenerTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("mailto:shop@example.com")]
+    [InlineData("ftp://example.com/file")]
+    [InlineData("store/app?id=1")]
+    [InlineData("/usr/bin/xcalc")]
+    [InlineData("http:/x")]
+    [InlineData("http:x")]
+    [InlineData("https://")]
+    [InlineData("https://example.com/a b")]
+    [InlineData("https://example.com/\n--help")]
+    public void NonWebAddressesAreRefusedWithoutStartingAnything(string url)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new SystemUrlOpener(info => { started.Add(info); return true; });
+        var recording = new RecordingUrlOpener();
+
+        Assert.False(UrlRules.IsWebAddress(url));
+        Assert.False(opener.Open(url));
+        Assert.False(recording.Open(url));
+        Assert.Empty(started);
+        Assert.Empty(recording.Opened);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/app?id=com.fennaroo.seamwright", "https://example.com/app?id=com.fennaroo.seamwright")]
+    [InlineData("HTTP://Example.com", "http://example.com/")]
+    [InlineData("http://127.0.0.1:8080/promo/\"x\"", "http://127.0.0.1:8080/promo/%22x%22")]
+    public void WebAddressesGoToTheSystemOpenerAsOneArgumentWithoutAShell(string url, string passed)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new SystemUrlOpener(info => { started.Add(info); return true; });
+
+        Assert.True(opener.Open(url));
+
+        ProcessStartInfo info = Assert.Single(started);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(passed, info.ArgumentList[^1]);
+        Assert.Empty(info.Arguments);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal("xdg-open", info.FileName);
+            Assert.Single(info.ArgumentList);
+        }
+    }
+
+    [Fact]
+    public void AnOpenerThatCannotStartIsReportedAsFalse()
+    {
+        var opener = new SystemUrlOpener(_ => false);
+        Assert.False(opener.Open("https://example.com/"));
+
+        Assert.False(SystemUrlOpener.Launch(new ProcessStartInfo("seamwright-no-such-opener") { UseShellExecute = false }));
+    }
+}
