@@ -21,7 +21,7 @@ public readonly record struct Envelope(double Attack, double Decay, double Susta
 /// </summary>
 public sealed record Tone
 {
-    /// <summary>Hold that lasts to the end of the clip; in a loop such a tone is a seamless drone.</summary>
+    /// <summary>Hold that lasts to the end of the clip; in a loop such a tone is a seamless drone over all of it, whatever its start.</summary>
     public const double Whole = double.PositiveInfinity;
 
     public Waveform Wave { get; init; } = Waveform.Sine;

@@ -29,6 +29,14 @@ public static class SvgRasterizer
         return Render(path, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale);
     }
 
+    /// <summary>As <see cref="Rasterize(string, float)"/>, drawn in exactly <paramref name="bands"/> bands.</summary>
+    internal static RgbaImage RasterizeInBands(string path, float scale, int bands)
+    {
+        var header = SvgHeader.Read(path);
+        int w = (int)MathF.Ceiling(header.Width * scale - 1e-3f), h = (int)MathF.Ceiling(header.Height * scale - 1e-3f);
+        return Render(path, w, h, 0, 0, header.Width * scale, header.Height * scale, bands);
+    }
+
     /// <summary>Rasterises into exactly <paramref name="width"/> × <paramref name="height"/>, fitting and centring the art.</summary>
     public static RgbaImage RasterizeToFit(string path, int width, int height)
     {
@@ -38,7 +46,10 @@ public static class SvgRasterizer
         return Render(path, width, height, (width - dw) * 0.5f, (height - dh) * 0.5f, dw, dh);
     }
 
-    private static RgbaImage Render(string path, int width, int height, float left, float top, float drawWidth, float drawHeight)
+    private const int BandPixels = 512 * 512;
+
+    private static RgbaImage Render(string path, int width, int height, float left, float top, float drawWidth, float drawHeight,
+        int? bandCount = null)
     {
         // One SKSvg per call: it holds parse state and is not meant to be shared between threads.
         using var svg = new SKSvg();
@@ -46,26 +57,48 @@ public static class SvgRasterizer
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0) throw new InvalidDataException($"{path}: the SVG has an empty size");
 
-        // Rgba8888 + Unpremul: Skia's default here is BGRA premultiplied, which would swap red and blue on upload and
-        // darken soft edges under straight-alpha blending.
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[width * height * 4];
-        unsafe
+        // A large picture is drawn in bands on several threads (a picture may be played back from many at once), so
+        // that one full-screen background does not hold up a whole scene's preparation.
+        int bands = bandCount ?? Math.Clamp(width * height / BandPixels, 1, Math.Min(height, Environment.ProcessorCount));
+        if (bands == 1)
         {
-            fixed (byte* p = pixels)
+            DrawBand(picture, cull, pixels, width, 0, height, left, top, drawWidth, drawHeight, path);
+        }
+        else
+        {
+            Parallel.For(0, bands, b =>
             {
-                using var surface = SKSurface.Create(info, (IntPtr)p, width * 4)
-                    ?? throw new InvalidOperationException($"could not make a {width}x{height} drawing surface");
-                var canvas = surface.Canvas;
-                canvas.Clear(SKColors.Transparent);
-                canvas.Translate(left, top);
-                canvas.Scale(drawWidth / cull.Width, drawHeight / cull.Height);
-                canvas.Translate(-cull.Left, -cull.Top);
-                canvas.DrawPicture(picture);
-                canvas.Flush();
-            }
+                int y0 = b * height / bands, y1 = (b + 1) * height / bands;
+                DrawBand(picture, cull, pixels, width, y0, y1, left, top, drawWidth, drawHeight, path);
+            });
         }
         EdgeBleed.FillTransparent(pixels, width, height);
         return new RgbaImage(width, height, pixels);
+    }
+
+    private static unsafe void DrawBand(SKPicture picture, SKRect cull, byte[] pixels, int width, int y0, int y1,
+        float left, float top, float drawWidth, float drawHeight, string path)
+    {
+        int rows = y1 - y0;
+        // Skia draws fastest into premultiplied pixels (three times slower into unpremultiplied ones here), so the
+        // picture is drawn that way and read back as RGBA unpremultiplied: Skia's default on this platform is BGRA
+        // premultiplied, which would swap red and blue on upload and darken soft edges under straight-alpha blending.
+        using var surface = SKSurface.Create(new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Premul))
+            ?? throw new InvalidOperationException($"could not make a {width}x{rows} drawing surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Translate(left, top);
+        canvas.Scale(drawWidth / cull.Width, drawHeight / cull.Height);
+        canvas.Translate(-cull.Left, -cull.Top);
+        canvas.DrawPicture(picture);
+        canvas.Flush();
+
+        var straight = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* p = &pixels[y0 * width * 4])
+        {
+            if (!surface.ReadPixels(straight, (IntPtr)p, width * 4, 0, 0))
+                throw new InvalidOperationException($"{path}: the drawn pixels could not be read back");
+        }
     }
 }

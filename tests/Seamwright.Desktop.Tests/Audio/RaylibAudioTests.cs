@@ -105,17 +105,20 @@ public class RaylibAudioTests : IClassFixture<RenderedBank>
         int once = audio.Play(click, false, 0.5f);
         audio.Update();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < steps.Length * 1.5)
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Devices start with some latency, so wait for the one-shot to end, then give the loop time to come round.
+        double onceEnded = double.NaN;
+        while (clock.Elapsed.TotalSeconds < 10 && (double.IsNaN(onceEnded) || clock.Elapsed.TotalSeconds < onceEnded + steps.Length * 1.5))
         {
             audio.Update();
+            if (double.IsNaN(onceEnded) && !audio.IsPlaying(once)) onceEnded = clock.Elapsed.TotalSeconds;
             Thread.Sleep(10);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        Assert.False(double.IsNaN(onceEnded), "the one-shot never ended");
         Assert.True(audio.IsPlaying(loop));
-        Assert.False(audio.IsPlaying(once));
         Assert.Equal(0, allocated);
         audio.Stop(loop);
         Assert.False(audio.IsPlaying(loop));

@@ -33,22 +33,23 @@ internal static class Signal
     }
 
     /// <summary>
-    /// How the step and the bend across a loop's seam (last sample to first) compare with the largest ones inside
-    /// the clip (99.9th percentile); a ratio above one means the seam stands out, i.e. clicks.
+    /// How the step and the bend across a loop's seam (last sample to first) compare with the largest ones within
+    /// 20 ms either side of it; a ratio above one means the seam stands out from its surroundings, i.e. clicks.
     /// </summary>
-    public static (double step, double bend) SeamRatios(short[] s)
+    public static (double step, double bend) SeamRatios(short[] s, int sampleRate = 44100)
     {
-        int n = s.Length;
-        var steps = new double[n];
-        var bends = new double[n];
-        for (int i = 0; i < n; i++)
+        int n = s.Length, near = sampleRate / 50;
+        double At(int i) => s[((i % n) + n) % n];
+        double Step(int i) => Math.Abs(At(i + 1) - At(i));
+        double Bend(int i) => Math.Abs(At(i + 1) - 2 * At(i) + At(i - 1));
+
+        double step = 8, bend = 8;
+        for (int d = 2; d <= near; d++)
         {
-            double prev = s[(i - 1 + n) % n], here = s[i], next = s[(i + 1) % n];
-            steps[i] = Math.Abs(next - here);
-            bends[i] = Math.Abs(next - 2 * here + prev);
+            step = Math.Max(step, Math.Max(Step(n - 1 - d), Step(n - 1 + d)));
+            bend = Math.Max(bend, Math.Max(Bend(n - 1 - d), Bend(n + d)));
         }
-        double seamStep = steps[n - 1], seamBend = Math.Max(bends[n - 1], bends[0]);
-        return (seamStep / Math.Max(Percentile(steps, 0.999), 8), seamBend / Math.Max(Percentile(bends, 0.999), 8));
+        return (Step(n - 1) / step, Math.Max(Bend(n - 1), Bend(n)) / bend);
     }
 
     /// <summary>Loud moments after quiet ones, in the clip's high band (so a steady hum under the clicks doesn't hide them).</summary>
@@ -89,12 +90,5 @@ internal static class Signal
             s1 = s0;
         }
         return s1 * s1 + s2 * s2 - coeff * s1 * s2;
-    }
-
-    private static double Percentile(double[] values, double q)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[(int)Math.Min(sorted.Length - 1, Math.Round(q * (sorted.Length - 1)))];
     }
 }

@@ -87,6 +87,31 @@ public class SvgRasterizerTests
     }
 
     [Fact]
+    public void A_picture_drawn_in_bands_matches_one_drawn_whole()
+    {
+        // Blur, group opacity and a gradient all reach across the band seams. Edges sit on whole pixels: Skia may pick
+        // another anti-aliasing method for a curve cut by a band's edge, which shifts its edge pixels a little.
+        using var files = new SvgFiles();
+        string path = files.Write("big.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="300" height="301">
+              <defs>
+                <radialGradient id="r"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#c04080"/></radialGradient>
+                <filter id="soft"><feGaussianBlur stdDeviation="8"/></filter>
+              </defs>
+              <g opacity="0.6"><rect x="30" y="30" width="240" height="240" fill="url(#r)"/></g>
+              <rect x="40" y="90" width="220" height="40" fill="#202020" filter="url(#soft)"/>
+              <rect x="140" y="0" width="20" height="301" fill="#3b6bff" fill-opacity="0.5"/>
+            </svg>
+            """);
+        var whole = SvgRasterizer.RasterizeInBands(path, 1f, 1);
+        var banded = SvgRasterizer.RasterizeInBands(path, 1f, 7);
+
+        int worst = 0;
+        for (int i = 0; i < whole.Pixels.Length; i++) worst = Math.Max(worst, Math.Abs(whole.Pixels[i] - banded.Pixels[i]));
+        Assert.True(worst <= 1, $"bands differ from the whole picture by up to {worst}");
+    }
+
+    [Fact]
     public void Fitting_centres_art_of_another_shape_in_the_square()
     {
         using var files = new SvgFiles();

@@ -158,6 +158,31 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void Rasters_left_unused_for_a_whole_scene_are_released()
+    {
+        _files.Write("art/a.svg", SvgFiles.Rect(30, 30));
+        _files.Write("art/b.svg", SvgFiles.Rect(30, 30));
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        Texture a = art.FindTexture("a")!, b = art.FindTexture("b")!;
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, null);
+
+        renderer.PrepareTextures([a, b], 1f);
+        renderer.PrepareTextures([b], 1f);
+        Assert.Equal(new PrepareStats(1, 0, 0, default, default), renderer.LastPrepare with { Elapsed = default, Uploading = default });
+        renderer.PrepareTextures([b], 2f);
+        Assert.Equal(1, renderer.LastPrepare.Rasterised);
+        Assert.Equal(1, renderer.LastPrepare.Released);
+
+        window.BeginFrame();
+        renderer.BeginFrame(Color.White);
+        renderer.DrawSprite(new SpriteDraw(a, new RectF(0, 0, 30, 30), Vector2.Zero, new Vector2(30, 30), Vector2.Zero, 0, Color.White));
+        renderer.EndFrame();
+        window.EndFrame();
+        Assert.Equal(1, renderer.LateRasterisations);
+    }
+
+    [DisplayFact]
     public void Text_is_aligned_in_its_box_and_measured_as_raylib_measures_it()
     {
         var fonts = AssetPaths.FindAssetsRoot() is { } root ? Path.Combine(root, "fonts") : null;
