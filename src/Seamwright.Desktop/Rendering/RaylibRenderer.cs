@@ -17,7 +17,8 @@ public readonly record struct PrepareStats(int Textures, int Rasterised, int Rel
 /// <summary>
 /// Draws with raylib. SVG art is rasterised ahead of time by <see cref="PrepareTextures"/> (in parallel, then uploaded
 /// on the calling thread) at the screen scale rounded up to a bucket; runtime textures are uploaded from their pixels
-/// whenever their version changes.
+/// whenever their version changes. Each prepare stands for a scene (or a resize): a raster neither prepared nor drawn
+/// since the prepare before the latest one is released.
 /// Frame protocol: <see cref="BeginFrame"/> opens raylib's drawing and clears, <see cref="EndFrame"/> submits the batch;
 /// the window's EndFrame then presents (EndDrawing), so a frame's work can be timed without the wait for the display.
 /// Every method must be called on the thread that opened the window.
@@ -67,7 +68,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var texture in textures)
         {
             var entry = EntryFor(texture);
-            entry.LastUsed = _generation;
             if (texture.Pixels is not null)
             {
                 EnsureRuntimeUpload(entry);
@@ -331,7 +331,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private sealed record Pixels(int Width, int Height, int Levels, byte[] Data)
     {
-        public static Pixels WithMips(RgbaImage image) => new(image.Width, image.Height, 0, MipChain.Build(image, out int levels)) { Levels = levels };
+        public static Pixels WithMips(RgbaImage image)
+        {
+            var data = MipChain.Build(image, out int levels);
+            return new Pixels(image.Width, image.Height, levels, data);
+        }
     }
 
     private sealed class Raster(Texture2D gpu, float scale, int padding)
@@ -352,7 +356,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public readonly List<Raster> Rasters = new(1);
         public Raster? Runtime;
         public int UploadedVersion = -1;
-        public int LastUsed;
         public bool Failed;
 
         public Raster? RasterAt(float scale)

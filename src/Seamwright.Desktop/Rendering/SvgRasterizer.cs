@@ -88,7 +88,7 @@ public static class SvgRasterizer
             ?? throw new InvalidOperationException($"could not make a {width}x{rows} drawing surface");
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
-        canvas.Translate(left, top);
+        canvas.Translate(left, top - y0);
         canvas.Scale(drawWidth / cull.Width, drawHeight / cull.Height);
         canvas.Translate(-cull.Left, -cull.Top);
         canvas.DrawPicture(picture);

@@ -70,6 +70,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window; throws with raylib's last complaints when no window or GL context can be had.</summary>
     public static GameWindow Open(WindowOptions options)
     {
+        if (OperatingSystem.IsLinux() && X11Problem() is { } problem)
+            throw new InvalidOperationException($"the window could not be opened: {problem}");
+        lock (s_problems) s_problems.Clear();
         SilenceRaylib();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
@@ -207,6 +210,25 @@ public sealed class GameWindow : IDisposable
         if (_hasKept) Raylib.UnloadImage(_kept);
         _hasKept = false;
         Raylib.CloseWindow();
+    }
+
+    // raylib 5.5 crashes the process (in native code, past any catch) when its GLFW cannot reach the display, so the
+    // display is tried first the way GLFW will try it.
+    private static string? X11Problem()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set";
+        // Left loaded: GLFW loads the same library next.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "libX11.so.6 is not installed";
+        unsafe
+        {
+            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            IntPtr connection = open(null);
+            if (connection == IntPtr.Zero) return $"cannot connect to the X display {display}";
+            close(connection);
+        }
+        return null;
     }
 
     private static unsafe void SilenceRaylib()

@@ -119,20 +119,10 @@ public sealed class Lifecycle
         bool now = obj.ActiveSelf && parentActive;
         if (now == obj.ActiveInHierarchyRaw) return;
         obj.ActiveInHierarchyRaw = now;
-        if (!(Deferring && !AnyAwoken(obj)))
-        {
-            foreach (var c in obj.Components)
-                if (c is Behaviour b) RefreshLive(b);
-        }
+        foreach (var c in obj.Components)
+            if (c is Behaviour b) RefreshLive(b);
         var children = obj.ChildList;
         for (int i = 0; i < children.Count; i++) UpdateActiveState(children[i], now);
-    }
-
-    private static bool AnyAwoken(SceneObject obj)
-    {
-        foreach (var c in obj.Components)
-            if (c is Behaviour { Awoken: true }) return true;
-        return false;
     }
 
     /// <summary>Runs <c>Start</c> for every behaviour that became live since the last call (frame step 2).</summary>

@@ -29,7 +29,6 @@ public sealed class Runtime
     private readonly FrameDrawer _drawer;
     private readonly OverlayContext _overlay = new();
     private readonly List<IOverlayDrawer> _overlayDrawers = new();
-    private readonly List<Behaviour> _behaviourScratch = new();
     private readonly Func<Vector2, Vector2> _worldToScreen;
     private float _preparedScale = -1;
 
@@ -169,10 +168,9 @@ public sealed class Runtime
         return cam == null ? world : cam.WorldToScreenPoint(new Vector3(world, 0));
     }
 
-    /// <summary>Every live behaviour of type <typeparamref name="T"/> in the active scene and the survivors.</summary>
-    public void FindBehaviours<T>(List<T> into) where T : class
+    /// <summary>Appends every component of type <typeparamref name="T"/> in the active scene and the survivors, depth first.</summary>
+    public void FindComponents<T>(List<T> into) where T : class
     {
-        _behaviourScratch.Clear();
         foreach (var r in Scenes.Active.Roots) r.GetComponentsInChildren(into);
         foreach (var r in Scenes.Survivors.Roots) r.GetComponentsInChildren(into);
     }

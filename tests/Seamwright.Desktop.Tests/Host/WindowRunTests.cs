@@ -1,0 +1,25 @@
+using System.Buffers.Binary;
+using Seamwright.Desktop.Host;
+using Seamwright.Desktop.Tests.Rendering;
+
+namespace Seamwright.Desktop.Tests.Host;
+
+[Collection("raylib window")]
+public class WindowRunTests
+{
+    [DisplayFact]
+    public void The_gallery_opens_in_a_window_and_the_last_frame_is_saved_as_a_png_of_the_window_size()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "seamwright-tests", Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(dir, "g.png");
+        int code = GameHost.Run(new[] { "--gallery", "--exit-after-frames", "30", "--window", "960x540", "--screenshot", shot, "--prefs-file", Path.Combine(dir, "prefs.json") });
+        Assert.Equal(0, code);
+
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        Assert.Equal(960, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4)));
+        Assert.Equal(540, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4)));
+        // a drawn gallery compresses far worse than a blank frame
+        Assert.True(png.Length > 40_000, $"the screenshot looks empty ({png.Length} bytes)");
+    }
+}
