@@ -114,13 +114,8 @@ public static class InspectWriter
         var rect = o.GetComponent<UIRect>();
         RectF? screen = null;
         if (rect != null) screen = runtime.Ui.ScreenRect(rect);
-        else if (runtime.MainCamera is { } cam && (sr?.Sprite != null || mesh?.Mesh != null))
-        {
-            var b = sr?.Sprite != null ? sr.Bounds : mesh!.Bounds;
-            var a = cam.WorldToScreenPoint(b.Min);
-            var c = cam.WorldToScreenPoint(b.Max);
-            screen = new RectF(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Abs(c.X - a.X), MathF.Abs(c.Y - a.Y));
-        }
+        else if (runtime.MainCamera != null && (sr?.Sprite != null || mesh?.Mesh != null))
+            screen = runtime.Ui.ScreenRect(sr?.Sprite != null ? sr.Bounds : mesh!.Bounds);
         if (screen is { } s)
         {
             w.WriteStartArray("screenRect");

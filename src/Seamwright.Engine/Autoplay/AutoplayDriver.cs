@@ -76,17 +76,7 @@ public sealed class AutoplayContext
     public Vector2 ToScreen(Vector3 world) => Camera.WorldToScreenPoint(world);
 
     /// <summary>The centre of an object on screen.</summary>
-    public Vector2 ScreenCentre(SceneObject o)
-    {
-        var rect = o.GetComponent<UIRect>();
-        if (rect != null)
-        {
-            var r = Runtime.Ui.ScreenRect(rect);
-            return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        }
-        var wr = o.GetComponent<WorldRenderer>();
-        return ToScreen(wr?.Bounds.Center ?? o.Position);
-    }
+    public Vector2 ScreenCentre(SceneObject o) => Runtime.Ui.ScreenCentre(o);
 
     /// <summary>Waits <paramref name="frames"/> frames.</summary>
     public IEnumerator Frames(int frames)

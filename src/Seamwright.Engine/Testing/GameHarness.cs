@@ -103,15 +103,7 @@ public sealed class GameHarness
     public Vector2 ScreenCentre(SceneObject o)
     {
         Runtime.Ui.Layout();
-        var rect = o.GetComponent<UIRect>();
-        if (rect != null)
-        {
-            var r = Runtime.Ui.ScreenRect(rect);
-            return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        }
-        var sr = o.GetComponent<WorldRenderer>();
-        var c = sr?.Bounds.Center ?? o.Position;
-        return ToScreen(new Vector2(c.X, c.Y));
+        return Runtime.Ui.ScreenCentre(o);
     }
 
     // ---- input -------------------------------------------------------------

@@ -100,14 +100,29 @@ public sealed class UiSystem
     public static bool CanPress(Button b) => b.Enabled && b.Interactable && b.Owner.ActiveInHierarchy;
 
     /// <summary>The screen rectangle (pixels, origin top left) of a user-interface rectangle.</summary>
-    public RectF ScreenRect(UIRect rect)
+    public RectF ScreenRect(UIRect rect) => ScreenRect(rect.WorldBounds);
+
+    /// <summary>The screen rectangle (pixels, origin top left) of a world box, seen through the active camera.</summary>
+    public RectF ScreenRect(in Bounds b)
     {
-        var b = rect.WorldBounds;
         var cam = _runtime.Scenes.Active.MainCamera;
         if (cam == null) return default;
         var a = cam.WorldToScreenPoint(b.Min);
         var c = cam.WorldToScreenPoint(b.Max);
         return new RectF(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Abs(c.X - a.X), MathF.Abs(c.Y - a.Y));
+    }
+
+    /// <summary>The centre of an object on screen: its user-interface rectangle, the box of what it draws, or its position.</summary>
+    public Vector2 ScreenCentre(SceneObject o)
+    {
+        var rect = o.GetComponent<UIRect>();
+        if (rect != null)
+        {
+            var r = ScreenRect(rect);
+            return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        }
+        var centre = o.GetComponent<WorldRenderer>()?.Bounds.Center ?? o.Position;
+        return _runtime.MainCamera?.WorldToScreenPoint(centre) ?? Vector2.Zero;
     }
 
     /// <summary>Frame step 3: a press on an interactable button calls its listeners.</summary>
