@@ -25,6 +25,7 @@ public static class OptionParser
           --log-file FILE            write every diagnostic line of the game to FILE
           --offline                  the device reports no network reachability
           --promo-url URL            base address of the promotion server
+          --store-url URL            base address of the app store's web pages (default https://play.google.com)
           --frame-stats              at exit, print one JSON line of frame timings to stdout
           --window WxH               window size in pixels
           --fullscreen               start in fullscreen
@@ -98,14 +99,8 @@ public static class OptionParser
                 case "--prefs-file": o.PrefsFile = NonEmpty(name, Value()); break;
                 case "--log-file": o.LogFile = NonEmpty(name, Value()); break;
                 case "--offline": NoValue(); o.Offline = true; break;
-                case "--promo-url":
-                {
-                    var v = Value();
-                    if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https") || u.PathAndQuery.Trim('/').Length > 0)
-                        throw new UsageException($"--promo-url needs a scheme and host (and optional port), not '{v}'");
-                    o.PromoUrl = v.TrimEnd('/');
-                    break;
-                }
+                case "--promo-url": o.PromoUrl = BaseAddress(name, Value()); break;
+                case "--store-url": o.StoreUrl = BaseAddress(name, Value()); break;
                 case "--frame-stats": NoValue(); o.FrameStats = true; break;
                 case "--window":
                 {
@@ -125,6 +120,13 @@ public static class OptionParser
         }
         if (o.Gallery && o.Scene != null) throw new UsageException("--gallery and --scene cannot be used together");
         return o;
+    }
+
+    private static string BaseAddress(string name, string v)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https") || u.PathAndQuery.Trim('/').Length > 0)
+            throw new UsageException($"{name} needs a scheme and host (and optional port), not '{v}'");
+        return v.TrimEnd('/');
     }
 
     private static string NonEmpty(string name, string v) =>

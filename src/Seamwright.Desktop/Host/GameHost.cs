@@ -100,6 +100,7 @@ public static class GameHost
         runtime.Resize(surface.Width, surface.Height);
         runtime.Ui.TrackHover = !o.Headless;
         GameSetup.RegisterScenes(runtime);
+        Game.Flow.StoreLinks.Base = o.StoreUrl ?? Game.Flow.StoreLinks.DefaultBase;
 
         string startScene = o.Gallery ? Game.Gallery.ArtGalleryScene.SceneName : o.Scene ?? GameSetup.FirstScene(runtime);
         if (!runtime.Scenes.IsRegistered(startScene)) throw new UsageException($"unknown scene '{startScene}'");

@@ -137,6 +137,9 @@ internal sealed class FrameDrawer
                 case TextLabel label when label.Enabled && label.Text.Length > 0:
                     DrawTextBox(o.LocalToWorld, label.Rect.Size, label.Rect.Pivot, label.Text, label.FontSize, label.Color, label.Align);
                     break;
+                case ParticleEffect pe when pe.HasParticles:
+                    pe.Draw(this);
+                    break;
             }
         }
         for (int i = 0; i < o.ChildCount; i++) DrawUi(o.GetChild(i));

@@ -13,7 +13,7 @@ public class OptionParserTests
             "--state", "ItemSelectionScene.selectedItemNumber=1", "--state", "TailorShopDemandScene.arrayOfCharacterNumberUsed=2,1",
             "--pref", "Coins=150", "--autoplay", "--input-script", "in.txt", "--exit-after-frames", "120", "--exit-after", "2.5",
             "--inspect", "out.json", "--prefs-file", "p.json", "--log-file", "log.txt", "--offline",
-            "--promo-url", "http://127.0.0.1:8080", "--frame-stats", "--window", "1600x900", "--fullscreen",
+            "--promo-url", "http://127.0.0.1:8080", "--store-url", "https://store.example", "--frame-stats", "--window", "1600x900", "--fullscreen",
         });
         Assert.True(o.Headless);
         Assert.Equal(30, o.FixedStepHz);
@@ -27,6 +27,7 @@ public class OptionParserTests
         Assert.Equal(120, o.ExitAfterFrames);
         Assert.Equal(2.5, o.ExitAfterSeconds);
         Assert.Equal("http://127.0.0.1:8080", o.PromoUrl);
+        Assert.Equal("https://store.example", o.StoreUrl);
         Assert.Equal((1600, 900), (o.WindowWidth!.Value, o.WindowHeight!.Value));
     }
 
@@ -66,7 +67,7 @@ public class OptionParserTests
     {
         foreach (var option in new[] { "--headless", "--fixed-step", "--seed", "--scene", "--level", "--state", "--pref", "--autoplay", "--input-script",
                      "--exit-after-frames", "--exit-after", "--screenshot", "--inspect", "--prefs-file", "--log-file", "--offline", "--promo-url",
-                     "--frame-stats", "--window", "--fullscreen", "--gallery", "--help" })
+                     "--store-url", "--frame-stats", "--window", "--fullscreen", "--gallery", "--help" })
             Assert.Contains(option, OptionParser.Usage);
     }
 }

@@ -1,0 +1,30 @@
+using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Flow;
+
+/// <summary>The full-screen fade drawn in the overlay pass: each scene opens covered and fades in; a Next press fades it out.</summary>
+public sealed class ScreenFader : GameBehaviour, IOverlayDrawer
+{
+    public static ScreenFader? instance;
+
+    public Texture? FadingTexture;
+    public float FadingSpeed = 0.8f;
+    public float a = 1.0f;
+    public int Depth = -1000;
+    public int FadingDirection = -1;
+
+    protected override void Awake() => instance = this;
+
+    public void sceneLoaded(int direction) => FadingDirection = direction;
+
+    public void OnGUI(OverlayContext gui)
+    {
+        a = Math.Clamp(a + FadingDirection * FadingSpeed * Time.DeltaTime, 0f, 1f);
+        var c = gui.Color;
+        gui.Color = new Color(c.R, c.G, c.B, a);
+        gui.Depth = Depth;
+        if (a > 0f) gui.DrawTexture(new RectF(0, 0, gui.ScreenWidth, gui.ScreenHeight), FadingTexture);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Tweens;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Flow;
+
+/// <summary>
+/// The touch-drag cycle every play scene shares. Each frame the primary pointer is routed to at most one of
+/// <see cref="OnTouchBegin"/> (went down), <see cref="OnTouchEnded"/> (went up) or <see cref="OnTouchMoved"/> (held).
+/// The common steps (pick-up, follow, snap back) are here as helpers; each scene adds its own.
+/// </summary>
+public abstract class TouchDragScene : GameBehaviour
+{
+    public SceneObject? indicator;
+
+    protected Camera myCamera = null!;
+    protected Vector3 location;
+    protected SceneObject? selectedItem;
+    protected bool stop;
+    protected Vector3 previousPosition;
+    protected Vector3 offset;
+    protected Vector3 curScreenPoint;
+    protected Vector3 curPosition;
+
+    // read by tests and the built-in player
+    public SceneObject? SelectedItem => selectedItem;
+    public bool Stop => stop;
+    public Vector3 Location => location;
+
+    private readonly List<WorldRenderer> _renderers = new();
+
+    /// <summary>Takes the scene camera; scenes that override Start call this first.</summary>
+    protected override void Start() => myCamera = Runtime.MainCamera!;
+
+    protected override void Update() => RouteTouches();
+
+    /// <summary>Calls at most one touch handler for this frame's pointer.</summary>
+    protected void RouteTouches()
+    {
+        var input = Runtime.Input;
+        if (input.PointerDown) OnTouchBegin();
+        else if (input.PointerUp) OnTouchEnded();
+        else if (input.PointerHeld) OnTouchMoved();
+    }
+
+    /// <summary>Press: records <see cref="location"/>. Scenes that pick things up add their own tests after it.</summary>
+    protected virtual void OnTouchBegin() => location = PointerWorld();
+
+    /// <summary>Held: the held item follows the pointer.</summary>
+    protected virtual void OnTouchMoved()
+    {
+        if (selectedItem != null) FollowPointer();
+    }
+
+    /// <summary>Release: the held item snaps back.</summary>
+    protected virtual void OnTouchEnded()
+    {
+        if (selectedItem != null) ReleaseHeld();
+    }
+
+    /// <summary>The pointer's world point with z set to 0.</summary>
+    protected Vector3 PointerWorld()
+    {
+        var p = myCamera.ScreenToWorldPoint(new Vector3(Runtime.Input.PointerPosition, 0));
+        p.Z = 0;
+        return p;
+    }
+
+    private Vector3 PointerWorldRaw() => myCamera.ScreenToWorldPoint(new Vector3(Runtime.Input.PointerPosition, 0));
+
+    /// <summary>The common pick-up: click, hold, remember where from, draw on top, keep the grip point, hide the hint.</summary>
+    protected void PickUp(SceneObject item, bool setStop = true)
+    {
+        SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
+        selectedItem = item;
+        previousPosition = item.Position;
+        if (setStop) stop = true;
+        AddSortingOrder(item, 100);
+        offset = item.Position - PointerWorldRaw();
+        HideHint();
+    }
+
+    /// <summary>The held item is placed under the pointer, keeping its grip point and its own depth.</summary>
+    protected void FollowPointer()
+    {
+        curScreenPoint = new Vector3(Runtime.Input.PointerPosition, 0);
+        curPosition = myCamera.ScreenToWorldPoint(curScreenPoint) + offset;
+        selectedItem!.Position = curPosition;
+    }
+
+    /// <summary>The common release: turn back upright, lower the sorting order, snap back, let go, hide the hint.</summary>
+    protected void ReleaseHeld(bool rotateBack = true, bool clearStop = true, bool hideHint = true)
+    {
+        var item = selectedItem!;
+        if (rotateBack) item.TweenRotate(Vector3.Zero, 0.2f);
+        AddSortingOrder(item, -100);
+        item.Position = previousPosition;
+        selectedItem = null;
+        if (clearStop) stop = false;
+        if (hideHint) HideHint();
+    }
+
+    /// <summary>Adds <paramref name="delta"/> to the sorting order of every renderer of the object and its children.</summary>
+    protected void AddSortingOrder(SceneObject o, int delta)
+    {
+        _renderers.Clear();
+        o.GetComponentsInChildren(_renderers);
+        foreach (var r in _renderers) r.SortingOrder += delta;
+    }
+
+    protected void HideHint()
+    {
+        if (indicator == null) return;
+        indicator.SetActive(false);
+        indicator.PauseTweens();
+    }
+
+    /// <summary>Shows the hint hand at a point, turned to an angle, moving to <paramref name="to"/> and back to the start endlessly.</summary>
+    protected void ShowHint(Vector3 at, float angleZ, Vector3 to, float duration = 0.5f)
+    {
+        if (indicator == null) return;
+        indicator.KillTweens();
+        indicator.SetActive(true);
+        indicator.Position = at;
+        indicator.EulerAngles = new Vector3(0, 0, angleZ);
+        indicator.TweenMove(to, duration).SetLoops(-1);
+    }
+
+    /// <summary>Shows the hint hand again with its hint tween restarted from the beginning.</summary>
+    protected void RestartHint()
+    {
+        if (indicator == null) return;
+        indicator.SetActive(true);
+        indicator.RestartTweens();
+    }
+}

@@ -1,0 +1,14 @@
+using Seamwright.Engine;
+using Seamwright.Engine.Services;
+
+namespace Seamwright.Game.Shared;
+
+/// <summary>A behaviour of the game, with short ways to the run's services.</summary>
+public abstract class GameBehaviour : Behaviour
+{
+    protected IPreferenceStore Prefs => Runtime.Services.Preferences;
+    protected IRandomSource Random => Runtime.Services.Random;
+    protected TimeState Time => Runtime.Time;
+    protected string ActiveSceneName => Runtime.Scenes.ActiveName;
+    protected void Log(string line) => Runtime.Services.Log.Write(line);
+}
