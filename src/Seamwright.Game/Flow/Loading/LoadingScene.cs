@@ -93,10 +93,10 @@ public static class PercentText
         return t;
     }
 
-    /// <summary>The label for a fill amount, rounded as the "f0" format rounds (halves away from zero).</summary>
+    /// <summary>The label for a fill amount, rounded as the "f0" format rounds (a half goes to the even neighbour).</summary>
     public static string Of(bool ad, float fill)
     {
-        int pct = (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * 100f, MidpointRounding.AwayFromZero);
+        int pct = (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * 100f, MidpointRounding.ToEven);
         return (ad ? s_ad : s_plain)[pct];
     }
 }
