@@ -7,6 +7,7 @@ namespace Seamwright.Desktop.Host;
 public sealed class FrameStats
 {
     private const int WarmUpFrames = 60;
+    private const int MaxFrames = 1 << 22;
     private readonly List<double> _workMs = new(1 << 16);
     private long _allocAfterWarmUp;
     private long _allocFrames;
@@ -27,7 +28,7 @@ public sealed class FrameStats
     {
         long now = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
-        if (_workMs.Count == _workMs.Capacity && _workMs.Count >= 1 << 22) return;
+        if (_workMs.Count >= MaxFrames) return;
         _workMs.Add((now - _frameStart) * 1000.0 / Stopwatch.Frequency);
         _drawCalls += drawCalls;
         if (_workMs.Count > WarmUpFrames)
@@ -41,7 +42,8 @@ public sealed class FrameStats
     {
         var sorted = _workMs.ToArray();
         Array.Sort(sorted);
-        double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1 < 0 ? 0 : (int)Math.Ceiling(p * sorted.Length) - 1)];
+        // nearest-rank percentile
+        double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
         double mean = sorted.Length == 0 ? 0 : sorted.Average();
         double alloc = _allocFrames == 0 ? 0 : (double)_allocAfterWarmUp / _allocFrames;
         double draws = sorted.Length == 0 ? 0 : (double)_drawCalls / sorted.Length;

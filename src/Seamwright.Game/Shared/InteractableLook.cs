@@ -3,22 +3,23 @@ using Seamwright.Engine;
 namespace Seamwright.Game.Shared;
 
 /// <summary>
-/// Makes a button read as "not yet" while it is not interactable: greyed and still, then bright and bouncing once it can
+/// Makes a button read as "not yet" while it is not interactable: faded and still, then bright and bouncing once it can
 /// be pressed.
 /// </summary>
 public sealed class InteractableLook : GameBehaviour
 {
     private Button _button = null!;
-    private Image _image = null!;
     private Animator? _bounce;
-    private Color _bright;
+    private readonly List<Image> _images = new();
+    private Color[] _bright = Array.Empty<Color>();
+    private bool? _shownAs;
 
     protected override void Start()
     {
         _button = Owner.Require<Button>();
-        _image = Owner.Require<Image>();
         _bounce = Owner.GetComponent<Animator>();
-        _bright = _image.Color;
+        Owner.GetComponentsInChildren(_images);
+        _bright = _images.Select(i => i.Color).ToArray();
         Apply();
     }
 
@@ -27,7 +28,9 @@ public sealed class InteractableLook : GameBehaviour
     private void Apply()
     {
         bool on = _button.Interactable;
-        _image.Color = on ? _bright : new Color(0.62f, 0.6f, 0.64f, 1f);
-        if (_bounce != null && _bounce.Enabled != on) _bounce.Enabled = on;
+        if (_shownAs == on) return;
+        _shownAs = on;
+        for (int i = 0; i < _images.Count; i++) _images[i].Color = on ? _bright[i] : _bright[i].WithAlpha(_bright[i].A * 0.4f);
+        if (_bounce != null) _bounce.Enabled = on;
     }
 }

@@ -13,7 +13,7 @@ public static class LoadingSceneLayout
         var b = new SceneBuilder(context);
         b.Camera(5.4f, Palette.Wall);
         SceneFurniture.Add(b);
-        b.Backdrop("loading_bg");
+        b.Backdrop(b.HasArt("loading_bg") ? "loading_bg" : "gallery_backdrop");
 
         var canvas = b.Canvas();
         var loading = b.Empty("LoadingScene").AddComponent<LoadingScene>();
