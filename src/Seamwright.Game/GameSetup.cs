@@ -1,5 +1,6 @@
 using Seamwright.Engine;
 using Seamwright.Engine.Autoplay;
+using Seamwright.Engine.Scenes;
 using Seamwright.Engine.State;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Gallery;
@@ -26,10 +27,21 @@ public static class GameSetup
     {
         GameState.Reset();
         GameRuntime.Use(runtime);
+        AutoplayLevel = null;
         var scenes = runtime.Scenes;
+        scenes.Register(SceneTable.SplashScene, SceneTable.SplashBuildIndex, SplashSceneLayout.Build);
+        Numbered(scenes, SceneTable.MainMenu, MainSceneLayout.Build);
+        Numbered(scenes, SceneTable.LevelSelection, SelectionSceneLayout.Build);
+        Numbered(scenes, SceneTable.Final, FinalSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
     }
+
+    private static void Numbered(SceneManager scenes, int number, Action<SceneContext> build) =>
+        scenes.Register(SceneTable.NameOf(number)!, SceneTable.BuildIndexOf(number), build);
+
+    /// <summary>The level given on the command line, which the built-in player then picks at level selection.</summary>
+    public static int? AutoplayLevel { get; private set; }
 
     /// <summary>The scene a plain start opens: the first of the list of scenes.</summary>
     public static string FirstScene(Runtime runtime) => runtime.Scenes.Registered.First().Name;
@@ -42,6 +54,7 @@ public static class GameSetup
         SelectionScene.numberOfCharacterApears = l.Customers;
         SelectionScene.selectedLevelNumber = l.Number;
         CashRegisterScene.numberOfCustomerServed = 0;
+        AutoplayLevel = l.Number;
         return null;
     }
 
@@ -53,13 +66,22 @@ public static class GameSetup
             GalleryAutoplay.Finished = false;
             return _ => GalleryAutoplay.Finished;
         }
+        // from the splash the player plays a whole level: done when the dress-up scene's winning page has grown in
+        if (startScene == SceneTable.SplashScene)
+            return runtime => runtime.Scenes.ActiveName == SceneTable.NameOf(SceneTable.DressUp) && PageShown(runtime, "winningPage");
         return runtime => runtime.Scenes.ActiveName != startScene;
     }
+
+    private static bool PageShown(Runtime runtime, string name) =>
+        runtime.Scenes.FindByName(name) is { ActiveInHierarchy: true } page && page.LocalScale.X >= 0.99f;
 
     /// <summary>Teaches the built-in player every scene it can play.</summary>
     public static void RegisterAutoplay(AutoplayDriver driver)
     {
         driver.Register(ArtGalleryScene.SceneName, GalleryAutoplay.Play);
+        driver.Register(SceneTable.SplashScene, SplashAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.MainMenu)!, MainMenuAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.LevelSelection)!, ctx => LevelSelectionAutoplay.Play(ctx, AutoplayLevel));
         driver.Register(SceneTable.LoadingSceneName, LoadingAutoplay.Play);
     }
 }

@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Scenes;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Flow;
+
+/// <summary>
+/// Level selection: ten level tiles in a 5 × 2 grid under a title ribbon, and a home button. A locked tile is grey
+/// with a padlock; an open one is blue with its number; a completed one is green with stars, its number and a tick.
+/// </summary>
+public static class SelectionSceneLayout
+{
+    private const int Columns = 5;
+    private static readonly Vector2 TileSize = new(250, 250);
+    private static readonly Vector2 Spacing = new(310, 320);
+    private const float FirstRowY = 90;
+
+    public static void Build(SceneContext context)
+    {
+        var b = new SceneBuilder(context);
+        b.Camera(5.4f, Palette.Wall);
+        SceneFurniture.Add(b);
+        b.Backdrop(FrontEndLook.ArtOr(b, "levels_bg", "gallery_backdrop"));
+
+        b.Empty("SelectionScene").AddComponent<SelectionScene>();
+        b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.MainMenu)!;
+        var ui = b.Empty("UIFunctions").AddComponent<UIFunctions>();
+
+        var canvas = b.Canvas();
+        FrontEndLook.Picture(b, "TitleRibbon", canvas, "panel_ribbon", new Vector2(0, 425), new Vector2(760, 165));
+        FrontEndLook.Text(b, "Title", canvas, "Levels", new Vector2(0, 437), new Vector2(600, 100), 70, Palette.White);
+        FrontEndLook.Button(b, "HomeButton", canvas, "button_round_blue", new Vector2(-800, 420), new Vector2(160, 160), "icon_home", null, ui.GoToMainSceneButton);
+
+        var grid = b.Rect("Levels", canvas, Vector2.Zero, new Vector2(Columns * Spacing.X, 2 * Spacing.Y));
+        for (int i = 0; i < Levels.All.Count; i++)
+        {
+            var at = new Vector2((i % Columns - (Columns - 1) / 2f) * Spacing.X, FirstRowY - (i / Columns) * Spacing.Y);
+            Tile(b, grid, Levels.All[i], at);
+        }
+    }
+
+    private static void Tile(SceneBuilder b, SceneObject parent, Levels.Level level, Vector2 at)
+    {
+        string number = level.Number.ToString(CultureInfo.InvariantCulture);
+        var button = b.Button("LevelButton" + number, parent, FrontEndLook.ArtOr(b, "level_tile_locked", "panel"), at, TileSize);
+        var tile = button.Owner;
+        var script = tile.AddComponent<LevelSelectionButton>();
+        script.unlockButtonAt = level.UnlockKey;
+        script.levelNumber = number;
+        script.characterInScene = level.Customers;
+
+        script.lockImage = FrontEndLook.Picture(b, "lockImage", tile, "icon_lock", new Vector2(0, 8), new Vector2(140, 140)).Owner;
+
+        var open = FrontEndLook.Picture(b, "unlockedComponent", tile, FrontEndLook.ArtOr(b, "level_tile_open", "button_round_blue"), Vector2.Zero, TileSize).Owner;
+        Number(b, open, number);
+        open.SetActive(false);
+        script.unlockedComponent = open;
+
+        var done = FrontEndLook.Picture(b, "TickImage", tile, FrontEndLook.ArtOr(b, "level_tile_done", "button_round_green"), Vector2.Zero, TileSize).Owner;
+        Number(b, done, number);
+        FrontEndLook.Picture(b, "Tick", done, "icon_tick", new Vector2(TileSize.X / 2 - 28, TileSize.Y / 2 - 28), new Vector2(120, 120));
+        done.SetActive(false);
+        script.TickImage = done;
+    }
+
+    private static void Number(SceneBuilder b, SceneObject on, string number) =>
+        b.Label("Number", on, number, new Vector2(0, 8), new Vector2(TileSize.X * 0.9f, 150), 132, Palette.White);
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Flow;
+
+/// <summary>The pieces the front-end layouts share: clicking buttons, dimmed backdrops, panels with a title ribbon, gentle pulses.</summary>
+public static class FrontEndLook
+{
+    /// <summary>The art, or a stand-in while the picture is still being drawn.</summary>
+    public static string ArtOr(SceneBuilder b, string art, string fallback) => b.HasArt(art) ? art : fallback;
+
+    /// <summary>The art's own size in art pixels (reference pixels on the canvas).</summary>
+    public static Vector2 ArtSize(SceneBuilder b, string art) => b.Art(art).WorldSize * 100f;
+
+    /// <summary>The size that fits the art into <paramref name="box"/> without stretching it.</summary>
+    public static Vector2 Fit(SceneBuilder b, string art, Vector2 box)
+    {
+        var size = ArtSize(b, art);
+        float s = MathF.Min(box.X / size.X, box.Y / size.Y);
+        return size * s;
+    }
+
+    /// <summary>A house button whose press first plays the click, then calls <paramref name="handlers"/> in order.</summary>
+    public static Button Button(SceneBuilder b, string name, SceneObject parent, string art, Vector2 position, Vector2 size, string? icon, string? label, params Action[] handlers)
+    {
+        var button = b.Button(name, parent, art, position, size, Click, icon, label);
+        foreach (var h in handlers) button.OnClick.AddListener(h);
+        return button;
+    }
+
+    /// <summary>A picture that takes no presses.</summary>
+    public static Image Picture(SceneBuilder b, string name, SceneObject parent, string art, Vector2 position, Vector2 size)
+    {
+        var img = b.Image(name, parent, art, position, size);
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A text label on a panel; text is for the grown-ups, pictures carry the game.</summary>
+    public static TextLabel Text(SceneBuilder b, string name, SceneObject parent, string text, Vector2 position, Vector2 size, float fontSize, Color? color = null) =>
+        b.Label(name, parent, text, position, size, fontSize, color ?? Palette.Outline);
+
+    /// <summary>
+    /// A dimmed backdrop much larger than the reference screen, so it covers every window shape, and takes every press
+    /// that would reach what lies under it.
+    /// </summary>
+    public static Image Dim(SceneBuilder b, string name, SceneObject parent, float alpha = 0.72f) =>
+        b.Image(name, parent, "backdrop_dim", Vector2.Zero, new Vector2(6000, 4000), Palette.Outline.WithAlpha(alpha));
+
+    /// <summary>A cream panel with a ribbon title at its top edge.</summary>
+    public static SceneObject Panel(SceneBuilder b, string name, SceneObject parent, Vector2 position, Vector2 size, string? title)
+    {
+        var panel = b.Image(name, parent, "panel", position, size).Owner;
+        if (title != null)
+        {
+            var ribbonSize = new Vector2(MathF.Min(size.X * 0.78f, 820), 150);
+            Picture(b, "Ribbon", panel, "panel_ribbon", new Vector2(0, size.Y / 2 - 10), ribbonSize);
+            b.Label("Title", panel, title, new Vector2(0, size.Y / 2 - 2), new Vector2(ribbonSize.X * 0.8f, 90), 62, Palette.White);
+        }
+        return panel;
+    }
+
+    /// <summary>A slow, soft breathing of the object's size, for what a child should press.</summary>
+    public static Animator Pulse(SceneObject o, float amount = 0.04f, float speed = 1.1f) =>
+        o.AddComponent<Animator>().With(new Oscillation(o, OscillationChannel.Scale, amount, speed));
+
+    /// <summary>A gentle bob up and down, for mascots and decorations.</summary>
+    public static Animator Bob(SceneObject o, float height, float speed, float tilt = 0f)
+    {
+        var a = o.AddComponent<Animator>().With(new Oscillation(o, OscillationChannel.PositionY, height, speed));
+        if (tilt != 0f) a.With(new Oscillation(o, OscillationChannel.RotationZ, tilt, speed * 0.5f, 0.25f));
+        return a;
+    }
+
+    private static void Click() => SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
+}

@@ -1,0 +1,82 @@
+using Seamwright.Engine;
+using Seamwright.Game.Promo;
+
+namespace Seamwright.Game.Flow;
+
+/// <summary>
+/// The main menu: fits the camera to the screen, records the consent key, keeps the music alive across scenes, and holds
+/// adverts back until the privacy notice has been acknowledged.
+/// </summary>
+public sealed partial class MainScene
+{
+    public const string MusicObjectName = "BackgroundMusiuc";
+
+    public SceneObject privacyBtnCheck = null!;
+    public SceneObject okBtnCheck = null!;
+    public SceneObject exitBox = null!;
+
+    protected override void Start()
+    {
+        Runtime.MainCamera!.OrthographicSize = OrthographicSizeFor(Runtime.Screen.Width, Runtime.Screen.Height);
+        Prefs.SetInt("ConsentSet", 1);
+        KeepMusic();
+
+        if (Prefs.GetInt("PrivacyCheck") != 1)
+        {
+            privacyBtnCheck.SetActive(true);
+            return;
+        }
+        privacyBtnCheck.SetActive(false);
+        InitializeAdsOnce();
+    }
+
+    /// <summary>
+    /// Half the view's height for a screen, so the view is always about 9.6 world units wide: R / 100 × 0.5 with
+    /// R = 960 / width × height rounded to the nearest integer, a half to the even neighbour.
+    /// </summary>
+    public static float OrthographicSizeFor(int screenWidth, int screenHeight)
+    {
+        float r = MathF.Round(960f / screenWidth * screenHeight);
+        return r / 100f * 0.5f;
+    }
+
+    // the previous visit's music object goes at once, so exactly one plays, from the start
+    private void KeepMusic()
+    {
+        if (BackgroundMusiuc != null) BackgroundMusiuc.DestroyImmediate();
+        BackgroundMusiuc = Runtime.Scenes.FindByName(MusicObjectName);
+        BackgroundMusiuc?.SurviveSceneLoads();
+    }
+
+    public void RateUsButton() => Runtime.Services.UrlOpener.Open(StoreLinks.OwnPage);
+
+    public void privacyBtn()
+    {
+        privacyBtnCheck.Require<Button>().Interactable = false;
+        exitBox.Require<ExitPopUp>().Enabled = false;
+        privacyBtnCheck.SetActive(true);
+        okBtnCheck.SetActive(true);
+    }
+
+    public void okBtn()
+    {
+        InitializeAdsOnce();
+        privacyBtnCheck.Require<Button>().Interactable = true;
+        exitBox.Require<ExitPopUp>().Enabled = true;
+        okBtnCheck.SetActive(false);
+    }
+
+    public void showAds()
+    {
+        var ads = MobAdsNetwork.instance;
+        if (ads == null) return;
+        ads.ShowBanner();
+        ads.LoadInterstitial();
+    }
+
+    private static void InitializeAdsOnce()
+    {
+        var ads = MobAdsNetwork.instance;
+        if (ads != null && !ads.initialized) ads.InitializeAds();
+    }
+}

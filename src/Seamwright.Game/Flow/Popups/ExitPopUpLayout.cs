@@ -1,0 +1,29 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Flow;
+
+/// <summary>The exit pop-up on its own object: a dimmed backdrop that blocks the menu, and a panel asking to leave, Yes or No.</summary>
+public static class ExitPopUpLayout
+{
+    public static ExitPopUp Build(SceneBuilder b, SceneObject parent)
+    {
+        var box = b.Rect("exitBox", parent, Vector2.Zero, new Vector2(1920, 1080));
+        var exit = box.AddComponent<ExitPopUp>();
+        exit.buttonAudioSource = box.AddComponent<SoundSource>();
+        exit.buttonClickSound = b.Clip("buttonClick");
+
+        exit.blackTexture = FrontEndLook.Dim(b, "blackTexture", box).Owner;
+
+        var bg = FrontEndLook.Panel(b, "ExitPopBg", box, new Vector2(0, -10), new Vector2(900, 640), "Leave?");
+        var icon = FrontEndLook.ArtOr(b, "popup_exit_icon", "icon_home");
+        FrontEndLook.Picture(b, "Icon", bg, icon, new Vector2(0, 110), FrontEndLook.Fit(b, icon, new Vector2(220, 220)));
+        FrontEndLook.Text(b, "Question", bg, "Leave the game?", new Vector2(0, -45), new Vector2(760, 80), 52);
+        var size = new Vector2(300, 150);
+        b.Button("YesButton", bg, "button_green", new Vector2(-180, -185), size, exit.YesButton, "icon_yes");
+        b.Button("NoButton", bg, "button_orange", new Vector2(180, -185), size, exit.NoButton, "icon_no");
+        exit.ExitPopBg = bg;
+        return exit;
+    }
+}
