@@ -35,6 +35,26 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_fresh_start_ends_in_the_main_menu_with_the_privacy_notice_up_and_consent_recorded()
+    {
+        var dir = Path.GetDirectoryName(Temp("x"))!;
+        var prefs = Path.Combine(dir, "p.json");
+        var inspect = Path.Combine(dir, "s.json");
+        var log = Path.Combine(dir, "l.txt");
+        Assert.Equal(0, GameHost.Run(new[] { "--headless", "--fixed-step", "--seed", "1", "--exit-after", "4", "--prefs-file", prefs, "--log-file", log, "--inspect", inspect }));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(inspect));
+        Assert.Equal("1.MainScene", doc.RootElement.GetProperty("scene").GetString());
+        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!, o => o);
+        Assert.True(objects.Single(o => o.Key.EndsWith("privacyBtnCheck", StringComparison.Ordinal)).Value.GetProperty("activeInHierarchy").GetBoolean());
+        Assert.False(objects.Single(o => o.Key.EndsWith("ExitPopBg", StringComparison.Ordinal)).Value.GetProperty("activeInHierarchy").GetBoolean());
+        using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
+        Assert.Equal(1, saved.RootElement.GetProperty("ConsentSet").GetInt32());
+        // the log file holds the game's own lines only
+        Assert.All(File.ReadAllLines(log), line => Assert.DoesNotContain("ALSA", line));
+    }
+
+    [Fact]
     public void Unknown_scenes_and_state_exit_with_2()
     {
         var prefs = Temp("prefs.json");
