@@ -27,6 +27,7 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     public RaylibAudio(ILog log)
     {
         _log = log;
+        AlsaQuiet.Apply();
         try
         {
             Raylib.InitAudioDevice();

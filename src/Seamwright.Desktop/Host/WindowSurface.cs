@@ -28,7 +28,6 @@ internal sealed class WindowSurface : IHostSurface
             IconPath = WindowOptions.IconPathIn(assetsRoot),
         });
         _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write);
-        AlsaQuiet.Apply();
         _audio = new RaylibAudio(log);
         _audio.Preload(catalog.ClipNames.Select(n => catalog.FindClip(n)!));
         _frame = _window.BeginFrame();

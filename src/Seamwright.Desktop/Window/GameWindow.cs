@@ -242,7 +242,8 @@ public sealed class GameWindow : IDisposable
     private static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
         if (level < (int)TraceLogLevel.Warning) return;
-        string line = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        // only the format text: expanding the C va_list from managed code is not portable and crashed at times
+        string line = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
         lock (s_problems)
         {
             s_problems.Enqueue(line.Trim());

@@ -26,18 +26,14 @@ public sealed class SceneBuilder
     /// <summary>True when the art exists (so a layout can fall back while a picture is still being drawn).</summary>
     public bool HasArt(string name) => Runtime.Assets.Source.TextureNames.Contains(name);
 
-    /// <summary>A full-screen world backdrop behind everything, scaled to cover the camera's view at any window shape.</summary>
-    public SceneObject Backdrop(string art, string name = "Background", int sortingOrder = -100, Vector3? position = null)
+    /// <summary>A full-screen world backdrop behind everything, kept covering the camera's view at any window shape.</summary>
+    public SceneObject Backdrop(string art, string name = "Background", int sortingOrder = -100)
     {
-        var o = Sprite(name, art, position ?? Vector3.Zero, sortingOrder);
-        var size = o.Require<SpriteRenderer>().Sprite!.WorldSize;
-        var cam = Scene.MainCamera!;
-        // cover the widest (21:9) and tallest (4:3) views of this camera
-        float h = 2 * cam.OrthographicSize, w = h * 2.4f;
-        float s = MathF.Max(w / size.X, h * 1.34f / size.Y);
-        o.LocalScale = new Vector3(s, s, 1);
+        var o = Sprite(name, art, Vector3.Zero, sortingOrder);
+        o.AddComponent<CoverView>();
         return o;
     }
+
     public SoundClip Clip(string name) => Context.Clip(name);
 
     public Camera Camera(float orthographicSize = 5.4f, Color? background = null, Vector3? position = null)

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Seamwright.Desktop.Host;
+namespace Seamwright.Desktop.Audio;
 
 /// <summary>
 /// Stops the ALSA library printing its own complaints to stderr when there is no sound card (the game already says
