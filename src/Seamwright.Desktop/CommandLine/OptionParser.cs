@@ -25,6 +25,8 @@ public static class OptionParser
           --log-file FILE            write every diagnostic line of the game to FILE
           --offline                  the device reports no network reachability
           --promo-url URL            base address of the promotion server
+          --ad-fail UNIT             loads of the advert unit UNIT fail (repeatable; test units: test-banner,
+                                     test-interstitial-1, -2, -3, test-rewarded)
           --store-url URL            base address of the app store's web pages (default https://play.google.com)
           --frame-stats              at exit, print one JSON line of frame timings to stdout
           --window WxH               window size in pixels
@@ -100,6 +102,7 @@ public static class OptionParser
                 case "--log-file": o.LogFile = NonEmpty(name, Value()); break;
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--promo-url": o.PromoUrl = BaseAddress(name, Value()); break;
+                case "--ad-fail": o.AdFailUnits.Add(NonEmpty(name, Value())); break;
                 case "--store-url": o.StoreUrl = BaseAddress(name, Value()); break;
                 case "--frame-stats": NoValue(); o.FrameStats = true; break;
                 case "--window":

@@ -20,6 +20,7 @@ public sealed class Options
     public string? LogFile { get; set; }
     public bool Offline { get; set; }
     public string? PromoUrl { get; set; }
+    public List<string> AdFailUnits { get; } = new();
     public string? StoreUrl { get; set; }
     public bool FrameStats { get; set; }
     public int? WindowWidth { get; set; }

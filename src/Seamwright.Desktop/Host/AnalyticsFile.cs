@@ -10,6 +10,11 @@ public sealed class AnalyticsFile(string path, ILog log) : IAnalytics
     private readonly object _gate = new();
     private bool _failed;
 
+    public const string FileName = "analytics.jsonl";
+
+    /// <summary>The analytics file beside the preference store's file.</summary>
+    public static string PathBeside(string prefsPath) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", FileName);
+
     public bool Initialized { get; private set; }
 
     public void Initialize() => Initialized = true;

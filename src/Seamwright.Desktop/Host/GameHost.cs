@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Seamwright.Desktop.Ads;
 using Seamwright.Desktop.Audio;
 using Seamwright.Desktop.CommandLine;
 using Seamwright.Desktop.Rendering;
@@ -7,8 +8,8 @@ using Seamwright.Engine;
 using Seamwright.Engine.Autoplay;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Services;
-using Seamwright.Engine.Testing;
 using Seamwright.Game;
+using Seamwright.Game.Promo;
 
 namespace Seamwright.Desktop.Host;
 
@@ -82,25 +83,35 @@ public static class GameHost
             : new WindowSurface(o, catalog, log, assetsRoot);
         using var _ = surface;
 
+        using var network = new SystemNetwork(o.Offline);
+        var ads = new HouseAdService(new HouseAdSettings { FailingUnits = o.AdFailUnits }, () => network.Reachability != NetworkReachability.NotReachable);
+        // every link that leaves the game passes a question for grown-ups first
+        var gate = new ParentalGate(new SystemUrlOpener());
         var services = new RuntimeServices
         {
             Preferences = prefs,
             Log = log,
             Random = new SeededRandom(o.Seed ?? Environment.TickCount),
-            Network = new SystemNetwork(o.Offline),
-            UrlOpener = new SystemUrlOpener(),
+            Network = network,
+            UrlOpener = gate,
             Application = new DesktopApplication(),
-            Analytics = new AnalyticsFile(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", "analytics.jsonl"), log),
-            Advertising = new RecordingAdvertisingService { InitializeAtOnce = true },
+            Analytics = new AnalyticsFile(AnalyticsFile.PathBeside(prefsPath), log),
+            Advertising = ads,
             Audio = surface.Audio,
             Assets = catalog,
             Renderer = surface.Renderer,
+            ImageDecoder = new SkiaImageDecoder(),
         };
         var runtime = new Runtime(services) { DrawWorld = !o.Headless };
         runtime.Resize(surface.Width, surface.Height);
         runtime.Ui.TrackHover = !o.Headless;
         GameSetup.RegisterScenes(runtime);
+        PromoSetup.RegisterScenes(runtime);
         Game.Flow.StoreLinks.Base = o.StoreUrl ?? Game.Flow.StoreLinks.DefaultBase;
+        PromoServer.BaseAddress = o.PromoUrl;
+        // adverts first, so the grown-ups' question is drawn over a covering advert
+        ads.Attach(runtime);
+        gate.Attach(runtime);
 
         string startScene = o.Gallery ? Game.Gallery.ArtGalleryScene.SceneName : o.Scene ?? GameSetup.FirstScene(runtime);
         if (!runtime.Scenes.IsRegistered(startScene)) throw new UsageException($"unknown scene '{startScene}'");
@@ -116,10 +127,13 @@ public static class GameHost
         }
 
         AutoplayDriver? autoplay = null;
+        HouseAdAutoplay? adAutoplay = null;
         if (o.Autoplay)
         {
             autoplay = new AutoplayDriver(runtime);
             GameSetup.RegisterAutoplay(autoplay);
+            PromoSetup.RegisterAutoplay(autoplay);
+            adAutoplay = new HouseAdAutoplay(ads, runtime);
             if (!autoplay.CanPlay(startScene))
             {
                 Console.Error.WriteLine($"seamwright: the built-in player cannot play '{startScene}' yet");
@@ -146,6 +160,7 @@ public static class GameHost
 
             script?.Feed(runtime.Input, runtime.Time.Time);
             autoplay?.BeforeFrame();
+            adAutoplay?.BeforeFrame();
 
             stats.BeginFrame();
             surface.BeginFrame();

@@ -29,8 +29,10 @@ public sealed class RuntimeServices
     public required IAssetSource Assets { get; init; }
     /// <summary>The drawing backend.</summary>
     public IRenderer Renderer { get; init; } = new NullRenderer();
+    /// <summary>Decodes downloaded pictures into pixels.</summary>
+    public IImageDecoder ImageDecoder { get; init; } = new NoImageDecoder();
 
-    /// <summary>Doubles for every service, for tests and tools: in-memory preferences, a recorded log, a scripted network.</summary>
+    /// <summary>Doubles for every service, for tests and tools: in-memory preferences, a recorded log, a scripted network, a decoder that reads PNG headers.</summary>
     public static RuntimeServices ForTests(int seed = 1, IAssetSource? assets = null) => new()
     {
         Preferences = new MemoryPreferenceStore(),
@@ -43,5 +45,6 @@ public sealed class RuntimeServices
         Advertising = new RecordingAdvertisingService(),
         Audio = new SilentAudio(),
         Assets = assets ?? new GeneratedAssets(),
+        ImageDecoder = new PngHeaderDecoder(),
     };
 }

@@ -26,7 +26,7 @@ public static class SceneFurniture
         fader.FadingTexture = b.Art("fader").Texture;
 
         // the first scene of a run creates the advertising layer; later copies remove themselves when they wake
-        b.Empty("MobAdsNetwork").AddComponent<MobAdsNetwork>();
+        b.Empty("MobAdsNetwork").AddComponent<MobAdsNetwork>().PackageName = StoreLinks.PackageName;
         return new Parts(sound, fader);
     }
 

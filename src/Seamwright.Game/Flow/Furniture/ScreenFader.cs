@@ -21,7 +21,8 @@ public sealed class ScreenFader : GameBehaviour, IOverlayDrawer
 
     public void OnGUI(OverlayContext gui)
     {
-        a = Math.Clamp(a + FadingDirection * FadingSpeed * Time.DeltaTime, 0f, 1f);
+        // real time: the fade matches the Next button's real-time wait and does not freeze while the game is paused
+        a = Math.Clamp(a + FadingDirection * FadingSpeed * Time.UnscaledDeltaTime, 0f, 1f);
         var c = gui.Color;
         gui.Color = new Color(c.R, c.G, c.B, a);
         gui.Depth = Depth;

@@ -26,6 +26,7 @@ public static class MainSceneLayout
         // covers every view from 4:3 to 21:9
         b.Camera(MainScene.OrthographicSizeFor(1920, 1080), Palette.Wall);
         SceneFurniture.Add(b);
+        Promo.PromoSetup.AddDownloader(b);
         b.Backdrop(FrontEndLook.ArtOr(b, "menu_bg", "gallery_backdrop"));
 
         var music = b.Empty(MainScene.MusicObjectName).AddComponent<SoundSource>();

@@ -23,6 +23,7 @@ public static class SplashSceneLayout
         var b = new SceneBuilder(context);
         b.Camera(5.4f, Palette.Cream);
         SceneFurniture.Add(b);
+        Promo.PromoSetup.AddAnalyticsStartup(b);
         b.Backdrop(FrontEndLook.ArtOr(b, "splash_bg", "gallery_backdrop"));
 
         var splash = b.Empty("SplashScript").AddComponent<SplashScript>();

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Scenes;
+using Seamwright.Engine.Services;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Promo;
+
+/// <summary>
+/// Stands in front of the URL opener: every link that would leave the game first shows a question for grown-ups, a sum
+/// written in words ("What is seven plus five?") answered on big number buttons. Only the right answer hands the link
+/// to the opener behind; a wrong answer, the close button or the back key close the question and nothing else happens.
+/// The question covers the screen and takes every press and the back key while it is up.
+/// </summary>
+/// <remarks>
+/// The sums are of two numbers from two to nine that make ten or more, so the answer always takes two presses and a
+/// child pressing at random gets it right about once in a hundred tries. Callers never learn the outcome:
+/// <see cref="Open"/> returns true as soon as the question is asked.
+/// </remarks>
+public sealed class ParentalGate : IUrlOpener, IScreenLayer
+{
+    private static readonly string[] Words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private static readonly string[] ArtNames = ["panel", "panel_ribbon", "button_blue", "button_round_orange", "icon_close"];
+
+    // reference layout at 1920×1080, from the screen centre, y down
+    private static readonly RectF PanelRef = Centred(0, 20, 1240, 860);
+    private static readonly RectF RibbonRef = Centred(0, -395, 760, 150);
+    private static readonly RectF QuestionRef = Centred(0, -245, 1120, 90);
+    private static readonly RectF HintRef = Centred(0, -172, 1120, 50);
+    private static readonly RectF CancelRef = Centred(575, -375, 160, 160);
+    private const float KeyWidth = 170, KeyHeight = 150, KeyPitch = 205;
+    private const float PressScale = 0.92f;
+
+    private readonly IUrlOpener _inner;
+    private readonly Texture?[] _art = new Texture?[ArtNames.Length];
+    private Runtime? _runtime;
+    private string? _pending;
+    private int _answer;
+    private int _typed;
+    private int _typedCount;
+    private int _pressed = -2;
+    private int _width = 1920, _height = 1080;
+
+    public ParentalGate(IUrlOpener inner) => _inner = inner;
+
+    /// <summary>True while the question is on screen.</summary>
+    public bool IsOpen => _pending != null;
+
+    /// <summary>The question on screen, or "" when none is.</summary>
+    public string Question { get; private set; } = "";
+
+    /// <summary>The link waiting for the answer, or null.</summary>
+    public string? PendingLink => _pending;
+
+    /// <summary>Puts the question on the run's screen; without this, links that would leave the game are refused.</summary>
+    public void Attach(Runtime runtime)
+    {
+        _runtime = runtime;
+        _width = runtime.Screen.Width;
+        _height = runtime.Screen.Height;
+        runtime.ScreenLayers.Add(this);
+        for (int i = 0; i < ArtNames.Length; i++) _art[i] = runtime.Assets.Source.FindTexture(ArtNames[i]);
+        // the question may come up in any scene, so every scene readies its pictures
+        runtime.Scenes.Loaded += ReadyArt;
+        ReadyArt(runtime.Scenes.Active);
+    }
+
+    private void ReadyArt(Scene scene)
+    {
+        foreach (var t in _art)
+            if (t != null) scene.Textures.Add(t);
+    }
+
+    /// <inheritdoc/>
+    public bool Open(string url)
+    {
+        if (!UrlRules.IsWebAddress(url) || _runtime == null) return false;
+        if (_pending != null) return true;
+        var random = _runtime.Services.Random;
+        int a = random.Range(2, 10);
+        int b = random.Range(10 - a, 10);
+        _answer = a + b;
+        _typed = 0;
+        _typedCount = 0;
+        _pressed = -2;
+        Question = "What is " + Words[a] + " plus " + Words[b] + "?";
+        _pending = url;
+        return true;
+    }
+
+    /// <summary>Presses a number button, as a click on it would.</summary>
+    public void Press(int digit)
+    {
+        if (_pending == null || digit is < 0 or > 9) return;
+        _typed = _typed * 10 + digit;
+        _typedCount++;
+        if (_typedCount < 2) return;
+        var link = _pending;
+        bool right = _typed == _answer;
+        Close();
+        if (right) _inner.Open(link);
+    }
+
+    /// <summary>Closes the question; the link is not opened.</summary>
+    public void Cancel() => Close();
+
+    private void Close()
+    {
+        _pending = null;
+        Question = "";
+        _typedCount = 0;
+        _typed = 0;
+        _pressed = -2;
+    }
+
+    // ---- screen layer -------------------------------------------------------
+
+    /// <inheritdoc/>
+    public bool CapturesInput => _pending != null;
+
+    /// <inheritdoc/>
+    public void HandlePointer(bool down, bool held, bool up, Vector2 position)
+    {
+        if (_pending == null) return;
+        if (_runtime is { Input.BackDown: true })
+        {
+            Cancel();
+            return;
+        }
+        if (!held) _pressed = -2;
+        if (!down) return;
+        if (CancelRect.Contains(position))
+        {
+            Cancel();
+            return;
+        }
+        for (int d = 0; d <= 9; d++)
+        {
+            if (!KeyRect(d).Contains(position)) continue;
+            _pressed = d;
+            Press(d);
+            return;
+        }
+    }
+
+    /// <summary>The screen rectangle of a number button at the current screen size.</summary>
+    public RectF KeyRect(int digit)
+    {
+        // 1 to 5 on the top row, 6 to 9 and 0 below
+        int slot = digit == 0 ? 9 : digit - 1;
+        float x = (slot % 5 - 2) * KeyPitch, y = slot < 5 ? 95 : 265;
+        return ToScreen(Centred(x, y, KeyWidth, KeyHeight));
+    }
+
+    /// <summary>The screen rectangle of the close button at the current screen size.</summary>
+    public RectF CancelRect => ToScreen(CancelRef);
+
+    private float Scale => MathF.Min(_width / 1920f, _height / 1080f);
+
+    private RectF ToScreen(RectF r)
+    {
+        float s = Scale;
+        return new RectF(_width * 0.5f + r.X * s, _height * 0.5f + r.Y * s, r.Width * s, r.Height * s);
+    }
+
+    private static RectF Centred(float x, float y, float w, float h) => new(x - w / 2, y - h / 2, w, h);
+
+    /// <inheritdoc/>
+    public void Draw(IRenderer renderer, int screenWidth, int screenHeight)
+    {
+        _width = screenWidth;
+        _height = screenHeight;
+        if (_pending == null) return;
+        float s = Scale;
+        renderer.DrawRect(new RectF(0, 0, screenWidth, screenHeight), Palette.Outline.WithAlpha(0.82f));
+        Picture(renderer, 0, ToScreen(PanelRef), Palette.Cream);
+        Picture(renderer, 1, ToScreen(RibbonRef), Palette.Tangerine);
+        Text(renderer, "For grown-ups", ToScreen(RibbonRef), 60 * s, Palette.White, -8 * s);
+        Text(renderer, Question, ToScreen(QuestionRef), 64 * s, Palette.Outline, 0);
+        Text(renderer, "Answer to open the link", ToScreen(HintRef), 38 * s, Palette.Outline.WithAlpha(0.6f), 0);
+
+        for (int i = 0; i < 2; i++)
+        {
+            var box = ToScreen(Centred(i == 0 ? -72 : 72, -75, 120, 130));
+            renderer.DrawRect(box, Palette.Outline);
+            var inner = Inset(box, 7 * s);
+            renderer.DrawRect(inner, Palette.White);
+            if (i < _typedCount) Text(renderer, Digits[i == 0 && _typedCount == 2 ? _typed / 10 : _typed % 10], inner, 96 * s, Palette.Outline, 0);
+        }
+
+        for (int d = 0; d <= 9; d++)
+        {
+            var key = Pressed(KeyRect(d), d);
+            Picture(renderer, 2, key, Palette.Sky);
+            Text(renderer, Digits[d], key, 96 * s, Palette.White, -6 * s);
+        }
+
+        var cancel = Pressed(CancelRect, -1);
+        Picture(renderer, 3, cancel, Palette.Tangerine);
+        float icon = cancel.Width * 0.62f;
+        Picture(renderer, 4, new RectF(cancel.X + (cancel.Width - icon) / 2, cancel.Y + (cancel.Height - icon) / 2 - cancel.Height * 0.04f, icon, icon), Palette.White);
+    }
+
+    private RectF Pressed(RectF r, int which)
+    {
+        if (_pressed != which) return r;
+        float w = r.Width * PressScale, h = r.Height * PressScale;
+        return new RectF(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+    }
+
+    private static RectF Inset(RectF r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
+
+    private void Picture(IRenderer renderer, int art, RectF rect, Color fallback)
+    {
+        var t = _art[art];
+        if (t == null)
+        {
+            renderer.DrawRect(rect, fallback);
+            return;
+        }
+        renderer.DrawSprite(new SpriteDraw(t, new RectF(0, 0, t.Width, t.Height), new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), Vector2.Zero, 0, Color.White));
+    }
+
+    private static void Text(IRenderer renderer, string text, RectF rect, float size, Color color, float lift)
+    {
+        renderer.DrawText(new TextDraw(text, new RectF(rect.X, rect.Y + lift, rect.Width, rect.Height), size, color, TextAlign.Center));
+    }
+}

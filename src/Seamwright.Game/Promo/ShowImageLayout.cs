@@ -1,0 +1,47 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Promo;
+
+/// <summary>
+/// The cross-promotion pop-up as scene data: a canvas named "Canvas (1)" carrying <see cref="ShowImage"/>, and its
+/// panel parked off-screen. The panel's own image dims the whole screen and takes every press under it; its first
+/// child shows the promoted app's picture inside a frame, with an "Ad" tag, a big close button and a get button.
+/// The roll cutting scene's layout calls <see cref="Build"/>.
+/// </summary>
+public static class ShowImageLayout
+{
+    public static readonly Vector2 PictureSize = new(1120, 630);
+    public static readonly Vector2 PictureAt = new(0, 40);
+    public static readonly Vector2 CloseAt = new(585, 385);
+    public static readonly Vector2 CloseSize = new(170, 170);
+    public static readonly Vector2 GetAt = new(0, -388);
+    public static readonly Vector2 GetSize = new(440, 150);
+
+    public static ShowImage Build(SceneBuilder b, int sortingOrder = 50)
+    {
+        var canvas = b.Canvas(ShowImage.CanvasName, sortingOrder);
+        var popup = canvas.AddComponent<ShowImage>();
+
+        var dim = b.Image("imageToDisplay", canvas, "backdrop_dim", Vector2.Zero, new Vector2(6000, 4000), Palette.Outline.WithAlpha(0.78f));
+        var panel = dim.Owner;
+        panel.LocalPosition = ShowImage.ParkedPosition;
+        popup.imageToDisplay = panel;
+
+        // first child: the promoted app's picture (the pop-up sets its sprite when it shows)
+        var picture = b.Image("AdPicture", panel, null, PictureAt, PictureSize, Palette.White);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+
+        FrontEndLook.Picture(b, "Frame", panel, "ad_frame", PictureAt, PictureSize + new Vector2(80, 80));
+        var tag = FrontEndLook.Picture(b, "AdTag", panel, "ad_badge", new Vector2(-500, 392), new Vector2(150, 88)).Owner;
+        b.Label("Label", tag, "Ad", new Vector2(0, 4), new Vector2(130, 70), 52, Palette.Outline);
+
+        FrontEndLook.Button(b, "crossbutton", panel, "button_round_orange", CloseAt, CloseSize, "icon_close", null, popup.crossbutton);
+        var get = FrontEndLook.Button(b, "addbutton", panel, "button_green", GetAt, GetSize, "icon_shop", "Get", popup.addbutton);
+        FrontEndLook.Pulse(get.Owner, 0.035f, 1.1f);
+        return popup;
+    }
+}

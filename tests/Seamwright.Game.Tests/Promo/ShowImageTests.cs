@@ -1,0 +1,116 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Testing;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Promo;
+
+namespace Seamwright.Game.Tests.Promo;
+
+public sealed class ShowImageTests : IDisposable
+{
+    public void Dispose() => PromoServer.BaseAddress = null;
+
+    private const string Server = "http://promo.test";
+    private const string Promoted = "https://play.google.com/store/apps/details?id=com.fennaroo.bakery";
+
+    private static GameHarness Preview(string status = "true", string link = Promoted)
+    {
+        PromoServer.BaseAddress = Server;
+        var h = new GameHarness(rt =>
+        {
+            GameSetup.RegisterScenes(rt);
+            PromoSetup.RegisterScenes(rt);
+        });
+        h.Network.Respond(Server + "/pennon-ads/api/getAdImg?id=7", PngHeaderDecoder.Header(1120, 630));
+        h.Network.Respond(Server + "/pennon-ads/api/getAdPs?id=7", link);
+        h.Network.Respond(Server + "/pennon-ads/api/getAdStatus?id=7", status);
+        return h;
+    }
+
+    private static SceneObject Panel(GameHarness h) => h.Find("imageToDisplay");
+
+    private static GameHarness Shown(GameHarness h)
+    {
+        h.Load(PromoPreviewScene.SceneName);
+        return h.Until(() => h.Runtime.Time.TimeScale == 0, 5f, "the pop-up at rest");
+    }
+
+    [Fact]
+    public void The_pop_up_slides_in_over_0_9_s_with_the_picture_and_pauses_the_game_when_it_stops()
+    {
+        var h = Preview().Load(PromoPreviewScene.SceneName);
+        h.Until(() => h.Find(PromoPreviewScene.SceneName).Require<PromoPreviewScene>().Offered, 5f);
+        Assert.Equal(new[] { "/pennon-ads/api/getAdImg?id=7", "/pennon-ads/api/getAdPs?id=7", "/pennon-ads/api/getAdStatus?id=7" },
+            h.Network.Requests.Select(u => u[Server.Length..]));
+        Assert.Contains("inside the function", h.Log);
+        var picture = Panel(h).GetChild(0).Require<Image>();
+        Assert.Same(GameManager.Instance.texture, picture.Sprite!.Texture);
+        Assert.Equal(new Engine.RectF(0, 0, 1120, 630), picture.Sprite.Rect);
+        Assert.Equal(Vector2.Zero, picture.Sprite.Pivot);
+
+        double offered = h.Runtime.Time.Time;
+        h.Until(() => h.Runtime.Time.TimeScale == 0, 2f);
+        Assert.InRange(h.Runtime.Time.Time - offered, 0.9 - 2 * GameHarness.Step, 0.9 + 2 * GameHarness.Step);
+        Assert.Equal(0, Panel(h).LocalPosition.X, 3);
+        Assert.Equal(ShowImage.ParkedPosition.Y, Panel(h).LocalPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("crossbutton", false)]
+    [InlineData("addbutton", true)]
+    public void Either_button_resumes_at_once_and_the_panel_parks_after_the_slide_out(string button, bool opens)
+    {
+        var h = Shown(Preview());
+        h.Click(button);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        // the link goes out while the pop-up is still sliding away
+        Assert.Equal(opens ? new[] { Promoted } : Array.Empty<string>(), ((RecordingUrlOpener)h.Services.UrlOpener).Opened);
+        h.Seconds(0.85f);
+        Assert.NotEqual(ShowImage.ParkedPosition, Panel(h).LocalPosition);
+        h.Seconds(0.1f);
+        Assert.Equal(ShowImage.ParkedPosition, Panel(h).LocalPosition);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_link_that_is_not_a_web_address_is_not_opened_by_the_get_button()
+    {
+        var h = Shown(Preview(link: "market://details?id=com.fennaroo.bakery"));
+        h.Click("addbutton");
+        var urls = (RecordingUrlOpener)h.Services.UrlOpener;
+        Assert.Empty(urls.Opened);
+        Assert.Empty(urls.Refused);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Closing_during_the_slide_in_leaves_the_game_running()
+    {
+        var h = Preview().Load(PromoPreviewScene.SceneName);
+        h.Until(() => h.Find(PromoPreviewScene.SceneName).Require<PromoPreviewScene>().Offered, 5f);
+        h.Seconds(0.5f);
+        h.Click("crossbutton");
+        h.Seconds(2f);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        Assert.Equal(ShowImage.ParkedPosition, Panel(h).LocalPosition);
+    }
+
+    [Fact]
+    public void Leaving_the_scene_while_the_pop_up_holds_the_game_still_does_not_freeze_the_next_scene()
+    {
+        var h = Shown(Preview());
+        h.Runtime.Scenes.LoadNow(SceneTable.NameOf(SceneTable.MainMenu)!);
+        h.Frames(2);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_pop_up_is_offered_again_on_each_start_of_its_scene()
+    {
+        var h = Shown(Preview());
+        h.Click("crossbutton").Seconds(1f);
+        h.Load(PromoPreviewScene.SceneName);
+        h.Until(() => h.Runtime.Time.TimeScale == 0, 5f, "the second offer");
+        Assert.Equal(0, Panel(h).LocalPosition.X, 3);
+    }
+}
