@@ -1,3 +1,4 @@
+using System.Numerics;
 using Seamwright.Engine.Rendering;
 
 namespace Seamwright.Desktop.Rendering;
@@ -5,16 +6,27 @@ namespace Seamwright.Desktop.Rendering;
 /// <summary>
 /// Every SVG under the art folder as an engine texture named by its file stem. Only the root elements are read, so
 /// headless runs know each sprite's size without rasterising anything.
+/// Garment templates (root <c>data-fabric="true"</c>) are not listed themselves: each is listed once per fabric tile
+/// of the <see cref="FabricFolder"/> folder as <c>template@fabric</c>, with the template's size and pivot, drawn from
+/// the template with the tile poured in as its <c>url(#fabric)</c> pattern.
 /// </summary>
 public sealed class ArtLibrary
 {
-    private readonly Dictionary<string, Texture> _byName;
-    private readonly Dictionary<Texture, string> _paths;
+    /// <summary>The folder, directly under the art folder, whose SVGs are the fabric tiles.</summary>
+    public const string FabricFolder = "fabrics";
 
-    private ArtLibrary(Dictionary<string, Texture> byName, Dictionary<Texture, string> paths)
+    /// <summary>Joins a template's name and a fabric's name into the name of the garment made of it.</summary>
+    public const char FabricSeparator = '@';
+
+    private readonly Dictionary<string, Texture> _byName;
+    private readonly Dictionary<Texture, ArtSource> _sources;
+    private readonly Dictionary<Texture, IReadOnlyList<Vector2>> _outlines;
+
+    private ArtLibrary(Dictionary<string, Texture> byName, Dictionary<Texture, ArtSource> sources, Dictionary<Texture, IReadOnlyList<Vector2>> outlines)
     {
         _byName = byName;
-        _paths = paths;
+        _sources = sources;
+        _outlines = outlines;
         TextureNames = byName.Keys.OrderBy(n => n, StringComparer.Ordinal).ToArray();
     }
 
@@ -22,34 +34,68 @@ public sealed class ArtLibrary
     public static ArtLibrary Load(string artFolder)
     {
         if (!Directory.Exists(artFolder)) throw new DirectoryNotFoundException($"art folder not found: {artFolder}");
-        var byName = new Dictionary<string, Texture>(StringComparer.Ordinal);
-        var paths = new Dictionary<Texture, string>(ReferenceEqualityComparer.Instance);
-        var files = Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories)
-            .OrderBy(f => f, StringComparer.Ordinal);
-        foreach (var file in files)
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        var plain = new List<(string Name, string File, SvgHeader Header)>();
+        var templates = new List<(string Name, string File, SvgHeader Header)>();
+        var fabrics = new List<(string Name, string File)>();
+        foreach (var file in Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             string name = Path.GetFileNameWithoutExtension(file);
-            if (byName.TryGetValue(name, out var existing))
+            if (files.TryGetValue(name, out var existing))
             {
                 throw new InvalidDataException(
-                    $"art name \"{name}\" is used twice: {Relative(artFolder, paths[existing])} and {Relative(artFolder, file)}");
+                    $"art name \"{name}\" is used twice: {Relative(artFolder, existing)} and {Relative(artFolder, file)}");
             }
+            if (name.Contains(FabricSeparator))
+                throw new InvalidDataException($"{Relative(artFolder, file)}: '{FabricSeparator}' in an art name is kept for garments made of a fabric");
+            files.Add(name, file);
             var header = SvgHeader.Read(file);
-            var texture = new Texture(name, header.Width, header.Height, header.Pivot);
-            byName.Add(name, texture);
-            paths.Add(texture, file);
+            bool isFabric = Relative(artFolder, file).StartsWith(FabricFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+            if (isFabric && header.TakesFabric)
+                throw new InvalidDataException($"{Relative(artFolder, file)}: a fabric tile cannot take a fabric itself");
+            if (isFabric) fabrics.Add((name, file));
+            if (header.TakesFabric) templates.Add((name, file, header));
+            else plain.Add((name, file, header));
         }
-        return new ArtLibrary(byName, paths);
+
+        var byName = new Dictionary<string, Texture>(StringComparer.Ordinal);
+        var sources = new Dictionary<Texture, ArtSource>(ReferenceEqualityComparer.Instance);
+        var outlines = new Dictionary<Texture, IReadOnlyList<Vector2>>(ReferenceEqualityComparer.Instance);
+        foreach (var (name, file, header) in plain)
+        {
+            var texture = new Texture(name, header.Width, header.Height, header.Pivot, header.Outline);
+            byName.Add(name, texture);
+            sources.Add(texture, new ArtSource(file));
+            if (header.Outline is { } o) outlines.Add(texture, o);
+        }
+        foreach (var (name, file, header) in templates)
+        {
+            foreach (var (fabric, fabricFile) in fabrics)
+            {
+                string composed = name + FabricSeparator + fabric;
+                var texture = new Texture(composed, header.Width, header.Height, header.Pivot, header.Outline);
+                byName.Add(composed, texture);
+                sources.Add(texture, new ArtSource(file, fabricFile, header.FabricScale));
+                if (header.Outline is { } o) outlines.Add(texture, o);
+            }
+        }
+        return new ArtLibrary(byName, sources, outlines);
     }
 
-    /// <summary>The texture of the art file named <paramref name="name"/>, or null.</summary>
+    /// <summary>The texture named <paramref name="name"/>, or null.</summary>
     public Texture? FindTexture(string name) => _byName.GetValueOrDefault(name);
 
     /// <summary>Every art name, sorted ordinally.</summary>
     public IReadOnlyList<string> TextureNames { get; }
 
-    /// <summary>The SVG file behind <paramref name="texture"/>, or null when it does not come from this library.</summary>
-    public string? FilePath(Texture texture) => _paths.GetValueOrDefault(texture);
+    /// <summary>What <paramref name="texture"/> is drawn from, or null when it does not come from this library.</summary>
+    public ArtSource? Source(Texture texture) => _sources.GetValueOrDefault(texture);
+
+    /// <summary>The points of the art's <c>data-outline</c> (art pixels from the bottom left), or null when it has none.</summary>
+    public IReadOnlyList<Vector2>? Outline(Texture texture) => _outlines.GetValueOrDefault(texture);
+
+    /// <summary>The SVG file behind a plain (not composed) <paramref name="texture"/>, or null.</summary>
+    public string? FilePath(Texture texture) => Source(texture) is { FabricPath: null } s ? s.Path : null;
 
     private static string Relative(string root, string path) => Path.GetRelativePath(root, path);
 }

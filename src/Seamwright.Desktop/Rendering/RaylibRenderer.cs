@@ -73,7 +73,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 EnsureRuntimeUpload(entry);
                 continue;
             }
-            if (entry.Path is null || entry.Failed) continue;
+            if (entry.Source is null || entry.Failed) continue;
             float scale = RasterBuckets.Clamp(_sceneBucket, texture.Width, texture.Height);
             var have = entry.RasterAt(scale);
             if (have is not null) have.LastUsed = _generation;
@@ -101,7 +101,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     try
                     {
                         var t = job.Entry.Texture;
-                        var raster = SvgRasterizer.Rasterize(job.Entry.Path!, t.Width, t.Height, job.Scale, ArtPadding);
+                        var raster = SvgRasterizer.Rasterize(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding);
                         done.Add((job.Entry, job.Scale, Pixels.WithMips(raster), null));
                     }
                     catch (Exception e)
@@ -220,13 +220,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private Raster? RasteriseLate(Entry entry, float need)
     {
-        if (entry.Path is null || entry.Failed) return null;
+        if (entry.Source is null || entry.Failed) return null;
         var t = entry.Texture;
         float scale = RasterBuckets.Clamp(MathF.Max(_sceneBucket, RasterBuckets.For(need)), t.Width, t.Height);
         LateRasterisations++;
         try
         {
-            var gpu = Upload(Pixels.WithMips(SvgRasterizer.Rasterize(entry.Path, t.Width, t.Height, scale, ArtPadding)));
+            var gpu = Upload(Pixels.WithMips(SvgRasterizer.Rasterize(entry.Source, t.Width, t.Height, scale, ArtPadding)));
             if (gpu.Id == 0) return null;
             var raster = new Raster(gpu, scale, ArtPadding) { LastUsed = _generation };
             entry.Rasters.Add(raster);
@@ -269,7 +269,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private Entry EntryFor(Texture texture)
     {
         if (texture.BackendHandle is Entry e && e.Owner == this) return e;
-        e = new Entry(this, texture, texture.Pixels is null ? _art?.FilePath(texture) : null);
+        e = new Entry(this, texture, texture.Pixels is null ? _art?.Source(texture) : null);
         texture.BackendHandle = e;
         _entries.Add(e);
         return e;
@@ -348,11 +348,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public int LastUsed;
     }
 
-    private sealed class Entry(RaylibRenderer owner, Texture texture, string? path)
+    private sealed class Entry(RaylibRenderer owner, Texture texture, ArtSource? source)
     {
         public readonly RaylibRenderer Owner = owner;
         public readonly Texture Texture = texture;
-        public readonly string? Path = path;
+        public readonly ArtSource? Source = source;
         public readonly List<Raster> Rasters = new(1);
         public Raster? Runtime;
         public int UploadedVersion = -1;

@@ -6,7 +6,7 @@ namespace Seamwright.Desktop.Rendering;
 /// <summary>Pixels as RGBA bytes, unpremultiplied, rows from the top.</summary>
 public sealed record RgbaImage(int Width, int Height, byte[] Pixels);
 
-/// <summary>Turns SVG files into pixels. Safe to call from several threads at once.</summary>
+/// <summary>Turns SVG files, or SVG text, into pixels. Safe to call from several threads at once.</summary>
 public static class SvgRasterizer
 {
     /// <summary>Rasterises at <paramref name="scale"/> times the nominal size read from the file's root.</summary>
@@ -20,13 +20,26 @@ public static class SvgRasterizer
     /// Rasterises art of the given nominal size; the result is ceil(nominal × scale) pixels plus a transparent border
     /// of <paramref name="padding"/> pixels on every side.
     /// </summary>
-    public static RgbaImage Rasterize(string path, int nominalWidth, int nominalHeight, float scale, int padding = 0)
+    public static RgbaImage Rasterize(string path, int nominalWidth, int nominalHeight, float scale, int padding = 0) =>
+        Rasterize(FromFile(path), nominalWidth, nominalHeight, scale, padding);
+
+    /// <summary>As <see cref="Rasterize(string, int, int, float, int)"/>, from SVG text; <paramref name="label"/> names it in errors.</summary>
+    public static RgbaImage RasterizeText(string svg, string label, int nominalWidth, int nominalHeight, float scale, int padding = 0) =>
+        Rasterize(FromText(svg, label), nominalWidth, nominalHeight, scale, padding);
+
+    /// <summary>As <see cref="Rasterize(string, int, int, float, int)"/>, from an art file or a composed garment.</summary>
+    public static RgbaImage Rasterize(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0) =>
+        source.ComposedSvg is { } svg
+            ? RasterizeText(svg, source.ToString(), nominalWidth, nominalHeight, scale, padding)
+            : Rasterize(source.Path, nominalWidth, nominalHeight, scale, padding);
+
+    private static RgbaImage Rasterize(Loader load, int nominalWidth, int nominalHeight, float scale, int padding)
     {
         if (!(scale > 0)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "scale must be positive");
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
         int w = Math.Max(1, (int)MathF.Ceiling(nominalWidth * scale - 1e-3f)) + 2 * padding;
         int h = Math.Max(1, (int)MathF.Ceiling(nominalHeight * scale - 1e-3f)) + 2 * padding;
-        return Render(path, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale);
+        return Render(load, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale);
     }
 
     /// <summary>As <see cref="Rasterize(string, float)"/>, drawn in exactly <paramref name="bands"/> bands.</summary>
@@ -34,7 +47,7 @@ public static class SvgRasterizer
     {
         var header = SvgHeader.Read(path);
         int w = (int)MathF.Ceiling(header.Width * scale - 1e-3f), h = (int)MathF.Ceiling(header.Height * scale - 1e-3f);
-        return Render(path, w, h, 0, 0, header.Width * scale, header.Height * scale, bands);
+        return Render(FromFile(path), w, h, 0, 0, header.Width * scale, header.Height * scale, bands);
     }
 
     /// <summary>Rasterises into exactly <paramref name="width"/> × <paramref name="height"/>, fitting and centring the art.</summary>
@@ -43,17 +56,24 @@ public static class SvgRasterizer
         var header = SvgHeader.Read(path);
         float s = MathF.Min(width / (float)header.Width, height / (float)header.Height);
         float dw = header.Width * s, dh = header.Height * s;
-        return Render(path, width, height, (width - dw) * 0.5f, (height - dh) * 0.5f, dw, dh);
+        return Render(FromFile(path), width, height, (width - dw) * 0.5f, (height - dh) * 0.5f, dw, dh);
     }
 
     private const int BandPixels = 512 * 512;
 
-    private static RgbaImage Render(string path, int width, int height, float left, float top, float drawWidth, float drawHeight,
+    private readonly record struct Loader(string Label, Func<SKSvg, SKPicture?> Load);
+
+    private static Loader FromFile(string path) => new(path, svg => svg.Load(path));
+
+    private static Loader FromText(string text, string label) => new(label, svg => svg.FromSvg(text));
+
+    private static RgbaImage Render(Loader load, int width, int height, float left, float top, float drawWidth, float drawHeight,
         int? bandCount = null)
     {
+        string path = load.Label;
         // One SKSvg per call: it holds parse state and is not meant to be shared between threads.
         using var svg = new SKSvg();
-        var picture = svg.Load(path) ?? throw new InvalidDataException($"{path}: not a drawable SVG");
+        var picture = load.Load(svg) ?? throw new InvalidDataException($"{path}: not a drawable SVG");
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0) throw new InvalidDataException($"{path}: the SVG has an empty size");
 

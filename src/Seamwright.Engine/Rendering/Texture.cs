@@ -9,12 +9,13 @@ namespace Seamwright.Engine.Rendering;
 public sealed class Texture
 {
     /// <summary>Creates a texture description.</summary>
-    public Texture(string name, int width, int height, Vector2 defaultPivot)
+    public Texture(string name, int width, int height, Vector2 defaultPivot, IReadOnlyList<Vector2>? outline = null)
     {
         Name = name;
         Width = width;
         Height = height;
         DefaultPivot = defaultPivot;
+        Outline = outline ?? Array.Empty<Vector2>();
     }
 
     /// <summary>The asset name (file stem for art, or a name given at run time).</summary>
@@ -25,6 +26,8 @@ public sealed class Texture
     public int Height { get; private set; }
     /// <summary>Pivot used by sprites made from the whole texture, as a fraction of the size from the bottom left.</summary>
     public Vector2 DefaultPivot { get; }
+    /// <summary>Points the art marks along an outline (art pixels from the bottom left, in order), such as where the chalk goes; empty when none.</summary>
+    public IReadOnlyList<Vector2> Outline { get; }
     /// <summary>Raw RGBA pixels (unpremultiplied, row-major from the top) for textures made at run time; null for art files.</summary>
     public byte[]? Pixels { get; private set; }
     /// <summary>Bumped whenever the content changes, so the backend re-uploads it.</summary>

@@ -158,6 +158,33 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_garment_made_of_a_fabric_is_prepared_and_drawn_in_that_fabric()
+    {
+        _files.Write("art/fabrics/red.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8"><rect width="8" height="8" fill="#ff0000"/></svg>""");
+        _files.Write("art/fabrics/blue.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="8" height="8"><rect width="8" height="8" fill="#0000ff"/></svg>""");
+        _files.Write("art/garments/square.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="40" data-fabric="true"><rect x="10" y="10" width="20" height="20" fill="url(#fabric)"/></svg>""");
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        Texture red = art.FindTexture("square@red")!, blue = art.FindTexture("square@blue")!;
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, null);
+
+        renderer.PrepareTextures([red, blue], 1f);
+        window.BeginFrame();
+        renderer.BeginFrame(Color.White);
+        renderer.DrawSprite(new SpriteDraw(red, new RectF(0, 0, 40, 40), new Vector2(0, 0), new Vector2(80, 80), Vector2.Zero, 0, Color.White));
+        renderer.DrawSprite(new SpriteDraw(blue, new RectF(0, 0, 40, 40), new Vector2(100, 0), new Vector2(80, 80), Vector2.Zero, 0, Color.White));
+        renderer.EndFrame();
+        string png = Shot(window, "frame.png");
+        window.EndFrame();
+
+        Assert.Equal(2, renderer.LastPrepare.Rasterised);
+        Assert.Equal(0, renderer.LateRasterisations);
+        AssertColour(ReadPixel(png, 40, 40), 255, 0, 0, "the garment in red");
+        AssertColour(ReadPixel(png, 140, 40), 0, 0, 255, "the garment in blue");
+        AssertColour(ReadPixel(png, 8, 8), 255, 255, 255, "round the cloth");
+    }
+
+    [DisplayFact]
     public void Rasters_left_unused_for_a_whole_scene_are_released()
     {
         _files.Write("art/a.svg", SvgFiles.Rect(30, 30));

@@ -1,0 +1,33 @@
+namespace Seamwright.Desktop.Rendering;
+
+/// <summary>
+/// What an art texture is drawn from: one SVG file, or a garment template filled with a fabric tile. The composed SVG
+/// text is built the first time it is asked for and kept; asking from several threads at once builds it once.
+/// </summary>
+public sealed class ArtSource
+{
+    private readonly Lazy<string>? _composed;
+
+    internal ArtSource(string path) => Path = path;
+
+    internal ArtSource(string templatePath, string fabricPath, float fabricScale)
+    {
+        Path = templatePath;
+        FabricPath = fabricPath;
+        _composed = new Lazy<string>(
+            () => FabricComposer.Compose(File.ReadAllText(templatePath), File.ReadAllText(fabricPath), fabricScale, this.ToString()),
+            LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>The SVG file: the art itself, or the template of a composed texture.</summary>
+    public string Path { get; }
+
+    /// <summary>The fabric tile poured into the template, or null for plain art.</summary>
+    public string? FabricPath { get; }
+
+    /// <summary>The template's SVG text with the fabric's pattern in its defs, or null for plain art.</summary>
+    public string? ComposedSvg => _composed?.Value;
+
+    /// <inheritdoc/>
+    public override string ToString() => FabricPath is null ? Path : $"{Path} in {System.IO.Path.GetFileName(FabricPath)}";
+}
