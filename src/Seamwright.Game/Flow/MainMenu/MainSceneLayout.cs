@@ -50,7 +50,7 @@ public static class MainSceneLayout
         FrontEndLook.Bob(sign, 8f, 0.45f, 1.2f);
 
         var mascotArt = FrontEndLook.ArtOr(b, "mascot_spool", "icon");
-        var mascot = FrontEndLook.Picture(b, "Mascot", content, mascotArt, new Vector2(-415, -100), FrontEndLook.Fit(b, mascotArt, new Vector2(300, 300))).Owner;
+        var mascot = FrontEndLook.Picture(b, "Mascot", content, mascotArt, new Vector2(-330, -262), FrontEndLook.Fit(b, mascotArt, new Vector2(230, 230))).Owner;
         FrontEndLook.Bob(mascot, 16f, 0.7f, 4f);
 
         var play = FrontEndLook.Button(b, "playOfMainPage", content, "button_green", new Vector2(0, -60), new Vector2(560, 230), "icon_play", null, ui.GoToSelectionSceneButton);
