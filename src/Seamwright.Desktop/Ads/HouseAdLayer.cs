@@ -38,15 +38,10 @@ public sealed class HouseAdLayer : IScreenLayer
         _runtime = runtime;
         for (int i = 0; i < ArtNames.Length; i++) _art[i] = runtime.Assets.Source.FindTexture(ArtNames[i]);
         // adverts come up in any scene, so every scene readies their pictures with its own
-        runtime.Scenes.Loaded += ReadyArt;
-        ReadyArt(runtime.Scenes.Active);
+        foreach (var t in _art)
+            if (t != null) runtime.Scenes.KeepReady(t);
     }
 
-    private void ReadyArt(Scene scene)
-    {
-        foreach (var t in _art)
-            if (t != null) scene.Textures.Add(t);
-    }
 
     /// <summary>The banner's height for a screen: about a tenth of it, at least 50 pixels and at most 120.</summary>
     public static float BannerHeight(int screenHeight) => Math.Clamp(MathF.Round(screenHeight * 0.09f), 50f, 120f);

@@ -14,6 +14,7 @@ public sealed class SceneManager
     private SceneDefinition? _pendingAsync;
     private SceneDefinition? _pendingNow;
     private Scene? _building;
+    private readonly HashSet<Rendering.Texture> _everyScene = new();
 
     internal SceneManager(Runtime runtime)
     {
@@ -39,6 +40,16 @@ public sealed class SceneManager
 
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<Scene>? Loaded;
+
+    /// <summary>
+    /// Marks a texture as used by every scene (art of a layer that can appear anywhere, such as adverts), so each scene
+    /// readies it with its own art.
+    /// </summary>
+    public void KeepReady(Rendering.Texture texture)
+    {
+        _everyScene.Add(texture);
+        Active.Textures.Add(texture);
+    }
 
     /// <summary>Registers a scene; the position is its place in the list of scenes.</summary>
     public void Register(string name, int buildIndex, Action<SceneContext> build)
@@ -123,6 +134,7 @@ public sealed class SceneManager
         _runtime.Tweens.KillDestroyed();
 
         var scene = new Scene(def.Name, def.BuildIndex);
+        scene.Textures.UnionWith(_everyScene);
         _building = scene;
         Active = scene;
         _runtime.Lifecycle.BeginBuild();

@@ -63,15 +63,10 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
         runtime.ScreenLayers.Add(this);
         for (int i = 0; i < ArtNames.Length; i++) _art[i] = runtime.Assets.Source.FindTexture(ArtNames[i]);
         // the question may come up in any scene, so every scene readies its pictures
-        runtime.Scenes.Loaded += ReadyArt;
-        ReadyArt(runtime.Scenes.Active);
+        foreach (var t in _art)
+            if (t != null) runtime.Scenes.KeepReady(t);
     }
 
-    private void ReadyArt(Scene scene)
-    {
-        foreach (var t in _art)
-            if (t != null) scene.Textures.Add(t);
-    }
 
     /// <inheritdoc/>
     public bool Open(string url)

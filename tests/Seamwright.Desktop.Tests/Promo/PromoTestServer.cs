@@ -24,21 +24,8 @@ internal sealed class PromoTestServer : IDisposable
 
     public PromoTestServer()
     {
-        for (int attempt = 0; ; attempt++)
-        {
-            Port = FreePort();
-            _listener = new HttpListener();
-            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try
-            {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                _listener.Close();
-            }
-        }
+        _listener = LoopbackHttp.Start(out int port);
+        Port = port;
         Picture = Png(1120, 630);
         Link = "https://play.google.com/store/apps/details?id=com.fennaroo.bakery";
         Switch = "true";
@@ -65,14 +52,7 @@ internal sealed class PromoTestServer : IDisposable
         return data.ToArray();
     }
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    public static int FreePort() => LoopbackHttp.FreePort();
 
     public void Stop()
     {

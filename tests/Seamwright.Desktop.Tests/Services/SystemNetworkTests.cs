@@ -112,22 +112,8 @@ public sealed class SystemNetworkTests : IDisposable
 
         public LoopbackServer()
         {
-            // The port is free when asked for, but another process may take it before the listener starts.
-            for (int attempt = 0; ; attempt++)
-            {
-                Port = ClosedPort();
-                _listener = new HttpListener();
-                _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-                try
-                {
-                    _listener.Start();
-                    break;
-                }
-                catch (HttpListenerException) when (attempt < 5)
-                {
-                    _listener.Close();
-                }
-            }
+            _listener = LoopbackHttp.Start(out int port);
+            Port = port;
             _ = Task.Run(ServeAsync);
         }
 
@@ -138,14 +124,7 @@ public sealed class SystemNetworkTests : IDisposable
 
         public string Url(string path) => $"http://127.0.0.1:{Port}/{path}";
 
-        public static int ClosedPort()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            return port;
-        }
+        public static int ClosedPort() => LoopbackHttp.FreePort();
 
         private async Task ServeAsync()
         {
