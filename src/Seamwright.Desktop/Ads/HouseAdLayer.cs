@@ -155,19 +155,9 @@ public sealed class HouseAdLayer : IScreenLayer
         Picture(r, CloseIcon, new RectF(close.X + (close.Width - icon) / 2, close.Y + (close.Height - icon) / 2 - close.Height * 0.04f, icon, icon), Palette.White);
     }
 
-    private void Picture(IRenderer r, int art, RectF rect, Color fallback)
-    {
-        var t = _art[art];
-        if (t == null)
-        {
-            r.DrawRect(rect, fallback);
-            return;
-        }
-        r.DrawSprite(new SpriteDraw(t, new RectF(0, 0, t.Width, t.Height), new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), Vector2.Zero, 0, Color.White));
-    }
+    private void Picture(IRenderer r, int art, RectF rect, Color fallback) => ScreenDraw.Picture(r, _art[art], rect, fallback);
 
-    private static void Text(IRenderer r, string text, RectF rect, float size, Color color, float lift) =>
-        r.DrawText(new TextDraw(text, new RectF(rect.X, rect.Y + lift, rect.Width, rect.Height), size, color, TextAlign.Center));
+    private static void Text(IRenderer r, string text, RectF rect, float size, Color color, float lift) => ScreenDraw.Text(r, text, rect, size, color, lift);
 }
 
 /// <summary>

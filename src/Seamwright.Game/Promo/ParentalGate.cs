@@ -207,19 +207,7 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
 
     private static RectF Inset(RectF r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
 
-    private void Picture(IRenderer renderer, int art, RectF rect, Color fallback)
-    {
-        var t = _art[art];
-        if (t == null)
-        {
-            renderer.DrawRect(rect, fallback);
-            return;
-        }
-        renderer.DrawSprite(new SpriteDraw(t, new RectF(0, 0, t.Width, t.Height), new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), Vector2.Zero, 0, Color.White));
-    }
+    private void Picture(IRenderer renderer, int art, RectF rect, Color fallback) => ScreenDraw.Picture(renderer, _art[art], rect, fallback);
 
-    private static void Text(IRenderer renderer, string text, RectF rect, float size, Color color, float lift)
-    {
-        renderer.DrawText(new TextDraw(text, new RectF(rect.X, rect.Y + lift, rect.Width, rect.Height), size, color, TextAlign.Center));
-    }
+    private static void Text(IRenderer renderer, string text, RectF rect, float size, Color color, float lift) => ScreenDraw.Text(renderer, text, rect, size, color, lift);
 }

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Seamwright.Engine.Rendering;
+
+/// <summary>Drawing helpers for screen layers that paint straight onto the screen (adverts, the grown-ups' question).</summary>
+public static class ScreenDraw
+{
+    /// <summary>Draws a whole texture stretched over a screen rectangle, or the fallback colour when there is no texture.</summary>
+    public static void Picture(IRenderer renderer, Texture? texture, RectF rect, Color fallback)
+    {
+        if (texture == null)
+        {
+            renderer.DrawRect(rect, fallback);
+            return;
+        }
+        renderer.DrawSprite(new SpriteDraw(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(rect.X, rect.Y),
+            new Vector2(rect.Width, rect.Height), Vector2.Zero, 0, Color.White));
+    }
+
+    /// <summary>Draws centred text in a screen rectangle, raised by <paramref name="lift"/> pixels (negative moves it up).</summary>
+    public static void Text(IRenderer renderer, string text, RectF rect, float size, Color color, float lift = 0) =>
+        renderer.DrawText(new TextDraw(text, new RectF(rect.X, rect.Y + lift, rect.Width, rect.Height), size, color, TextAlign.Center));
+}
