@@ -70,7 +70,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window; throws with raylib's last complaints when no window or GL context can be had.</summary>
     public static GameWindow Open(WindowOptions options)
     {
-        if (OperatingSystem.IsLinux() && X11Problem() is { } problem)
+        if (OperatingSystem.IsLinux() && DisplayProblem() is { } problem)
             throw new InvalidOperationException($"the window could not be opened: {problem}");
         lock (s_problems) s_problems.Clear();
         SilenceRaylib();
@@ -212,23 +212,14 @@ public sealed class GameWindow : IDisposable
         Raylib.CloseWindow();
     }
 
-    // raylib 5.5 crashes the process (in native code, past any catch) when its GLFW cannot reach the display, so the
-    // display is tried first the way GLFW will try it.
-    private static string? X11Problem()
+    // raylib 5.5 crashes the process (in native code, past any catch) when its GLFW finds no display. Only the
+    // environment is looked at: opening and closing an X connection of our own before GLFW's made GLX lose its
+    // context now and then (a crash in raylib's first texture, about one start in seven under Xvfb).
+    private static string? DisplayProblem()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set";
-        // Left loaded: GLFW loads the same library next.
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "libX11.so.6 is not installed";
-        unsafe
-        {
-            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            IntPtr connection = open(null);
-            if (connection == IntPtr.Zero) return $"cannot connect to the X display {display}";
-            close(connection);
-        }
-        return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "DISPLAY is not set";
     }
 
     private static unsafe void SilenceRaylib()

@@ -52,7 +52,7 @@ public class LevelSelectionTests
         Assert.False(tile.Require<Button>().Interactable);
 
         Assert.Equal(4, SelectionScene.selectedLevelNumber);
-        Assert.Equal(2, SelectionScene.numberOfCharacterApears);
+        Assert.Equal(Levels.Find(4)!.Customers, SelectionScene.numberOfCharacterApears);
         Assert.Equal(0, CashRegisterScene.numberOfCustomerServed);
         Assert.True(LoadingScene.showVideoAd);
         Assert.Equal(SceneTable.Demand, LoadingScene.SceneNumber);

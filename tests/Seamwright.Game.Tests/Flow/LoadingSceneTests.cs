@@ -78,10 +78,14 @@ public class LoadingSceneTests
     [Theory]
     [InlineData(13)]
     [InlineData(-1)]
-    [InlineData(5)] // in the table but not built: nothing is registered under its name
-    public void A_scene_number_that_loads_nothing_leaves_the_loading_screen_with_Next_still_pressable(int number)
+    [InlineData(null)] // a number of the table whose scene is not built yet: nothing is registered under its name
+    public void A_scene_number_that_loads_nothing_leaves_the_loading_screen_with_Next_still_pressable(int? given)
     {
-        var h = FlowFixture.Game().ThroughLoading(number, "1.MainScene").Seconds(1.8f);
+        var h = FlowFixture.Game();
+        int? unbuilt = Enumerable.Range(0, SceneTable.Count).Cast<int?>().FirstOrDefault(n => !h.Runtime.Scenes.IsRegistered(SceneTable.NameOf(n!.Value)!));
+        int? number = given ?? unbuilt;
+        if (number == null) return; // every scene of the table is built
+        h.ThroughLoading(number.Value, "1.MainScene").Seconds(1.8f);
         h.Click("nextButton").Frames(2);
         Assert.Equal("LoadingScene", h.SceneName);
         Assert.True(h.Get<Button>("nextButton").Interactable);
