@@ -33,6 +33,10 @@ public static class GameSetup
         Numbered(scenes, SceneTable.MainMenu, MainSceneLayout.Build);
         Numbered(scenes, SceneTable.LevelSelection, SelectionSceneLayout.Build);
         Numbered(scenes, SceneTable.Final, FinalSceneLayout.Build);
+        Numbered(scenes, SceneTable.Demand, TailorShopDemandSceneLayout.Build);
+        Numbered(scenes, SceneTable.ItemSelection, ItemSelectionSceneLayout.Build);
+        Numbered(scenes, SceneTable.TextureSelection, TextureSelectionSceneLayout.Build);
+        Numbered(scenes, SceneTable.DressUp, DressUpSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
     }
@@ -69,6 +73,9 @@ public static class GameSetup
         // from the splash the player plays a whole level: done when the dress-up scene's winning page has grown in
         if (startScene == SceneTable.SplashScene)
             return runtime => runtime.Scenes.ActiveName == SceneTable.NameOf(SceneTable.DressUp) && PageShown(runtime, "winningPage");
+        // the last customer's dress-up stays in its scene: done when the winning page has grown in
+        if (startScene == SceneTable.NameOf(SceneTable.DressUp))
+            return runtime => runtime.Scenes.ActiveName == startScene && PageShown(runtime, "winningPage");
         return runtime => runtime.Scenes.ActiveName != startScene;
     }
 
@@ -83,5 +90,9 @@ public static class GameSetup
         driver.Register(SceneTable.NameOf(SceneTable.MainMenu)!, MainMenuAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.LevelSelection)!, ctx => LevelSelectionAutoplay.Play(ctx, AutoplayLevel));
         driver.Register(SceneTable.LoadingSceneName, LoadingAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.Demand)!, DemandAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.ItemSelection)!, ItemSelectionAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.TextureSelection)!, TextureSelectionAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.DressUp)!, DressUpAutoplay.Play);
     }
 }

@@ -81,7 +81,9 @@ public sealed class UiSystem
         if (_hit != null) return;
         var g = o.GetComponent<Graphic>();
         if (g == null || !g.Enabled || !g.RaycastTarget) return;
-        if (ScreenRect(g.Rect).Contains(screen)) _hit = g;
+        var r = ScreenRect(g.Rect);
+        // an element scaled to nothing (a page waiting to grow in) takes no press, not even at its one point
+        if (r.Width > 0.5f && r.Height > 0.5f && r.Contains(screen)) _hit = g;
     }
 
     /// <summary>The button that a press at this element would reach: on the element or its nearest ancestor.</summary>

@@ -71,6 +71,17 @@ public class HitTestTests
         Assert.Equal(0, s.Presses);
     }
 
+    [Fact]
+    public void A_backdrop_scaled_to_nothing_takes_no_press()
+    {
+        var (h, s) = Make();
+        s.Popup.SetActive(true);
+        s.Popup.LocalScale = System.Numerics.Vector3.Zero;
+        s.Button.LocalPosition = System.Numerics.Vector3.Zero; // right under the backdrop's one point
+        h.Click("playButton");
+        Assert.Equal(1, s.Presses);
+    }
+
     [Theory]
     [InlineData(1920, 1080, 960 - 400, 540, 300, 150)]
     [InlineData(1280, 720, 640 - 266.667f, 360, 200, 100)]

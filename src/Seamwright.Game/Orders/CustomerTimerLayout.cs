@@ -1,0 +1,30 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Orders;
+
+/// <summary>The patience bar at the top of the screen: a clock, a track and a fill, with its warning tick-tock.</summary>
+public static class CustomerTimerLayout
+{
+    public static CustomerTimeManager Build(SceneBuilder b, SceneObject canvas, Vector2? position = null)
+    {
+        var track = b.Image("CustomerTimer", canvas, "progress_bg", position ?? new Vector2(0, 470), new Vector2(560, 80)).Owner;
+        // the manager reads the fill from the first child
+        var fill = b.Image("Fill", track, "progress_fill", Vector2.Zero, new Vector2(536, 58));
+        fill.Filled = true;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        fill.RaycastTarget = false;
+        b.Image("Clock", track, "timer_clock", new Vector2(-300, 4), new Vector2(110, 110)).RaycastTarget = false;
+
+        var timer = track.AddComponent<CustomerTimeManager>();
+        var warning = track.AddComponent<SoundSource>();
+        warning.Clip = b.Clip("timerWarning");
+        warning.Loop = true;
+        warning.PlayOnEnable = true;
+        warning.Enabled = false;
+        timer.soundSource = warning;
+        return timer;
+    }
+}

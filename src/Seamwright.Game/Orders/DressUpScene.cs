@@ -1,0 +1,88 @@
+using System.Globalization;
+using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Tweens;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Orders;
+
+/// <summary>
+/// The end of a customer's order: the customer tries on the garment made last; Next calls the next customer in or,
+/// with the queue empty, completes the level and shows the winning page.
+/// </summary>
+public sealed class DressUpScene : GameBehaviour
+{
+    public List<SceneObject> arrayOfCharacters = new();
+    public SpriteMeshRenderer shirtPlace = null!;
+    public SpriteMeshRenderer skirtPlace = null!;
+    public SpriteMeshRenderer tiePlace = null!;
+    public List<SpriteMesh> arrayOfShirts = new();
+    public List<SpriteMesh> arrayOfSkirts1 = new();
+    public List<SpriteMesh> arrayOfSkirts2 = new();
+    public List<SpriteMesh> arrayOfSkirts3 = new();
+    public List<SpriteMesh> arrayOfTies = new();
+    public SceneObject winningPage = null!;
+    public SceneObject nextButton = null!;
+    public ParticleEffect? winPS;
+    public SoundClip? winSound;
+
+    protected override void Start()
+    {
+        var c = arrayOfCharacters[TailorShopDemandScene.currentCharacterNumber];
+        c.SetActive(true);
+        var root = c.GetChild(0);
+        shirtPlace = Place(root, "Shirt");
+        skirtPlace = Place(root, "Skirt");
+        tiePlace = Place(root, "Tie");
+
+        switch (ItemSelectionScene.selectedItemNumber)
+        {
+            case 2:
+                tiePlace.Mesh = arrayOfTies[TailorShopDemandScene.selectedTieTexture];
+                break;
+            case 1:
+                var skirts = TailorShopDemandScene.userDemandSkirtType switch
+                {
+                    0 => arrayOfSkirts1,
+                    1 => arrayOfSkirts2,
+                    _ => arrayOfSkirts3,
+                };
+                skirtPlace.Mesh = skirts[TailorShopDemandScene.selectedSkirtTexture];
+                break;
+            case 0:
+                shirtPlace.Mesh = arrayOfShirts[TailorShopDemandScene.userDemandShirtType];
+                break;
+        }
+    }
+
+    private static SpriteMeshRenderer Place(SceneObject root, string name) =>
+        (root.FindChild(name) ?? throw new InvalidOperationException($"'{root.Path}' has no {name}")).Require<SpriteMeshRenderer>();
+
+    private TextLabel LevelCountText()
+    {
+        var labels = new List<TextLabel>();
+        winningPage.GetComponentsInChildren(labels);
+        return labels.FirstOrDefault(l => l.Owner.Name == "LevelCountText")
+            ?? throw new InvalidOperationException("the winning page has no LevelCountText");
+    }
+
+    public void GoToBackOrWinningPage()
+    {
+        nextButton.SetActive(false);
+        if (TailorShopDemandScene.arrayOfCharacterNumberUsed.Count > 0)
+        {
+            LoadingScene.LoadScene(SceneTable.Demand, ActiveSceneName);
+            return;
+        }
+        string level = SelectionScene.selectedLevelNumber.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetInt("Level" + level, 1);
+        Prefs.SetInt("Level" + level + "Tick", 1);
+        LevelCountText().Text = level;
+        // kept inactive while at scale 0: a collapsed page would still take a tap at its very centre
+        winningPage.SetActive(true);
+        winningPage.TweenScale(1f, 1f);
+        winPS?.Play();
+        SoundManager.instance?.PlayEffect(winSound);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Orders;
+
+/// <summary>
+/// The demand reminder in the bottom-left corner. Its holder maps one unit to one world unit at the house camera
+/// size, so the bubble's resting and zoomed places read as points on the screen.
+/// </summary>
+public static class HintBubbleLayout
+{
+    private const float UnitPx = 100f;
+
+    public static HintBubbleManager Build(SceneBuilder b, SceneObject canvas)
+    {
+        var area = b.Rect("HintArea", canvas, Vector2.Zero, Canvas.ReferenceResolution / UnitPx);
+        area.LocalScale = new Vector3(UnitPx, UnitPx, 1);
+
+        var button = b.Button("HintBubble", area, "demand_bubble", new Vector2(HintBubbleManager.RestingPlace.X, HintBubbleManager.RestingPlace.Y), new Vector2(2.7f, 1.85f));
+        var o = button.Owner;
+        var hint = o.AddComponent<HintBubbleManager>();
+        button.OnClick.AddListener(hint.ToggleZoom);
+        hint.shirtPlace = Picture(b, o, "shirtPlace", -0.82f);
+        hint.skirtPlace = Picture(b, o, "skirtPlace", 0f);
+        hint.tiePlace = Picture(b, o, "tiePlace", 0.82f);
+        // shown until the manager puts the demand in, and kept for a cut it has no list for
+        hint.skirtPlace.Sprite = b.Art(Wardrobe.SkirtPicture(0, 0));
+
+        for (int a = 0; a < Wardrobe.ShirtDesigns; a++) hint.arrayOfShirtTextures.Add(b.Art(Wardrobe.ShirtPicture(a)));
+        for (int f = 0; f < Wardrobe.Fabrics; f++)
+        {
+            hint.arrayOfSkirt1Textures.Add(b.Art(Wardrobe.SkirtPicture(0, f)));
+            hint.arrayOfSkirt2Textures.Add(b.Art(Wardrobe.SkirtPicture(1, f)));
+            hint.arrayOfSkirt3Textures.Add(b.Art(Wardrobe.SkirtPicture(2, f)));
+            hint.arrayOfTieTextures.Add(b.Art(Wardrobe.TiePicture(f)));
+        }
+        return hint;
+    }
+
+    private static Image Picture(SceneBuilder b, SceneObject bubble, string name, float x)
+    {
+        var img = b.Image(name, bubble, null, new Vector2(x, 0.16f), new Vector2(0.75f, 0.75f));
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        return img;
+    }
+}

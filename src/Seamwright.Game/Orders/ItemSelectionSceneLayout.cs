@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Autoplay;
+using Seamwright.Engine.Scenes;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Orders;
+
+/// <summary>
+/// The item selection scene: three big cards (shirt, skirt, tie) in a box, each with a tick for a finished garment,
+/// the Next button to the till and the losing page, which waits at scale 0.
+/// </summary>
+public static class ItemSelectionSceneLayout
+{
+    public static void Build(SceneContext context)
+    {
+        var b = new SceneBuilder(context);
+        b.Camera(5.4f, Palette.Wall);
+        SceneFurniture.Add(b);
+        b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"));
+        b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.LevelSelection)!;
+        var ui = b.Empty("UIFunctions").AddComponent<UIFunctions>();
+
+        var scene = b.Empty("ItemSelectionScene").AddComponent<ItemSelectionScene>();
+        scene.hitPS = Effects.Sparkle(b, b.Empty("hitPS"));
+
+        var canvas = b.Canvas();
+        var box = FrontEndLook.Panel(b, "selectionBoxbg", canvas, new Vector2(0, 90), new Vector2(1700, 600), null);
+        scene.selectionBoxbg = box;
+        string[] pictures =
+        {
+            Wardrobe.ShirtPicture(TailorShopDemandScene.userDemandShirtType),
+            Wardrobe.SkirtPicture(TailorShopDemandScene.userDemandSkirtType, TailorShopDemandScene.userDemandSkirtTexture),
+            Wardrobe.TiePicture(TailorShopDemandScene.userDemandTieTexture),
+        };
+        string[] names = { "ShirtButton", "SkirtButton", "TieButton" };
+        string[] cards = { "button_round_blue", "button_round_orange", "button_round_green" };
+        for (int i = 0; i < 3; i++)
+        {
+            int kind = i;
+            var card = b.Button(names[i], box, cards[i], new Vector2(-540 + 540 * i, 0), new Vector2(440, 440), () => scene.SelectItemAt(kind));
+            FrontEndLook.Picture(b, "Picture", card.Owner, pictures[i], new Vector2(0, 10), FrontEndLook.Fit(b, pictures[i], new Vector2(310, 310)));
+            var tick = FrontEndLook.Picture(b, "Tick", card.Owner, "icon_tick", new Vector2(150, 150), new Vector2(180, 180)).Owner;
+            tick.SetActive(false);
+            FrontEndLook.Pulse(card.Owner, 0.025f, 0.8f + 0.1f * i);
+            scene.arrayOfButtons.Add(card.Owner);
+        }
+
+        HintBubbleLayout.Build(b, canvas);
+        scene.nextButton = SceneFurniture.NextButton(b, canvas, SceneTable.CashRegister, true, new Vector2(720, -430)).Owner;
+        scene.losingPage = LosingPage(b, canvas, ui);
+    }
+
+    private static SceneObject LosingPage(SceneBuilder b, SceneObject canvas, UIFunctions ui)
+    {
+        var page = b.Rect("losingPage", canvas, Vector2.Zero, new Vector2(1920, 1080));
+        FrontEndLook.Dim(b, "Dim", page, 0.55f);
+        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(1000, 700), "Oh no!");
+        string face = FrontEndLook.ArtOr(b, "losing_face", "mascot_spool");
+        var faceImage = FrontEndLook.Picture(b, "SadFace", panel, face, new Vector2(0, 95), FrontEndLook.Fit(b, face, new Vector2(280, 280)));
+        FrontEndLook.Bob(faceImage.Owner, 8f, 0.6f, 3f);
+        FrontEndLook.Text(b, "Message", panel, "That's not the cloth we asked for.\nLet's try again!", new Vector2(0, -115), new Vector2(900, 120), 42);
+        var size = new Vector2(320, 150);
+        FrontEndLook.Button(b, "LevelsButton", panel, "button_orange", new Vector2(-190, -250), size, "icon_levels", null, ui.GoToSelectionSceneButton);
+        FrontEndLook.Button(b, "HomeButton", panel, "button_green", new Vector2(190, -250), size, "icon_home", null, ui.GoToMainSceneButton);
+        page.LocalScale = Vector3.Zero;
+        page.SetActive(false);
+        return page;
+    }
+}
+
+/// <summary>Presses Next when the order is complete; otherwise picks the first garment not yet made.</summary>
+public static class ItemSelectionAutoplay
+{
+    public static IEnumerator Play(AutoplayContext ctx)
+    {
+        yield return ctx.Frames(2);
+        var list = new List<ItemSelectionScene>();
+        ctx.Runtime.FindComponents(list);
+        if (list.Count == 0) yield break;
+        var scene = list[0];
+        yield return ctx.Seconds(0.3f);
+        if (scene.nextButton.ActiveSelf)
+        {
+            yield return ctx.TapObject(scene.nextButton);
+            yield break;
+        }
+        if (!scene.selectionBoxbg.ActiveSelf) yield break;
+        int pick = scene.arrayOfButtonTicks.FindIndex(t => !t.ActiveSelf);
+        if (pick < 0) pick = 0;
+        yield return ctx.TapObject(scene.arrayOfButtons[pick]);
+    }
+}

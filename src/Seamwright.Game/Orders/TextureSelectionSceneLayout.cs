@@ -1,0 +1,72 @@
+using System.Collections;
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Autoplay;
+using Seamwright.Engine.Scenes;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Orders;
+
+/// <summary>
+/// The texture selection scene: six fabric cards in two rows, each showing the garment being made in that fabric
+/// (fabrics differ by pattern as well as colour), with the garment's name plate above.
+/// </summary>
+public static class TextureSelectionSceneLayout
+{
+    public static void Build(SceneContext context)
+    {
+        var b = new SceneBuilder(context);
+        b.Camera(5.4f, Palette.Wall);
+        SceneFurniture.Add(b);
+        b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"));
+        b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.ItemSelection)!;
+
+        var scene = b.Empty("TextureSelectionScene").AddComponent<TextureSelectionScene>();
+        scene.hitPS = Effects.Sparkle(b, b.Empty("hitPS"));
+        int cut = TailorShopDemandScene.userDemandSkirtType;
+        for (int f = 0; f < Wardrobe.Fabrics; f++)
+        {
+            scene.arrayOfSkirtsTextures.Add(b.Art(Wardrobe.SkirtPicture(cut, f)));
+            scene.arrayOfTieTextures.Add(b.Art(Wardrobe.TiePicture(f)));
+        }
+
+        // the pictures are sized for the garment this visit makes; the swatch stands in for any other
+        string sizing = ItemSelectionScene.selectedItemNumber switch
+        {
+            1 => Wardrobe.SkirtPicture(cut, 0),
+            2 => Wardrobe.TiePicture(0),
+            _ => Wardrobe.Swatch(0),
+        };
+        var pictureSize = FrontEndLook.Fit(b, sizing, new Vector2(265, 265));
+
+        var canvas = b.Canvas();
+        var box = FrontEndLook.Panel(b, "Box", canvas, new Vector2(310, -50), new Vector2(1280, 880), "Pick the cloth");
+        string[] cards = { "button_round_blue", "button_round_orange", "button_round_green" };
+        for (int f = 0; f < Wardrobe.Fabrics; f++)
+        {
+            int fabric = f;
+            var pos = new Vector2(-410 + 410 * (f % 3), f < 3 ? 170 : -215);
+            var card = b.Button("FabricButton" + f, box, cards[f % 3], pos, new Vector2(340, 340), () => scene.SelectTextureAt(fabric));
+            var picture = FrontEndLook.Picture(b, "Picture", card.Owner, Wardrobe.Swatch(f), new Vector2(0, 8), pictureSize);
+            scene.arrayOfButtonImages.Add(picture);
+            FrontEndLook.Pulse(card.Owner, 0.02f, 0.7f + 0.08f * f);
+        }
+        // the order in the corner, so the child can look up which cloth was asked for
+        HintBubbleLayout.Build(b, canvas);
+    }
+}
+
+/// <summary>Picks the fabric the customer asked for.</summary>
+public static class TextureSelectionAutoplay
+{
+    public static IEnumerator Play(AutoplayContext ctx)
+    {
+        yield return ctx.Frames(2);
+        int fabric = ItemSelectionScene.selectedItemNumber == 2
+            ? TailorShopDemandScene.userDemandTieTexture
+            : TailorShopDemandScene.userDemandSkirtTexture;
+        yield return ctx.Seconds(0.3f);
+        yield return ctx.TapWhenReady("FabricButton" + fabric);
+    }
+}

@@ -1,0 +1,120 @@
+using Seamwright.Engine;
+using Seamwright.Engine.Testing;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Orders;
+using Seamwright.Game.Tests.Flow;
+using D = Seamwright.Game.Orders.TailorShopDemandScene;
+
+namespace Seamwright.Game.Tests.Orders;
+
+public class ItemSelectionTests
+{
+    private const string Scene = "5.CustomerItemSelectionScene";
+
+    private static GameHarness Open(int shirt, int skirt, int tie, Action? state = null)
+    {
+        var h = FlowFixture.Game();
+        h.Prefs.SetInt("ShirtDone", shirt);
+        h.Prefs.SetInt("SkirtDone", skirt);
+        h.Prefs.SetInt("TieDone", tie);
+        state?.Invoke();
+        return h.Load(Scene).Frames(2);
+    }
+
+    private static ItemSelectionScene Item(GameHarness h) => h.Get<ItemSelectionScene>("ItemSelectionScene");
+
+    private static bool[] Ticks(GameHarness h) => Item(h).arrayOfButtonTicks.Select(t => t.ActiveSelf).ToArray();
+
+    [Theory]
+    [InlineData(3, 3, 1, 1, true)]
+    [InlineData(3, 2, 1, 1, false)] // the skirt in another fabric
+    [InlineData(3, 3, 1, 4, false)] // the tie in another fabric
+    [InlineData(0, 5, 2, 0, false)]
+    public void With_all_three_made_the_fabrics_decide_and_the_flags_are_cleared(int skirtAsked, int skirtMade, int tieAsked, int tieMade, bool match)
+    {
+        var h = Open(1, 1, 1, () =>
+        {
+            D.userDemandSkirtTexture = skirtAsked;
+            D.selectedSkirtTexture = skirtMade;
+            D.userDemandTieTexture = tieAsked;
+            D.selectedTieTexture = tieMade;
+        });
+        var item = Item(h);
+        h.Seconds(1.2f);
+
+        Assert.Equal(new[] { true, true, true }, Ticks(h));
+        Assert.Equal(0, h.Prefs.GetInt("ShirtDone", -1));
+        Assert.Equal(0, h.Prefs.GetInt("SkirtDone", -1));
+        Assert.Equal(0, h.Prefs.GetInt("TieDone", -1));
+        Assert.Equal(match, item.nextButton.ActiveSelf);
+        Assert.Equal(match, item.selectionBoxbg.ActiveSelf);
+        Assert.Equal(!match, item.losingPage.ActiveSelf);
+        Assert.Equal(match ? 0f : 1f, item.losingPage.LocalScale.X, 3);
+        Assert.True(LoadingScene.showVideoAd);
+        Assert.Equal(1, FlowFixture.Requests("HideBanner"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, new[] { false, false, true })] // a tie made first
+    [InlineData(1, 0, 0, new[] { true, false, false })]
+    [InlineData(1, 1, 0, new[] { true, true, false })]
+    [InlineData(0, 0, 0, new[] { false, false, false })]
+    public void Fewer_than_three_made_shows_their_ticks_and_nothing_else(int shirt, int skirt, int tie, bool[] ticks)
+    {
+        // fabrics that would lose, so a check that ran too early would show
+        var h = Open(shirt, skirt, tie, () => D.selectedSkirtTexture = 3).Seconds(1.2f);
+        var item = Item(h);
+
+        Assert.Equal(ticks, Ticks(h));
+        Assert.Equal(new[] { shirt, skirt, tie }, new[] { "ShirtDone", "SkirtDone", "TieDone" }.Select(k => h.Prefs.GetInt(k, -1)));
+        Assert.False(item.nextButton.ActiveSelf);
+        Assert.True(item.selectionBoxbg.ActiveSelf);
+        Assert.Equal(0f, item.losingPage.LocalScale.X);
+    }
+
+    [Theory]
+    [InlineData("ShirtButton", 0, SceneTable.RollCutting)]
+    [InlineData("SkirtButton", 1, SceneTable.TextureSelection)]
+    [InlineData("TieButton", 2, SceneTable.TextureSelection)]
+    public void A_garment_button_sparkles_and_leads_on_after_the_fade(string button, int kind, int target)
+    {
+        var h = Open(0, 0, 0);
+        h.Click(button);
+        Assert.Equal(kind, ItemSelectionScene.selectedItemNumber);
+        Assert.Contains("hitPSEffect", h.Audio.Played);
+        Assert.Equal(Scene, h.SceneName);
+
+        h.Until(() => h.SceneName == SceneTable.LoadingSceneName, 2f, "the loading screen");
+        Assert.Equal(target, LoadingScene.SceneNumber);
+        Assert.Equal(Scene, LoadingScene.LastSceneName);
+    }
+
+    [Fact]
+    public void A_sparkle_plays_where_the_child_tapped()
+    {
+        var h = Open(0, 0, 0);
+        var item = Item(h);
+        var tie = h.Find("TieButton");
+        h.Click("TieButton");
+        var tapped = h.Runtime.MainCamera!.ScreenToWorldPoint(new System.Numerics.Vector3(h.ScreenCentre(tie), 0));
+        Assert.Equal(tapped.X, item.hitPS.Owner.Position.X, 2);
+        Assert.Equal(tapped.Y, item.hitPS.Owner.Position.Y, 2);
+        Assert.Equal(0f, item.hitPS.Owner.Position.Z);
+    }
+
+    [Theory]
+    [InlineData("LevelsButton", SceneTable.LevelSelection)]
+    [InlineData("HomeButton", SceneTable.MainMenu)]
+    public void The_losing_page_leads_to_the_levels_and_the_menu(string button, int target)
+    {
+        var h = Open(1, 1, 1, () => D.selectedTieTexture = 2).Seconds(1.2f);
+        h.Click(button).Frames(1);
+        Assert.Equal(SceneTable.LoadingSceneName, h.SceneName);
+        Assert.Equal(target, LoadingScene.SceneNumber);
+
+        // after a loss the flags are 0, so the next visit starts with no ticks and the page stays away
+        h.Load(Scene).Frames(2);
+        Assert.Equal(new[] { false, false, false }, Ticks(h));
+        Assert.False(Item(h).losingPage.ActiveSelf);
+    }
+}
