@@ -18,10 +18,7 @@ public static class DressUpSceneLayout
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        b.Camera(5.4f, Palette.Wall);
-        SceneFurniture.Add(b);
-        b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"));
-        b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.LevelSelection)!;
+        ShopRoom.Open(b, SceneTable.LevelSelection);
         var ui = b.Empty("UIFunctions").AddComponent<UIFunctions>();
 
         var scene = b.Empty("DressUpScene").AddComponent<DressUpScene>();

@@ -17,10 +17,7 @@ public static class TextureSelectionSceneLayout
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        b.Camera(5.4f, Palette.Wall);
-        SceneFurniture.Add(b);
-        b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"));
-        b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.ItemSelection)!;
+        ShopRoom.Open(b, SceneTable.ItemSelection);
 
         var scene = b.Empty("TextureSelectionScene").AddComponent<TextureSelectionScene>();
         scene.hitPS = Effects.Sparkle(b, b.Empty("hitPS"));
