@@ -32,6 +32,8 @@ public static class OptionParser
           --window WxH               window size in pixels
           --fullscreen               start in fullscreen
           --gallery                  open the art gallery
+          --tour DIR                 with --autoplay in the window: write a screenshot of every scene visit and
+                                     of each moment the built-in player marks into DIR, and a contact sheet
           --help                     this text
 
         exit codes: 0 done, 1 the game failed, 2 bad arguments, 3 --autoplay did not reach its goal in time
@@ -117,10 +119,12 @@ public static class OptionParser
                 }
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--gallery": NoValue(); o.Gallery = true; break;
+                case "--tour": o.Tour = NonEmpty(name, Value()); break;
                 case "--help": NoValue(); o.Help = true; break;
                 default: throw new UsageException($"unknown option '{name}'");
             }
         }
+        if (o.Tour != null && (!o.Autoplay || o.Headless)) throw new UsageException("--tour needs --autoplay and the window (leave out --headless)");
         if (o.Gallery && o.Scene != null) throw new UsageException("--gallery and --scene cannot be used together");
         return o;
     }

@@ -27,6 +27,7 @@ public sealed class Options
     public int? WindowHeight { get; set; }
     public bool Fullscreen { get; set; }
     public bool Gallery { get; set; }
+    public string? Tour { get; set; }
     public bool Help { get; set; }
 }
 

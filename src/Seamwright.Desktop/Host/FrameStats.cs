@@ -3,19 +3,30 @@ using System.Globalization;
 
 namespace Seamwright.Desktop.Host;
 
-/// <summary>Per-frame work time, managed allocation and draw calls, reported as one JSON line at exit.</summary>
+/// <summary>
+/// Per-frame work time, managed allocation and draw calls, reported as one JSON line at exit, with a line per scene.
+/// A scene's first frames build it and ready its art, so allocation is counted only once each scene has run
+/// <see cref="WarmUpFrames"/> frames: what is left is the steady state.
+/// </summary>
 public sealed class FrameStats
 {
-    private const int WarmUpFrames = 60;
+    public const int WarmUpFrames = 60;
     private const int MaxFrames = 1 << 22;
     private readonly List<double> _workMs = new(1 << 16);
-    private long _allocAfterWarmUp;
-    private long _allocFrames;
+    private readonly Dictionary<string, SceneTimes> _scenes = new(StringComparer.Ordinal);
+    private readonly List<string> _sceneOrder = new();
+    private long _allocSteady;
+    private long _steadyFrames;
     private long _drawCalls;
     private long _frameStart;
     private long _allocStart;
+    private int _loadCount = int.MinValue;
+    private int _framesInScene;
 
     public int Frames => _workMs.Count;
+
+    /// <summary>When set, every steady-state frame that allocates is reported here (scene, frame, bytes), to hunt allocations down.</summary>
+    public TextWriter? AllocationTrace { get; set; }
 
     public void BeginFrame()
     {
@@ -23,31 +34,76 @@ public sealed class FrameStats
         _frameStart = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Ends a frame's work (before any wait for the display).</summary>
-    public void EndWork(int drawCalls)
+    /// <summary>Ends a frame's work (before any wait for the display); <paramref name="loadCount"/> changes when a scene was loaded.</summary>
+    public void EndWork(int drawCalls, string scene = "", int loadCount = 0)
     {
         long now = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         if (_workMs.Count >= MaxFrames) return;
-        _workMs.Add((now - _frameStart) * 1000.0 / Stopwatch.Frequency);
+        double ms = (now - _frameStart) * 1000.0 / Stopwatch.Frequency;
+        _workMs.Add(ms);
         _drawCalls += drawCalls;
-        if (_workMs.Count > WarmUpFrames)
+        if (loadCount != _loadCount)
         {
-            _allocAfterWarmUp += alloc;
-            _allocFrames++;
+            _loadCount = loadCount;
+            _framesInScene = 0;
+        }
+        _framesInScene++;
+        if (!_scenes.TryGetValue(scene, out var times))
+        {
+            times = new SceneTimes();
+            _scenes.Add(scene, times);
+            _sceneOrder.Add(scene);
+        }
+        times.WorkMs.Add(ms);
+        if (_framesInScene > WarmUpFrames)
+        {
+            _allocSteady += alloc;
+            _steadyFrames++;
+            times.AllocSteady += alloc;
+            times.SteadyFrames++;
+            if (alloc > 0) AllocationTrace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seamwright: {scene} frame {_workMs.Count} allocated {alloc} bytes"));
         }
     }
 
     public string ToJson()
     {
-        var sorted = _workMs.ToArray();
-        Array.Sort(sorted);
-        // nearest-rank percentile
-        double Pct(double p) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+        var sorted = Sorted(_workMs);
         double mean = sorted.Length == 0 ? 0 : sorted.Average();
-        double alloc = _allocFrames == 0 ? 0 : (double)_allocAfterWarmUp / _allocFrames;
+        double alloc = _steadyFrames == 0 ? 0 : (double)_allocSteady / _steadyFrames;
         double draws = sorted.Length == 0 ? 0 : (double)_drawCalls / sorted.Length;
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"{{\"frames\":{sorted.Length},\"work_ms_mean\":{mean:0.###},\"work_ms_p50\":{Pct(0.5):0.###},\"work_ms_p99\":{Pct(0.99):0.###},\"work_ms_max\":{(sorted.Length == 0 ? 0 : sorted[^1]):0.###},\"alloc_bytes_per_frame\":{alloc:0.##},\"draw_calls_mean\":{draws:0.##}}}");
+        return string.Create(c, $"{{\"frames\":{sorted.Length},\"work_ms_mean\":{mean:0.###},\"work_ms_p50\":{Pct(sorted, 0.5):0.###},\"work_ms_p99\":{Pct(sorted, 0.99):0.###},\"work_ms_max\":{(sorted.Length == 0 ? 0 : sorted[^1]):0.###},\"alloc_bytes_per_frame\":{alloc:0.##},\"draw_calls_mean\":{draws:0.##}}}");
+    }
+
+    /// <summary>One line per scene, in the order they were first met: frames, work p50/p99/max and steady-state allocation.</summary>
+    public IEnumerable<string> SceneLines()
+    {
+        var c = CultureInfo.InvariantCulture;
+        foreach (var name in _sceneOrder)
+        {
+            var t = _scenes[name];
+            var sorted = Sorted(t.WorkMs);
+            double alloc = t.SteadyFrames == 0 ? 0 : (double)t.AllocSteady / t.SteadyFrames;
+            yield return string.Create(c, $"{name}: frames {sorted.Length}, work_ms p50 {Pct(sorted, 0.5):0.###} p99 {Pct(sorted, 0.99):0.###} max {sorted[^1]:0.###}, alloc_bytes_per_frame {alloc:0.##}");
+        }
+    }
+
+    private static double[] Sorted(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted;
+    }
+
+    // nearest-rank percentile
+    private static double Pct(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private sealed class SceneTimes
+    {
+        public readonly List<double> WorkMs = new(1024);
+        public long AllocSteady;
+        public long SteadyFrames;
     }
 }

@@ -141,9 +141,16 @@ public static class GameHost
             }
         }
 
+        TourRecorder? tour = null;
+        if (o.Tour != null)
+        {
+            Directory.CreateDirectory(o.Tour);
+            tour = new TourRecorder(o.Tour, Path.Combine(assetsRoot, "fonts", "Fredoka_600SemiBold.ttf"));
+        }
+
         runtime.Scenes.LoadAsync(startScene);
         var goal = autoplay == null ? null : GameSetup.AutoplayGoal(startScene);
-        var stats = new FrameStats();
+        var stats = new FrameStats { AllocationTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_ALLOC_TRACE") == "1" ? Console.Error : null };
         float fixedDt = o.FixedStepHz is { } hz ? 1f / hz : 0f;
         var clock = Stopwatch.StartNew();
         double previous = 0;
@@ -165,8 +172,9 @@ public static class GameHost
             stats.BeginFrame();
             surface.BeginFrame();
             runtime.RunFrame(dt);
-            stats.EndWork(services.Renderer.DrawCalls);
+            stats.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
             surface.AfterWork(runtime);
+            if (tour != null && autoplay != null) tour.AfterWork(runtime, autoplay, surface.TakeScreenshot);
             if (first)
             {
                 first = false;
@@ -179,6 +187,7 @@ public static class GameHost
             else if (o.ExitAfterFrames is { } frames && runtime.Time.FrameCount >= frames) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
             else if (o.ExitAfterSeconds is { } secs && runtime.Time.Time >= secs - 1e-9) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
 
+            if (last) tour?.Finish(runtime, surface.TakeScreenshot);
             // the screenshot is read back before the frame is presented, while it can still be read
             if (last && o.Screenshot != null && !surface.TakeScreenshot(o.Screenshot))
                 Console.Error.WriteLine($"seamwright: could not write the screenshot '{o.Screenshot}'");
@@ -187,8 +196,13 @@ public static class GameHost
             if (o.Headless && fixedDt <= 0) HeadlessSurface.Pace(clock, now);
         }
 
+        if (tour?.WriteContactSheet() is { } sheet) Console.Out.WriteLine("tour: " + sheet);
         if (o.Inspect != null) InspectWriter.Write(o.Inspect, runtime, GameSetup.State);
-        if (o.FrameStats) Console.Out.WriteLine(stats.ToJson());
+        if (o.FrameStats)
+        {
+            foreach (var line in stats.SceneLines()) Console.Error.WriteLine("seamwright: " + line);
+            Console.Out.WriteLine(stats.ToJson());
+        }
         if (exit == ExitAutoplayTimeout) Console.Error.WriteLine("seamwright: autoplay did not reach its goal in time");
         return exit;
     }

@@ -37,6 +37,17 @@ public sealed class AutoplayDriver
     /// <summary>True when a player for the scene is registered.</summary>
     public bool CanPlay(string sceneName) => _players.ContainsKey(sceneName);
 
+    /// <summary>
+    /// The label of a picture the current scene's player asked for this frame (see <see cref="AutoplayContext.Snapshot"/>),
+    /// handed out once; null when none was asked for.
+    /// </summary>
+    public string? TakeSnapshotRequest()
+    {
+        var label = _context.SnapshotLabel;
+        _context.SnapshotLabel = null;
+        return label;
+    }
+
     /// <summary>Call before every frame: starts the player of a newly loaded scene and advances the current one.</summary>
     public void BeforeFrame()
     {
@@ -153,6 +164,18 @@ public sealed class AutoplayContext
             Runtime.Input.Move(ToScreen(Vector3.Lerp(from, to, i / (float)frames)));
             yield return null;
         }
+    }
+
+    internal string? SnapshotLabel { get; set; }
+
+    /// <summary>
+    /// Marks this frame as a telling moment of the scene: a host that records a tour keeps a picture of it under
+    /// <paramref name="label"/>. Takes one frame; does nothing else.
+    /// </summary>
+    public IEnumerator Snapshot(string label)
+    {
+        SnapshotLabel = label;
+        yield return null;
     }
 
     /// <summary>Presses the back key.</summary>

@@ -10,9 +10,14 @@ public static class DemandAutoplay
     {
         yield return ctx.Frames(2);
         yield return ctx.Until(() => PageShown(ctx) || Shown(ctx, "demandBubble"));
-        if (PageShown(ctx)) yield return ctx.TapWhenReady("playButton");
+        if (PageShown(ctx))
+        {
+            yield return ctx.Snapshot("starting page");
+            yield return ctx.TapWhenReady("playButton");
+        }
         yield return ctx.Until(() => Shown(ctx, "demandBubble"));
         yield return ctx.Seconds(0.6f);
+        yield return ctx.Snapshot("demand");
         yield return ctx.TapWhenReady("demandBubble");
         yield return ctx.TapWhenReady("nextButton");
     }

@@ -93,6 +93,7 @@ public static class DressUpAutoplay
     public static IEnumerator Play(AutoplayContext ctx)
     {
         yield return ctx.Seconds(0.8f);
+        yield return ctx.Snapshot("dressed");
         yield return ctx.TapWhenReady("nextButton");
     }
 }

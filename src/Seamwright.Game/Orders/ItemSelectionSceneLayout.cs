@@ -79,6 +79,7 @@ public static class ItemSelectionAutoplay
         if (list.Count == 0) yield break;
         var scene = list[0];
         yield return ctx.Seconds(0.3f);
+        yield return ctx.Snapshot("choosing");
         if (scene.nextButton.ActiveSelf)
         {
             yield return ctx.TapObject(scene.nextButton);

@@ -64,6 +64,7 @@ public static class TextureSelectionAutoplay
             ? TailorShopDemandScene.userDemandTieTexture
             : TailorShopDemandScene.userDemandSkirtTexture;
         yield return ctx.Seconds(0.3f);
+        yield return ctx.Snapshot("fabrics");
         yield return ctx.TapWhenReady("FabricButton" + fabric);
     }
 }

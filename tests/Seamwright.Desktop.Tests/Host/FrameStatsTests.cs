@@ -34,4 +34,34 @@ public class FrameStatsTests
         using var leak = JsonDocument.Parse(leaky.ToJson());
         Assert.True(leak.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble() >= 100);
     }
+
+    [Fact]
+    public void Every_scene_load_starts_a_new_warm_up_and_each_scene_gets_its_own_line()
+    {
+        var stats = new FrameStats();
+        void Frames(string scene, int load, int count, int allocateAt = -1)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                stats.BeginFrame();
+                if (i == allocateAt) _ = new byte[8000];
+                stats.EndWork(1, scene, load);
+            }
+        }
+        // building the second scene allocates on its first frame: warm-up, not counted
+        Frames("a", 1, 100);
+        Frames("b", 2, 100, allocateAt: 0);
+        using (var doc = JsonDocument.Parse(stats.ToJson()))
+            Assert.Equal(0, doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble());
+
+        // the same allocation once the scene has settled is counted, against that scene only
+        Frames("a", 3, 100, allocateAt: 90);
+        using (var doc = JsonDocument.Parse(stats.ToJson()))
+            Assert.True(doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble() >= 8000.0 / 120);
+        var lines = stats.SceneLines().ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("a: frames 200,", lines[0]);
+        Assert.EndsWith("alloc_bytes_per_frame 0", lines[1]);
+        Assert.DoesNotContain("alloc_bytes_per_frame 0", lines[0]);
+    }
 }

@@ -55,6 +55,8 @@ public class OptionParserTests
     [InlineData("--headless=yes")]
     [InlineData("stray")]
     [InlineData("--gallery", "--scene", "1.MainScene")]
+    [InlineData("--tour", "shots")]
+    [InlineData("--tour", "shots", "--autoplay", "--headless")]
     public void Bad_arguments_are_refused_with_a_reason(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => OptionParser.Parse(args));

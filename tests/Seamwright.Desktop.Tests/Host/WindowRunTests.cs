@@ -22,4 +22,20 @@ public class WindowRunTests
         // a drawn gallery compresses far worse than a blank frame
         Assert.True(png.Length > 40_000, $"the screenshot looks empty ({png.Length} bytes)");
     }
+
+    [DisplayFact]
+    public void The_tour_keeps_a_settled_picture_of_each_scene_visit_and_a_contact_sheet_of_them()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "seamwright-tests", Guid.NewGuid().ToString("N"));
+        var tour = Path.Combine(dir, "tour");
+        // the splash moves on after 2.5 s: stopping at 100 frames leaves it mid-visit, so the run ends short of its goal
+        int code = GameHost.Run(new[] { "--autoplay", "--fixed-step", "--exit-after-frames", "100", "--window", "640x360", "--tour", tour, "--prefs-file", Path.Combine(dir, "prefs.json") });
+        Assert.Equal(GameHost.ExitAutoplayTimeout, code);
+
+        var pictures = Directory.GetFiles(tour, "*.png").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "001-0.SplashScene.png", "002-0.SplashScene_-_end.png", "contact-sheet.png" }, pictures);
+        var sheet = File.ReadAllBytes(Path.Combine(tour, "contact-sheet.png"));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, sheet[..4]);
+        Assert.True(BinaryPrimitives.ReadInt32BigEndian(sheet.AsSpan(16, 4)) > 480);
+    }
 }

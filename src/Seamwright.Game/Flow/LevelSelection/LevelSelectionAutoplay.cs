@@ -14,6 +14,7 @@ public static class LevelSelectionAutoplay
         var pick = Choose(buttons, level);
         if (pick == null) yield break;
         yield return ctx.Seconds(0.3f);
+        yield return ctx.Snapshot("levels");
         yield return ctx.TapObject(pick.Owner);
     }
 

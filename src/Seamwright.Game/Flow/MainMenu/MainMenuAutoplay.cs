@@ -15,11 +15,15 @@ public static class MainMenuAutoplay
         if (Shown(ctx, "consentPanel")) yield return ctx.TapWhenReady("Decline");
         if (Shown(ctx, "privacyBtnCheck"))
         {
+            yield return ctx.Seconds(0.5f);
+            yield return ctx.Snapshot("privacy notice");
             yield return ctx.TapWhenReady("privacyBtnCheck");
             yield return ctx.Seconds(0.8f);
+            yield return ctx.Snapshot("privacy page");
             yield return ctx.TapWhenReady("okBtnCheck");
         }
         yield return ctx.Seconds(0.3f);
+        yield return ctx.Snapshot("menu");
         yield return ctx.TapWhenReady("playOfMainPage");
     }
 
