@@ -25,6 +25,9 @@ public sealed class FrameStats
 
     public int Frames => _workMs.Count;
 
+    /// <summary>True once the current scene is past its warm-up.</summary>
+    public bool Steady => _framesInScene >= WarmUpFrames;
+
     /// <summary>When set, every steady-state frame that allocates is reported here (scene, frame, bytes), to hunt allocations down.</summary>
     public TextWriter? AllocationTrace { get; set; }
 

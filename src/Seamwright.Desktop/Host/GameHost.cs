@@ -150,7 +150,16 @@ public static class GameHost
 
         runtime.Scenes.LoadAsync(startScene);
         var goal = autoplay == null ? null : GameSetup.AutoplayGoal(startScene);
-        var stats = new FrameStats { AllocationTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_ALLOC_TRACE") == "1" ? Console.Error : null };
+        var stats = new FrameStats();
+        if (Environment.GetEnvironmentVariable("SEAMWRIGHT_ALLOC_TRACE") == "1")
+        {
+            // a developer's tool: every steady-state frame that allocates, and which step of it did
+            stats.AllocationTrace = Console.Error;
+            runtime.AllocationProbe = (what, bytes) =>
+            {
+                if (stats.Steady) Console.Error.WriteLine($"seamwright:   {what}: {bytes} bytes");
+            };
+        }
         float fixedDt = o.FixedStepHz is { } hz ? 1f / hz : 0f;
         var clock = Stopwatch.StartNew();
         double previous = 0;

@@ -160,7 +160,9 @@ public sealed class Lifecycle
             var b = _updateBuffer[i];
             _updateBuffer[i] = null;
             if (b == null || !b.Live || !b.Started) continue;
+            long probe = _runtime.ProbeStart();
             b.CallUpdate();
+            _runtime.ProbeEnd(probe, "update", b);
         }
     }
 

@@ -69,6 +69,22 @@ public sealed class Runtime
     public UiSystem Ui { get; }
     /// <summary>Sprites and clips by name.</summary>
     public AssetCache Assets { get; }
+    /// <summary>
+    /// A tool for hunting allocations: when set, each step of a frame that allocated managed memory (a frame phase,
+    /// a behaviour's update, a sequence step, a tween's callbacks) is reported with a label and its bytes.
+    /// Null in normal runs, when it costs one test per step.
+    /// </summary>
+    public Action<string, long>? AllocationProbe { get; set; }
+
+    internal long ProbeStart() => AllocationProbe == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+
+    internal void ProbeEnd(long start, string label, object? who = null)
+    {
+        if (AllocationProbe == null) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        if (bytes > 0) AllocationProbe(who switch { null => label, SceneObject o => label + " " + o.Name, _ => label + " " + who.GetType().FullName }, bytes);
+    }
+
     /// <summary>Layers drawn over everything (the advertising layer); the last one added is on top.</summary>
     public List<IScreenLayer> ScreenLayers { get; } = new();
 
@@ -88,12 +104,17 @@ public sealed class Runtime
     public void RunFrame(float realDelta)
     {
         // 1
+        long probe = ProbeStart();
         Time.BeginFrame(realDelta);
         Input.BeginFrame(_worldToScreen);
         while (_posted.TryDequeue(out var a)) a();
+        ProbeEnd(probe, "input and posted work");
         // 2
+        probe = ProbeStart();
         Scenes.ApplyPendingAsync();
         Lifecycle.RunStarts();
+        ProbeEnd(probe, "scene load and starts");
+        probe = ProbeStart();
         // 3
         bool layerTakesInput = false;
         for (int i = ScreenLayers.Count - 1; i >= 0; i--)
@@ -106,17 +127,22 @@ public sealed class Runtime
         if (layerTakesInput) Input.Suppress();
         Ui.Layout();
         Ui.HandlePointer(Input, !layerTakesInput);
+        ProbeEnd(probe, "screen layers and presses");
         // 4
         Lifecycle.RunUpdates();
         // 5
         Sequences.Resume();
         // 6
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        probe = ProbeStart();
         Lifecycle.FlushDestroys();
         Scenes.ApplyPendingNow();
+        ProbeEnd(probe, "destroys and immediate load");
         // 7
+        probe = ProbeStart();
         Draw();
         Services.Audio.Update();
+        ProbeEnd(probe, "draw and audio");
     }
 
     private void Draw()

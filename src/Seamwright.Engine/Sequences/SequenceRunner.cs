@@ -86,7 +86,10 @@ public sealed class SequenceRunner
         {
             if (co.IsDone) continue;
             if (!Ready(co, time)) continue;
+            long probe = _runtime.ProbeStart();
+            var top = co.Stack.Count > 0 ? co.Stack.Peek() : null;
             Step(co);
+            _runtime.ProbeEnd(probe, "sequence", top);
         }
         _running.RemoveAll(static c => c.IsDone);
     }

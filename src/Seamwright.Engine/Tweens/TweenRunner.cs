@@ -117,7 +117,10 @@ public sealed class TweenRunner
             for (int i = 0; i < n; i++)
             {
                 var t = _tweens[i];
-                if (t.IsActive) t.Step(scaledDelta, realDelta);
+                if (!t.IsActive) continue;
+                long probe = _runtime.ProbeStart();
+                t.Step(scaledDelta, realDelta);
+                _runtime.ProbeEnd(probe, "tween of", t.Target);
             }
         }
         finally

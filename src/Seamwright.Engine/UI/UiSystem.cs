@@ -143,6 +143,8 @@ public sealed class UiSystem
         if (hover == null || !CanPress(hover)) return;
         _pressed = hover;
         hover.IsPressed = true;
+        long probe = _runtime.ProbeStart();
         hover.OnClick.Invoke();
+        _runtime.ProbeEnd(probe, "press on", hover.Owner);
     }
 }
