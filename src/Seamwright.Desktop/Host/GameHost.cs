@@ -75,7 +75,7 @@ public static class GameHost
         var catalog = new AssetCatalog(art, sounds);
 
         var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
-        var prefs = new PreferenceFile(prefsPath, log);
+        using var prefs = new PreferenceFile(prefsPath, log);
         foreach (var (key, value) in o.Prefs) prefs.SetInt(key, value);
 
         IHostSurface surface = o.Headless

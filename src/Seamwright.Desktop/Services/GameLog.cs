@@ -33,17 +33,33 @@ public sealed class GameLog : ILog, IDisposable
         _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { NewLine = "\n" };
     }
 
-    public void Write(string line)
+    public void Write(string line) => Write(line.AsSpan(), ReadOnlySpan<char>.Empty);
+
+    // the pieces are written one after the other, so a line with a name or a count in it costs no new string
+    public void Write(string text, string more) => Write(text.AsSpan(), more.AsSpan());
+
+    public void Write(string text, int number)
+    {
+        Span<char> digits = stackalloc char[11];
+        number.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        Write(text.AsSpan(), digits[..n]);
+    }
+
+    private void Write(ReadOnlySpan<char> text, ReadOnlySpan<char> more)
     {
         lock (_gate)
         {
-            _console.WriteLine(line);
+            _console.Write(text);
+            _console.Write(more);
+            _console.WriteLine();
             _console.Flush();
             if (_file is null)
                 return;
             try
             {
-                _file.WriteLine(line);
+                _file.Write(text);
+                _file.Write(more);
+                _file.WriteLine();
                 // Flushed line by line so that a crash keeps what was said before it.
                 _file.Flush();
             }

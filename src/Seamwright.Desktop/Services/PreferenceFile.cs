@@ -7,7 +7,12 @@ namespace Seamwright.Desktop.Services;
 /// The preference store kept in a JSON file (an object of names to 32-bit integers), saved whole after every change
 /// so that a crash at any moment leaves the new file, the old one, or its backup.
 /// </summary>
-public sealed class PreferenceFile : IPreferenceStore
+/// <remarks>
+/// The saving is done by a writer thread of the store's own, woken by each change, so that a change costs the game's
+/// frame no file work and no allocation; changes that come while a save is under way go into the next one.
+/// <see cref="Flush"/> waits until every change so far is on disk, and <see cref="Dispose"/> flushes before it closes.
+/// </remarks>
+public sealed class PreferenceFile : IPreferenceStore, IDisposable
 {
     private enum ReadOutcome { Missing, Valid, Invalid, Unreadable }
 
@@ -20,6 +25,11 @@ public sealed class PreferenceFile : IPreferenceStore
     private readonly string _backupPath;
     private bool _memoryOnly;
     private bool _reportedUnsaved;
+    private readonly Thread _writer;
+    private long _changes;
+    private long _saved;
+    private bool _closing;
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _writerFailure;
 
     /// <summary>Loads the store from <paramref name="path"/>, reporting any trouble with the file through <paramref name="log"/>.</summary>
     public PreferenceFile(string path, ILog log)
@@ -38,6 +48,8 @@ public sealed class PreferenceFile : IPreferenceStore
         _tempPath = Path + ".tmp";
         _backupPath = Path + ".bak";
         Load(utcNow);
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "preferences writer" };
+        _writer.Start();
     }
 
     /// <summary>The full path of the file.</summary>
@@ -56,7 +68,74 @@ public sealed class PreferenceFile : IPreferenceStore
             if (_values.TryGetValue(key, out int old) && old == value)
                 return;
             _values[key] = value;
-            Save();
+            _changes++;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Waits until every change made so far has been saved (or the save has failed and been reported).</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            while (_saved < _changes && _writerFailure == null)
+                Monitor.Wait(_gate);
+            _writerFailure?.Throw();
+        }
+    }
+
+    /// <summary>Saves what is pending and stops the writer.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Flush();
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _closing = true;
+                Monitor.PulseAll(_gate);
+            }
+            _writer.Join();
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            byte[] json;
+            long upTo;
+            lock (_gate)
+            {
+                while (_saved == _changes && !_closing)
+                    Monitor.Wait(_gate);
+                if (_saved == _changes)
+                    return;
+                upTo = _changes;
+                json = Serialize();
+            }
+            try
+            {
+                Save(json);
+            }
+            catch (Exception e)
+            {
+                // anything but a file problem ends the writer as a crash would; the game sees it at the next flush
+                lock (_gate)
+                {
+                    _writerFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                    Monitor.PulseAll(_gate);
+                }
+                return;
+            }
+            lock (_gate)
+            {
+                _saved = upTo;
+                Monitor.PulseAll(_gate);
+            }
         }
     }
 
@@ -186,11 +265,10 @@ public sealed class PreferenceFile : IPreferenceStore
         }
     }
 
-    private void Save()
+    private void Save(byte[] json)
     {
         if (_memoryOnly)
             return;
-        byte[] json = Serialize();
         try
         {
             Step(PreferenceWriteStep.CreateFolder);

@@ -66,10 +66,22 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>The number of live particles.</summary>
     public int AliveCount => _alive;
 
+    /// <summary>The pool is made as the scene starts, so that a burst in the middle of play allocates nothing.</summary>
+    protected override void Start()
+    {
+        base.Start();
+        EnsurePool();
+    }
+
+    private void EnsurePool()
+    {
+        if (_pool.Length < MaxParticles) _pool = new Particle[MaxParticles];
+    }
+
     /// <summary>Starts (or restarts) emission from the object's current position.</summary>
     public void Play()
     {
-        if (_pool.Length < MaxParticles) _pool = new Particle[MaxParticles];
+        EnsurePool();
         _playing = true;
         _elapsed = 0;
         _emitDebt = 0;

@@ -21,6 +21,12 @@ public interface ILog
 {
     /// <summary>Writes one diagnostic line.</summary>
     void Write(string line);
+
+    /// <summary>Writes one line made of <paramref name="text"/> followed by <paramref name="more"/>; a log may write the two without joining them first.</summary>
+    void Write(string text, string more) => Write(text + more);
+
+    /// <summary>Writes one line made of <paramref name="text"/> followed by <paramref name="number"/> in invariant decimal.</summary>
+    void Write(string text, int number) => Write(text + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }
 
 /// <summary>The one seedable random source of a run.</summary>

@@ -76,11 +76,7 @@ public sealed partial class TailorShopDemandScene
         Walk(true);
         var customer = currentCharacter;
         if (customer == null) return;
-        customer.TweenMoveX(10.17f, 1.5f).OnComplete(() =>
-        {
-            Walk(false);
-            nextButton.SetActive(true);
-        });
+        customer.TweenMoveX(10.17f, 1.5f).OnComplete(_leftForTheWorkshop ??= LeftForTheWorkshop);
     }
 
     public void GenerateRandomCustomersList()
@@ -109,17 +105,28 @@ public sealed partial class TailorShopDemandScene
         currentCharacter = arrayOfCharacters_Side[i];
         currentCharacterNumber = i;
         arrayOfCharacterNumberUsed.RemoveAt(0);
-        Log("Remaining Characters are " + arrayOfCharacterNumberUsed.Count);
+        Log("Remaining Characters are ", arrayOfCharacterNumberUsed.Count);
         currentCharacter.SetActive(true);
         myCamera.Owner.TweenMoveX(2.3f, 2f);
         Walk(true);
-        currentCharacter.TweenMoveX(2.58f, 2.5f).OnComplete(() =>
-        {
-            Walk(false);
-            SoundManager.instance?.PlayEffect(IWantThis);
-            demandBubble.SetActive(true);
-            ShowHint(HintAt, HintAngle, HintTo);
-        });
+        currentCharacter.TweenMoveX(2.58f, 2.5f).OnComplete(_arrived ??= Arrived);
+    }
+
+    // callbacks kept in fields: a lambda would be a new delegate at every use
+    private Action? _arrived, _leftForTheWorkshop;
+
+    private void Arrived()
+    {
+        Walk(false);
+        SoundManager.instance?.PlayEffect(IWantThis);
+        demandBubble.SetActive(true);
+        ShowHint(HintAt, HintAngle, HintTo);
+    }
+
+    private void LeftForTheWorkshop()
+    {
+        Walk(false);
+        nextButton.SetActive(true);
     }
 
     public void GenerateARandomDemand()
@@ -132,7 +139,7 @@ public sealed partial class TailorShopDemandScene
         int k = arrayOfSkirtTexture.Count / arrayOfSkirts.Count;
         int c = Random.Range(0, k);
         int combined = c + k * b;
-        Log(combined.ToString(CultureInfo.InvariantCulture));
+        Log("", combined);
         skirtPlace.Sprite = arrayOfSkirtTexture[combined];
         userDemandSkirtType = b;
         userDemandSkirtTexture = c;

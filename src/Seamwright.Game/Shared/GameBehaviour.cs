@@ -11,4 +11,7 @@ public abstract class GameBehaviour : Behaviour
     protected TimeState Time => Runtime.Time;
     protected string ActiveSceneName => Runtime.Scenes.ActiveName;
     protected void Log(string line) => Runtime.Services.Log.Write(line);
+
+    /// <summary>Logs <paramref name="text"/> followed by <paramref name="number"/>, without making a new string.</summary>
+    protected void Log(string text, int number) => Runtime.Services.Log.Write(text, number);
 }

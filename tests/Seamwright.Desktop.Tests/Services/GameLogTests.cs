@@ -37,4 +37,23 @@ public sealed class GameLogTests : IDisposable
         Assert.Equal([.. written, "after the end", ""], console.ToString().Split('\n'));
         Assert.Equal(1600, File.ReadAllLines(path).Length);
     }
+
+    [Theory]
+    [InlineData(0, "Remaining Characters are 0")]
+    [InlineData(-2147483648, "Remaining Characters are -2147483648")]
+    [InlineData(2147483647, "Remaining Characters are 2147483647")]
+    public void A_line_written_in_pieces_reads_as_one_line(int number, string expected)
+    {
+        string path = Path.Combine(_folder.FullName, "pieces.log");
+        var console = new StringWriter { NewLine = "\n" };
+        using (var log = new GameLog(path, console))
+        {
+            log.Write("Remaining Characters are ", number);
+            log.Write("LAST SCENE WAS ", "2.LevelSelectionScene");
+            log.Write("", 7);
+        }
+        string[] lines = [expected, "LAST SCENE WAS 2.LevelSelectionScene", "7"];
+        Assert.Equal(lines, File.ReadAllLines(path));
+        Assert.Equal([.. lines, ""], console.ToString().Split('\n'));
+    }
 }

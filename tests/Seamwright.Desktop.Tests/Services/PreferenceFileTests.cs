@@ -35,7 +35,9 @@ public sealed class PreferenceFileTests : IDisposable
         first.SetInt("Lowest", int.MinValue);
         first.SetInt("Highest", int.MaxValue);
         first.SetInt("Ärmel \"quoted\"", -7);
+        first.Flush();
         first.SetInt("Coins", 175);
+        first.Dispose();
 
         var reopened = Open();
         var expected = new Dictionary<string, int>
@@ -68,13 +70,15 @@ public sealed class PreferenceFileTests : IDisposable
         var before = Open();
         before.SetInt("Level1", 1);
         before.SetInt("Coins", 100);
+        before.Dispose();
 
         var crashing = Open(s =>
         {
             if (s == step)
                 throw new SimulatedCrash();
         });
-        Assert.Throws<SimulatedCrash>(() => crashing.SetInt("Coins", 150));
+        crashing.SetInt("Coins", 150);
+        Assert.Throws<SimulatedCrash>(crashing.Flush);
 
         var after = Open();
         Assert.Equal(expectedCoins, after.GetInt("Coins"));
@@ -84,6 +88,7 @@ public sealed class PreferenceFileTests : IDisposable
 
         // The store goes on saving from where the crash left it.
         after.SetInt("Coins", 200);
+        after.Flush();
         Assert.Equal(200, Open().GetInt("Coins"));
         Assert.Equal(1, Open().GetInt("Level1"));
     }
@@ -113,6 +118,7 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Contains("backup", line);
 
         store.SetInt("Coins", 120);
+        store.Flush();
         Assert.Equal(120, ReadJsonObject(PrefsPath)["Coins"]);
         Assert.Single(_log.Lines);
     }
@@ -152,6 +158,7 @@ public sealed class PreferenceFileTests : IDisposable
         store.SetInt("Coins", 150);
         store.SetInt("Level1", 1);
         store.SetInt("Coins", 175);
+        store.Flush();
 
         Assert.Equal(175, store.GetInt("Coins"));
         Assert.Equal(1, store.GetInt("Level1"));

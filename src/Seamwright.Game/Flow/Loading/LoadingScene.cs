@@ -28,7 +28,7 @@ public sealed class LoadingScene : GameBehaviour
     public static void LoadScene(int sceneNumber, string sceneName)
     {
         var runtime = GameRuntime.Current;
-        runtime.Services.Log.Write("LAST SCENE WAS " + sceneName);
+        runtime.Services.Log.Write("LAST SCENE WAS ", sceneName);
         LastSceneName = sceneName;
         SceneNumber = sceneNumber;
         runtime.Scenes.LoadAsync(SceneTable.LoadingSceneName);
