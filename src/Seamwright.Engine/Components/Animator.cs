@@ -9,7 +9,7 @@ namespace Seamwright.Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, bool> _flags = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _flags = new(4, StringComparer.Ordinal);
     private List<Oscillation> _motions = new();
     private float _time;
 

@@ -17,7 +17,7 @@ public sealed class ParticleEffect : Behaviour
         public int Tint;
     }
 
-    private Particle[] _pool = Array.Empty<Particle>();
+    private Particle[] _pool = new Particle[128];
     private int _alive;
     private bool _playing;
     private float _elapsed;
@@ -56,8 +56,18 @@ public sealed class ParticleEffect : Behaviour
     public Vector2 SpinRange { get; set; } = new(-180f, 180f);
     /// <summary>Throw points lie within this radius of the object.</summary>
     public float Radius { get; set; }
-    /// <summary>Most particles alive at once.</summary>
-    public int MaxParticles { get; set; } = 128;
+    /// <summary>Most particles alive at once. The pool is made when this is set, as the scene is built, so that a burst allocates nothing.</summary>
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = Math.Max(1, value);
+            EnsurePool();
+        }
+    }
+
+    private int _maxParticles = 128;
 
     /// <summary>True while emitting.</summary>
     public bool IsPlaying => _playing;
@@ -65,13 +75,6 @@ public sealed class ParticleEffect : Behaviour
     public bool HasParticles => _alive > 0;
     /// <summary>The number of live particles.</summary>
     public int AliveCount => _alive;
-
-    /// <summary>The pool is made as the scene starts, so that a burst in the middle of play allocates nothing.</summary>
-    protected override void Start()
-    {
-        base.Start();
-        EnsurePool();
-    }
 
     private void EnsurePool()
     {
@@ -185,7 +188,7 @@ public sealed class ParticleEffect : Behaviour
     protected override void OnCloned()
     {
         base.OnCloned();
-        _pool = Array.Empty<Particle>();
+        _pool = new Particle[_maxParticles];
         _alive = 0;
         _playing = false;
     }

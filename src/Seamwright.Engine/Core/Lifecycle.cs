@@ -7,12 +7,13 @@ namespace Seamwright.Engine;
 public sealed class Lifecycle
 {
     private readonly Runtime _runtime;
-    private readonly List<Behaviour?> _updating = new();
-    private Behaviour?[] _updateBuffer = new Behaviour?[64];
-    private readonly List<Behaviour> _startQueue = new();
-    private readonly List<Behaviour> _startBuffer = new();
-    private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<Component> _deferred = new();
+    // sized for a busy scene up front, so that things shown in the middle of play do not grow them
+    private readonly List<Behaviour?> _updating = new(512);
+    private Behaviour?[] _updateBuffer = new Behaviour?[512];
+    private readonly List<Behaviour> _startQueue = new(256);
+    private readonly List<Behaviour> _startBuffer = new(256);
+    private readonly List<SceneObject> _destroyQueue = new(64);
+    private readonly List<Component> _deferred = new(1024);
     private int _deferDepth;
     private int _holes;
 
@@ -119,7 +120,7 @@ public sealed class Lifecycle
         bool now = obj.ActiveSelf && parentActive;
         if (now == obj.ActiveInHierarchyRaw) return;
         obj.ActiveInHierarchyRaw = now;
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
             if (c is Behaviour b) RefreshLive(b);
         var children = obj.ChildList;
         for (int i = 0; i < children.Count; i++) UpdateActiveState(children[i], now);
@@ -143,7 +144,9 @@ public sealed class Lifecycle
                     continue;
                 }
                 b.Started = true;
+                long probe = _runtime.ProbeStart();
                 b.CallStart();
+                _runtime.ProbeEnd(probe, "start", b);
             }
         }
     }
@@ -206,7 +209,7 @@ public sealed class Lifecycle
 
     private void DisableTree(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             if (c is Behaviour { Live: true } b)
             {
@@ -221,7 +224,7 @@ public sealed class Lifecycle
 
     private void DestroyTree(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             if (c is Behaviour b)
             {

@@ -112,8 +112,10 @@ public sealed class Runtime
         // 2
         probe = ProbeStart();
         Scenes.ApplyPendingAsync();
+        ProbeEnd(probe, "scene load");
+        probe = ProbeStart();
         Lifecycle.RunStarts();
-        ProbeEnd(probe, "scene load and starts");
+        ProbeEnd(probe, "starts");
         probe = ProbeStart();
         // 3
         bool layerTakesInput = false;

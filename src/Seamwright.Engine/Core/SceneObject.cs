@@ -164,6 +164,9 @@ public sealed class SceneObject
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    // the list itself, so that engine loops walk it without an enumerator object
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
     public T AddComponent<T>() where T : Component, new()
     {

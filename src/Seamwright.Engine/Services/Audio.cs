@@ -24,7 +24,7 @@ public interface IAudio
 /// <summary>Audio that plays nothing but keeps the state a test can check: headless runs and tests use it.</summary>
 public sealed class SilentAudio : IAudio
 {
-    private readonly Dictionary<int, (SoundClip clip, bool loop, double end)> _voices = new();
+    private readonly Dictionary<int, (SoundClip clip, bool loop, double end)> _voices = new(16);
     private readonly bool _record;
     private int _next = 1;
     private double _now;

@@ -20,12 +20,18 @@ namespace Seamwright.Engine.Tweens;
 public sealed class TweenRunner
 {
     private readonly Runtime _runtime;
-    private readonly List<Tween> _tweens = new(64);
-    private readonly Stack<Tween> _pool = new();
+    // a scene in full swing runs a few dozen tweens; made up front so that the first busy moment allocates nothing
+    private const int Prepared = 256;
+    private readonly List<Tween> _tweens = new(Prepared);
+    private readonly Stack<Tween> _pool = new(Prepared);
     private int _inactive;
     private int _advancing;
 
-    internal TweenRunner(Runtime runtime) => _runtime = runtime;
+    internal TweenRunner(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < Prepared; i++) _pool.Push(new Tween(this));
+    }
 
     /// <summary>The runtime that owns the runner.</summary>
     public Runtime Runtime => _runtime;

@@ -112,22 +112,21 @@ public sealed class TextLabel : Graphic
 public sealed class ClickEvent
 {
     private readonly List<Action> _listeners = new();
+    // listeners change while a scene is built; presses come in play, so the copy a press walks is made on change
     private Action[] _snapshot = Array.Empty<Action>();
-    private bool _dirty;
 
     /// <summary>Adds a listener.</summary>
-    public void AddListener(Action listener) { _listeners.Add(listener); _dirty = true; }
+    public void AddListener(Action listener) { _listeners.Add(listener); _snapshot = _listeners.ToArray(); }
     /// <summary>Removes a listener.</summary>
-    public void RemoveListener(Action listener) { _listeners.Remove(listener); _dirty = true; }
+    public void RemoveListener(Action listener) { _listeners.Remove(listener); _snapshot = _listeners.ToArray(); }
     /// <summary>Removes every listener.</summary>
-    public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+    public void RemoveAllListeners() { _listeners.Clear(); _snapshot = Array.Empty<Action>(); }
     /// <summary>The number of listeners.</summary>
     public int Count => _listeners.Count;
 
-    /// <summary>Calls every listener, in the order they were added.</summary>
+    /// <summary>Calls every listener, in the order they were added; a listener added or removed meanwhile counts from the next press.</summary>
     public void Invoke()
     {
-        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
         foreach (var l in _snapshot) l();
     }
 
@@ -135,7 +134,7 @@ public sealed class ClickEvent
     {
         var c = new ClickEvent();
         c._listeners.AddRange(_listeners);
-        c._dirty = true;
+        c._snapshot = c._listeners.ToArray();
         return c;
     }
 }

@@ -76,7 +76,7 @@ public sealed partial class TailorShopDemandScene
         Walk(true);
         var customer = currentCharacter;
         if (customer == null) return;
-        customer.TweenMoveX(10.17f, 1.5f).OnComplete(_leftForTheWorkshop ??= LeftForTheWorkshop);
+        customer.TweenMoveX(10.17f, 1.5f).OnComplete(_leftForTheWorkshop);
     }
 
     public void GenerateRandomCustomersList()
@@ -109,11 +109,17 @@ public sealed partial class TailorShopDemandScene
         currentCharacter.SetActive(true);
         myCamera.Owner.TweenMoveX(2.3f, 2f);
         Walk(true);
-        currentCharacter.TweenMoveX(2.58f, 2.5f).OnComplete(_arrived ??= Arrived);
+        currentCharacter.TweenMoveX(2.58f, 2.5f).OnComplete(_arrived);
     }
 
-    // callbacks kept in fields: a lambda would be a new delegate at every use
-    private Action? _arrived, _leftForTheWorkshop;
+    // callbacks made once with the scene: a lambda would be a new delegate at every use
+    private readonly Action _arrived, _leftForTheWorkshop;
+
+    public TailorShopDemandScene()
+    {
+        _arrived = Arrived;
+        _leftForTheWorkshop = LeftForTheWorkshop;
+    }
 
     private void Arrived()
     {

@@ -53,17 +53,16 @@ public class FurnitureTests
     }
 
     [Fact]
-    public void Next_pressed_twice_starts_a_second_sequence_with_the_same_target()
+    public void Next_pressed_twice_loads_its_target_once_timed_from_the_first_press()
     {
         var h = PlayScene();
         h.Seconds(1.3f);
-        int before = h.Runtime.Sequences.Count;
+        double pressed = h.Runtime.Time.UnscaledTime;
+        float wait = ScreenFader.instance!.FadingSpeed;
         h.Click("nextButton").Frames(3).Click("nextButton");
         Assert.True(h.Get<Button>("nextButton").Interactable);
-        Assert.Equal(before + 2, h.Runtime.Sequences.Count);
-        h.Seconds(1f);
-        // the first sequence's load ends the scene, and with it the second sequence
-        Assert.Equal("LoadingScene", h.SceneName);
+        h.Until(() => h.SceneName == "LoadingScene", 2f);
+        Assert.InRange(h.Runtime.Time.UnscaledTime - pressed, wait, wait + 0.05);
         Assert.Equal(3, LoadingScene.SceneNumber);
         Assert.Equal(1, h.Log.Count(l => l == "LAST SCENE WAS Play"));
     }

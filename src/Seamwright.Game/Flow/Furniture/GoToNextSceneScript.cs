@@ -1,6 +1,4 @@
-using System.Collections;
 using Seamwright.Engine;
-using Seamwright.Engine.Sequences;
 using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Flow;
@@ -12,20 +10,30 @@ public sealed class GoToNextSceneScript : GameBehaviour
     public ParticleEffect? hit;
     public bool ad_chk;
 
-    protected override void Start() => Owner.Require<Button>().OnClick.AddListener(GoToNextScene);
+    // the fade is timed here rather than in a sequence, so that a press in the middle of play allocates nothing
+    private bool _leaving;
+    private double _leaveAt;
+
+    /// <summary>Binds the button's press; the layout calls it as it builds the button.</summary>
+    public void Bind(Button button) => button.OnClick.AddListener(GoToNextScene);
 
     public void GoToNextScene()
     {
         hit?.Play();
-        StartCoroutine(NextScene());
-    }
-
-    private IEnumerator NextScene()
-    {
         var fader = ScreenFader.instance!;
         fader.FadingDirection = 1;
         if (ad_chk) LoadingScene.showVideoAd = true;
-        yield return new WaitForSecondsRealtime(fader.FadingSpeed);
+        // the wait is real time, as the fader's is; a second press during it leads to the same load, which comes
+        // first from the first press
+        if (_leaving) return;
+        _leaving = true;
+        _leaveAt = Time.UnscaledTime + fader.FadingSpeed;
+    }
+
+    protected override void Update()
+    {
+        if (!_leaving || Time.UnscaledTime < _leaveAt - 1e-9) return;
+        _leaving = false;
         LoadingScene.LoadScene(sceneNumber, ActiveSceneName);
     }
 }

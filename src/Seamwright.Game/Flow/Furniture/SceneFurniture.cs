@@ -35,6 +35,7 @@ public static class SceneFurniture
     {
         var button = b.Button("nextButton", canvas, "button_green", position, new Vector2(360, 150), icon: "icon_next");
         var next = button.Owner.AddComponent<GoToNextSceneScript>();
+        next.Bind(button);
         next.sceneNumber = sceneNumber;
         next.ad_chk = adCheck;
         var sparkle = b.Empty("hit", button.Owner);
