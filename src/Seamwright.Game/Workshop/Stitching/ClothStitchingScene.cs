@@ -1,0 +1,238 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Tweens;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Orders;
+
+namespace Seamwright.Game.Workshop;
+
+/// <summary>
+/// The last workshop step for one garment: the loose pieces (collar and buttons strip, or belt) are brought in and
+/// dragged onto their places, then the garment is held under the running sewing machine until every stitch dot is
+/// sewn. Sets the garment's done flag and shows Next.
+/// </summary>
+public sealed class ClothStitchingScene : TouchDragScene
+{
+    /// <summary>Where the needle rests when the machine stands still, relative to the machine.</summary>
+    public static readonly Vector3 NeedleRest = new(-0.01800001f, -1.48f, 0);
+    /// <summary>Where the machine stands when it does not shake.</summary>
+    public static readonly Vector3 MachineRest = new(0, 2.5f, 0);
+
+    public SceneObject fillBarBg = null!;
+    private Image fillBarFillAmount = null!;
+    public List<SceneObject> arrayOfShirts = new();
+    public List<SceneObject> arrayOfSkirts = new();
+    public List<SceneObject> arrayOfTie = new();
+    public List<Sprite> arrayOfSkirt1Texture = new();
+    public List<Sprite> arrayOfSkirt2Texture = new();
+    public List<Sprite> arrayOfSkirt3Texture = new();
+    public List<Sprite> arrayOfTieTexture = new();
+    public SceneObject colar = null!;
+    public SceneObject buttonsStrip = null!;
+    public SceneObject skirtBelt = null!;
+    public SceneObject colarButton = null!;
+    public SceneObject buttonsStripButton = null!;
+    public SceneObject skirtBeltButton = null!;
+    public List<SceneObject> arrayOfItemsToDrag = new();
+    public SceneObject sewingMachine = null!;
+    private SceneObject needle = null!;
+    public SoundClip? stitchingMachineSound;
+    public ParticleEffect? hitPS;
+    public ParticleEffect fireworkPS = null!;
+    public SceneObject nextButton = null!;
+    private SceneObject? selectedCloth;
+    public List<SpriteRenderer> arrayOfDots = new();
+    private int dotCount;
+
+    // read by tests and the built-in player
+    public SceneObject? SelectedCloth => selectedCloth;
+    public SceneObject Needle => needle;
+    public int DotCount => dotCount;
+    public float FillAmount => fillBarFillAmount.FillAmount;
+
+    protected override void Start()
+    {
+        base.Start();
+        needle = sewingMachine.FindChild("neddle") ?? throw new InvalidOperationException("the sewing machine has no neddle");
+        fillBarFillAmount = fillBarBg.GetChild(0).Require<Image>();
+
+        switch (ItemSelectionScene.selectedItemNumber)
+        {
+            case 0:
+                selectedCloth = arrayOfShirts[TailorShopDemandScene.userDemandShirtType];
+                selectedCloth.SetActive(true);
+                colarButton.SetActive(true);
+                buttonsStripButton.SetActive(true);
+                arrayOfItemsToDrag.Add(colar);
+                arrayOfItemsToDrag.Add(buttonsStrip);
+                break;
+            case 1:
+                selectedCloth = arrayOfSkirts[TailorShopDemandScene.userDemandSkirtType];
+                selectedCloth.SetActive(true);
+                var fabrics = TailorShopDemandScene.userDemandSkirtType switch
+                {
+                    0 => arrayOfSkirt1Texture,
+                    1 => arrayOfSkirt2Texture,
+                    _ => arrayOfSkirt3Texture,
+                };
+                Center(selectedCloth).Sprite = fabrics[TailorShopDemandScene.selectedSkirtTexture];
+                skirtBeltButton.SetActive(true);
+                arrayOfItemsToDrag.Add(skirtBelt);
+                break;
+            case 2:
+                selectedCloth = arrayOfTie[0];
+                selectedCloth.SetActive(true);
+                Center(selectedCloth).Sprite = arrayOfTieTexture[TailorShopDemandScene.selectedTieTexture];
+                break;
+        }
+        if (selectedCloth == null) return;
+
+        var dots = selectedCloth.FindChild("Dots");
+        if (dots != null)
+            for (int i = 0; i < dots.ChildCount; i++) arrayOfDots.Add(dots.GetChild(i).Require<SpriteRenderer>());
+        dotCount = arrayOfDots.Count;
+    }
+
+    private static SpriteRenderer Center(SceneObject cloth) =>
+        (cloth.FindChild("Center") ?? throw new InvalidOperationException($"'{cloth.Name}' has no Center")).Require<SpriteRenderer>();
+
+    public void comeColarToFront()
+    {
+        colarButton.SetActive(false);
+        colar.TweenMove(new Vector3(2.61f, -0.55f, 0), 1f);
+    }
+
+    public void comeButtonStripToFront()
+    {
+        buttonsStripButton.SetActive(false);
+        buttonsStrip.TweenMove(new Vector3(3.16f, -1.07f, 0), 1f);
+        buttonsStrip.TweenRotate(new Vector3(0, 0, -90), 1f);
+    }
+
+    public void comeSkirtBeltToFront()
+    {
+        skirtBeltButton.SetActive(false);
+        skirtBelt.TweenMove(new Vector3(2.57f, -2.18f, 0), 1f);
+    }
+
+    protected override void OnTouchBegin()
+    {
+        location = PointerWorld();
+        if (stop) return;
+        if (arrayOfItemsToDrag.Count > 0)
+        {
+            // pieces that overlap under the press are all taken in turn; the last one tested stays held
+            foreach (var piece in arrayOfItemsToDrag)
+                if (piece.Require<SpriteRenderer>().Bounds.Contains(location)) PickUp(piece);
+            return;
+        }
+        if (selectedCloth != null && selectedCloth.Require<PolygonCollider2D>().Bounds.Contains(location))
+        {
+            PickUp(selectedCloth);
+            startMachine();
+            HideHint();
+        }
+    }
+
+    protected override void OnTouchMoved()
+    {
+        if (selectedItem == null || selectedCloth == null) return;
+        if (arrayOfItemsToDrag.Count > 0)
+        {
+            FollowPointer();
+            var placeholder = selectedCloth.GetChild(0).FindChild(selectedItem.Name);
+            if (placeholder != null && placeholder.Require<SpriteRenderer>().Bounds.Contains(selectedItem.Position))
+                Attach(selectedItem, placeholder);
+        }
+        else if (selectedItem.Name == selectedCloth.Name)
+        {
+            FollowPointer();
+            StitchUnderNeedle();
+        }
+    }
+
+    // snaps in during the drag: no release needed, and the garment may be taken while the piece still flies
+    private void Attach(SceneObject piece, SceneObject placeholder)
+    {
+        arrayOfItemsToDrag.Remove(piece);
+        selectedItem = null;
+        stop = false;
+        placeholder.Require<SpriteRenderer>().TweenColor(Color.White, 1f);
+        piece.TweenJump(placeholder.Position, 1f, 1, 1f);
+        piece.TweenScale(0f, 1f);
+        piece.TweenRotateAdd(360f, 1f).OnComplete(() =>
+        {
+            piece.Destroy();
+            Milestone();
+            if (arrayOfItemsToDrag.Count == 0)
+            {
+                Log("All items are being dragged");
+                fillBarBg.SetActive(true);
+            }
+        });
+    }
+
+    private void StitchUnderNeedle()
+    {
+        var needleBounds = needle.Require<PolygonCollider2D>().Bounds;
+        // a dot that slides into the index of one just removed waits for the next frame
+        for (int i = 0; i < arrayOfDots.Count; i++)
+        {
+            var dot = arrayOfDots[i];
+            if (!dot.Bounds.Intersects(needleBounds)) continue;
+            dot.TweenColor(Color.White, 0.5f);
+            fillBarFillAmount.FillAmount = (float)(dotCount - arrayOfDots.Count) / dotCount;
+            arrayOfDots.RemoveAt(i);
+            if (arrayOfDots.Count == 0) StitchingComplete();
+        }
+    }
+
+    private void StitchingComplete()
+    {
+        fillBarFillAmount.FillAmount = 1f;
+        Log("Everything is done");
+        Milestone();
+        nextButton.SetActive(true);
+        string? flag = ItemSelectionScene.selectedItemNumber switch
+        {
+            0 => "ShirtDone",
+            1 => "SkirtDone",
+            2 => "TieDone",
+            _ => null,
+        };
+        if (flag != null) Prefs.SetInt(flag, 1);
+        fillBarBg.SetActive(false);
+    }
+
+    private void Milestone()
+    {
+        fireworkPS.Owner.Position = Vector3.Zero;
+        fireworkPS.Play();
+        SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
+    }
+
+    public void startMachine()
+    {
+        SoundManager.instance?.PlayLoop(stitchingMachineSound);
+        needle.TweenLocalMoveY(-1.29f, 0.05f).SetLoops(-1);
+        sewingMachine.TweenMoveY(sewingMachine.Position.Y + 0.1f, 0.1f).SetLoops(-1);
+    }
+
+    public void stopMachine()
+    {
+        SoundManager.instance?.StopLoop();
+        sewingMachine.KillTweens();
+        needle.KillTweens();
+        needle.LocalPosition = NeedleRest;
+        sewingMachine.Position = MachineRest;
+    }
+
+    protected override void OnTouchEnded()
+    {
+        if (selectedItem == null) return;
+        HideHint();
+        ReleaseHeld();
+        stopMachine();
+    }
+}
