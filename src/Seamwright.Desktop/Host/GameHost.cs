@@ -210,6 +210,8 @@ public static class GameHost
         if (o.FrameStats)
         {
             foreach (var line in stats.SceneLines()) Console.Error.WriteLine("seamwright: " + line);
+            if (services.Renderer is RaylibRenderer drawn)
+                Console.Error.WriteLine($"seamwright: pictures rasterised in the middle of a scene (not readied with it): {drawn.LateRasterisations}");
             Console.Out.WriteLine(stats.ToJson());
         }
         if (exit == ExitAutoplayTimeout) Console.Error.WriteLine("seamwright: autoplay did not reach its goal in time");
