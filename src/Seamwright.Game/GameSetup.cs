@@ -7,6 +7,7 @@ using Seamwright.Game.Gallery;
 using Seamwright.Game.Orders;
 using Seamwright.Game.Register;
 using Seamwright.Game.Shared;
+using Seamwright.Game.Workshop;
 
 namespace Seamwright.Game;
 
@@ -37,7 +38,8 @@ public static class GameSetup
         Numbered(scenes, SceneTable.ItemSelection, ItemSelectionSceneLayout.Build);
         Numbered(scenes, SceneTable.TextureSelection, TextureSelectionSceneLayout.Build);
         Numbered(scenes, SceneTable.DressUp, DressUpSceneLayout.Build);
-        Numbered(scenes, SceneTable.Stitching, Workshop.ClothStitchingSceneLayout.Build);
+        Numbered(scenes, SceneTable.Stitching, ClothStitchingSceneLayout.Build);
+        Numbered(scenes, SceneTable.Ironing, ClothIroningSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
     }
@@ -95,6 +97,7 @@ public static class GameSetup
         driver.Register(SceneTable.NameOf(SceneTable.ItemSelection)!, ItemSelectionAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.TextureSelection)!, TextureSelectionAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.DressUp)!, DressUpAutoplay.Play);
-        driver.Register(SceneTable.NameOf(SceneTable.Stitching)!, Workshop.StitchingAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.Stitching)!, StitchingAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.Ironing)!, IroningAutoplay.Play);
     }
 }

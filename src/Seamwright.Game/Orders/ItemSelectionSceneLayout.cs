@@ -46,7 +46,7 @@ public static class ItemSelectionSceneLayout
         }
 
         HintBubbleLayout.Build(b, canvas);
-        scene.nextButton = SceneFurniture.NextButton(b, canvas, SceneTable.CashRegister, true, new Vector2(720, -430)).Owner;
+        scene.nextButton = SceneFurniture.NextButton(b, canvas, SceneTable.CashRegister, false, new Vector2(720, -430)).Owner;
         scene.losingPage = LosingPage(b, canvas, ui);
     }
 
