@@ -35,6 +35,7 @@ public static class GameSetup
         Numbered(scenes, SceneTable.LevelSelection, SelectionSceneLayout.Build);
         Numbered(scenes, SceneTable.Final, FinalSceneLayout.Build);
         Numbered(scenes, SceneTable.Demand, TailorShopDemandSceneLayout.Build);
+        Numbered(scenes, SceneTable.Measuring, CharacterMeasuringSceneLayout.Build);
         Numbered(scenes, SceneTable.ItemSelection, ItemSelectionSceneLayout.Build);
         Numbered(scenes, SceneTable.TextureSelection, TextureSelectionSceneLayout.Build);
         Numbered(scenes, SceneTable.DressUp, DressUpSceneLayout.Build);
@@ -94,6 +95,7 @@ public static class GameSetup
         driver.Register(SceneTable.NameOf(SceneTable.LevelSelection)!, ctx => LevelSelectionAutoplay.Play(ctx, AutoplayLevel));
         driver.Register(SceneTable.LoadingSceneName, LoadingAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.Demand)!, DemandAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.Measuring)!, MeasuringAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.ItemSelection)!, ItemSelectionAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.TextureSelection)!, TextureSelectionAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.DressUp)!, DressUpAutoplay.Play);

@@ -7,13 +7,18 @@ namespace Seamwright.Game.Tests.Flow;
 
 public class LoadingSceneTests
 {
+    // a bare stand-in for a target scene the game does not build yet; a built one is used as it is
     private static GameHarness WithTarget(string targetName, int targetNumber) =>
-        FlowFixture.Game(rt => rt.Scenes.Register(targetName, SceneTable.BuildIndexOf(targetNumber), ctx =>
+        FlowFixture.Game(rt =>
         {
-            var b = new Shared.SceneBuilder(ctx);
-            b.Camera();
-            SceneFurniture.Add(b);
-        }));
+            if (rt.Scenes.IsRegistered(targetName)) return;
+            rt.Scenes.Register(targetName, SceneTable.BuildIndexOf(targetNumber), ctx =>
+            {
+                var b = new Shared.SceneBuilder(ctx);
+                b.Camera();
+                SceneFurniture.Add(b);
+            });
+        });
 
     [Fact]
     public void LoadScene_logs_the_caller_remembers_the_target_and_shows_the_loading_screen()
