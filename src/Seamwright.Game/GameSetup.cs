@@ -37,6 +37,8 @@ public static class GameSetup
         Numbered(scenes, SceneTable.ItemSelection, ItemSelectionSceneLayout.Build);
         Numbered(scenes, SceneTable.TextureSelection, TextureSelectionSceneLayout.Build);
         Numbered(scenes, SceneTable.DressUp, DressUpSceneLayout.Build);
+        Numbered(scenes, SceneTable.RollCutting, Workshop.ClothRollCuttingSceneLayout.Build);
+        Numbered(scenes, SceneTable.Cutting, Workshop.ClothCuttingSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
     }
@@ -94,5 +96,7 @@ public static class GameSetup
         driver.Register(SceneTable.NameOf(SceneTable.ItemSelection)!, ItemSelectionAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.TextureSelection)!, TextureSelectionAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.DressUp)!, DressUpAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.RollCutting)!, Workshop.ClothRollCuttingAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.Cutting)!, Workshop.ClothCuttingAutoplay.Play);
     }
 }
