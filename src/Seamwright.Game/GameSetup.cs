@@ -41,6 +41,8 @@ public static class GameSetup
         Numbered(scenes, SceneTable.DressUp, DressUpSceneLayout.Build);
         Numbered(scenes, SceneTable.Stitching, ClothStitchingSceneLayout.Build);
         Numbered(scenes, SceneTable.Ironing, ClothIroningSceneLayout.Build);
+        Numbered(scenes, SceneTable.RollCutting, ClothRollCuttingSceneLayout.Build);
+        Numbered(scenes, SceneTable.Cutting, ClothCuttingSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
     }
@@ -101,5 +103,7 @@ public static class GameSetup
         driver.Register(SceneTable.NameOf(SceneTable.DressUp)!, DressUpAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.Stitching)!, StitchingAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.Ironing)!, IroningAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.RollCutting)!, ClothRollCuttingAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.Cutting)!, ClothCuttingAutoplay.Play);
     }
 }

@@ -13,9 +13,8 @@ public sealed class SystemNetwork : INetwork, IDisposable
     private const int MaxBodyBytes = 32 * 1024 * 1024;
 
     private readonly HttpClient? _client;
-    private readonly object _reachabilityGate = new();
-    private NetworkReachability _reachability;
-    private long _reachabilityReadAt = long.MinValue;
+    private volatile NetworkReachability _reachability;
+    private readonly Timer? _reachabilityTimer;
 
     /// <summary>Creates the network; <paramref name="timeout"/> bounds each request as a whole (10 seconds when not given).</summary>
     public SystemNetwork(bool offline, TimeSpan? timeout = null)
@@ -28,6 +27,10 @@ public sealed class SystemNetwork : INetwork, IDisposable
             Timeout = timeout ?? TimeSpan.FromSeconds(10),
             MaxResponseContentBufferSize = MaxBodyBytes,
         };
+        // reading the interfaces is several system calls and a good deal of garbage: it is done off the game's
+        // thread, at start and then every two seconds, and a scene reads the last answer
+        _reachability = ReadReachability();
+        _reachabilityTimer = new Timer(_ => _reachability = ReadReachability(), null, ReachabilityRefreshMs, ReachabilityRefreshMs);
     }
 
     /// <summary>True when the network was created offline.</summary>
@@ -39,17 +42,7 @@ public sealed class SystemNetwork : INetwork, IDisposable
         {
             if (Offline)
                 return NetworkReachability.NotReachable;
-            // Scenes may ask every frame; reading the interfaces is a system call or several.
-            lock (_reachabilityGate)
-            {
-                long now = Environment.TickCount64;
-                if (now - _reachabilityReadAt >= ReachabilityRefreshMs || _reachabilityReadAt == long.MinValue)
-                {
-                    _reachability = ReadReachability();
-                    _reachabilityReadAt = now;
-                }
-                return _reachability;
-            }
+            return _reachability;
         }
     }
 
@@ -57,7 +50,11 @@ public sealed class SystemNetwork : INetwork, IDisposable
 
     public IWebRequest GetBytes(string url) => Start(url, decodeText: false);
 
-    public void Dispose() => _client?.Dispose();
+    public void Dispose()
+    {
+        _reachabilityTimer?.Dispose();
+        _client?.Dispose();
+    }
 
     private static NetworkReachability ReadReachability()
     {

@@ -1,0 +1,57 @@
+using System.Collections;
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Autoplay;
+
+namespace Seamwright.Game.Workshop;
+
+/// <summary>
+/// How the built-in player handles a tool: it presses on it, then moves the pointer so the tool's working point goes to
+/// each target in turn, a small step per frame, and waits on a target until the scene has taken it.
+/// </summary>
+public static class CuttingToolDrag
+{
+    /// <summary>World units the tool moves per frame at most: a few frames per dot, never across two in one frame.</summary>
+    public const float Step = 0.09f;
+
+    /// <summary>Presses at <paramref name="press"/> and keeps the pointer down; <paramref name="grip"/> gets tool minus press point.</summary>
+    public static IEnumerator Grab(AutoplayContext ctx, SceneObject tool, Vector3 press, Vector3[] grip)
+    {
+        grip[0] = tool.Position - press;
+        ctx.Runtime.Input.Press(ctx.ToScreen(press));
+        yield return null;
+    }
+
+    /// <summary>
+    /// Drags until <paramref name="done"/> holds: each frame the tool heads for <paramref name="target"/>()'s point.
+    /// Gives up (letting go) after <paramref name="maxSeconds"/>.
+    /// </summary>
+    public static IEnumerator Along(AutoplayContext ctx, SceneObject tool, Vector3 grip, Func<Vector3?> target, Func<bool> done, float maxSeconds = 40f)
+    {
+        var at = tool.Position;
+        double until = ctx.Runtime.Time.Time + maxSeconds;
+        while (!done() && ctx.Runtime.Time.Time < until)
+        {
+            if (target() is not { } goal) break;
+            var d = goal - at;
+            float len = d.Length();
+            at = len <= Step ? goal : at + d / len * Step;
+            ctx.Runtime.Input.Move(ctx.ToScreen(at - grip));
+            yield return null;
+        }
+    }
+
+    /// <summary>Lets go of the pointer.</summary>
+    public static IEnumerator Let(AutoplayContext ctx)
+    {
+        ctx.Runtime.Input.Release();
+        yield return null;
+    }
+
+    /// <summary>Waits until the object stops moving (its tween has brought it on).</summary>
+    public static IEnumerator Settled(AutoplayContext ctx, SceneObject o, Vector3 place)
+    {
+        yield return ctx.Until(() => Vector3.Distance(o.Position, place) < 0.01f);
+        yield return ctx.Frames(2);
+    }
+}

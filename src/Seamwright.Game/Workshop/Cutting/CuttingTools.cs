@@ -1,0 +1,67 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Workshop;
+
+/// <summary>
+/// The chalk, the scissors and their buttons, shared by the two cutting scenes. Each tool's object sits at its working
+/// point (the chalk's tip, the blades near their tips), and its collider is a generous box round that point,
+/// so a rough drag still meets the dots and the box does not move when the scissors turn.
+/// </summary>
+public static class CuttingTools
+{
+    public const float ChalkScale = 0.8f;
+    public const float ScissorsScale = 0.75f;
+    public static readonly Vector2 ChalkReach = new(0.75f, 0.75f);
+    public static readonly Vector2 ScissorsReach = new(0.85f, 0.85f);
+    // from the working point down to the screw, in the scissors' own units
+    private const float ScrewBelowTip = 1.4f;
+
+    public static SceneObject Chalk(SceneBuilder b, Vector3 at)
+    {
+        var chalk = b.Sprite("calk", "tool_chalk", at, 30, scale: ChalkScale);
+        chalk.AddComponent<PolygonCollider2D>().Box(ChalkReach / ChalkScale);
+        return chalk;
+    }
+
+    /// <summary>The scissors; their animator snips the blades and is switched off until they are picked up.</summary>
+    public static SceneObject Scissors(SceneBuilder b, Vector3 at)
+    {
+        var scissors = b.Empty("scissor", null, at);
+        scissors.LocalScale = new Vector3(ScissorsScale, ScissorsScale, 1);
+        scissors.AddComponent<PolygonCollider2D>().Box(ScissorsReach / ScissorsScale);
+        var a = b.Sprite("BladeA", "tool_scissors_blade_a", new Vector3(0, -ScrewBelowTip, 0), 31, scissors);
+        var c = b.Sprite("BladeB", "tool_scissors_blade_b", new Vector3(0, -ScrewBelowTip, 0), 32, scissors);
+        var snip = scissors.AddComponent<Animator>()
+            .With(new Oscillation(a, OscillationChannel.RotationZ, 11f, 3.2f))
+            .With(new Oscillation(c, OscillationChannel.RotationZ, 11f, 3.2f, 0.5f));
+        snip.Enabled = false;
+        return scissors;
+    }
+
+    /// <summary>A big round button showing the tool it brings on; it bounces gently while it waits.</summary>
+    public static SceneObject Button(SceneBuilder b, SceneObject canvas, string name, string colour, string art, Vector2 at, Action onClick, bool shown)
+    {
+        var button = b.Button(name, canvas, colour, at, new Vector2(230, 230), onClick);
+        var picture = b.Image("Tool", button.Owner, art, new Vector2(0, 6), new Vector2(150, 150));
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        button.Owner.AddComponent<Animator>().With(new Oscillation(button.Owner, OscillationChannel.Scale, 0.05f, 1.3f));
+        button.Owner.SetActive(shown);
+        return button.Owner;
+    }
+
+    public static SceneObject Indicator(SceneBuilder b)
+    {
+        var indicator = b.Sprite("indicator", "indicator", Vector3.Zero, 250, scale: 0.9f);
+        indicator.SetActive(false);
+        return indicator;
+    }
+
+    public static ParticleEffect Firework(SceneBuilder b) => Effects.Firework(b, b.Empty("Effects"), "fireworkPS");
+
+    /// <summary>The loop clips of the tools.</summary>
+    public static (Engine.Rendering.SoundClip Chalk, Engine.Rendering.SoundClip Scissors) Loops(SceneBuilder b) => (b.Clip("calkSound"), b.Clip("scissorLoop"));
+}
