@@ -46,7 +46,7 @@ public static class PromoPreviewLayout
         scene.downloader = PromoSetup.AddDownloader(b);
 
         var canvas = b.Canvas();
-        SceneFurniture.NextButton(b, canvas, SceneTable.Cutting, false, new Vector2(720, -400), shown: true);
+        SceneFurniture.NextButton(b, canvas, SceneTable.RollCutting, false, new Vector2(720, -400), shown: true);
         ShowImageLayout.Build(b);
     }
 }
@@ -60,7 +60,11 @@ public static class ShowImageAutoplay
         var popup = ctx.Find(ShowImage.CanvasName)?.GetComponent<ShowImage>();
         if (popup == null || !popup.Showing) yield break;
         yield return ctx.Until(() => ctx.Runtime.Time.TimeScale == 0 || !popup.Showing);
-        if (popup.Showing) yield return ctx.TapWhenReady("crossbutton");
+        if (popup.Showing)
+        {
+            yield return ctx.Snapshot("promotion");
+            yield return ctx.TapWhenReady("crossbutton");
+        }
         // the slide out runs on game time, which runs again now
         yield return ctx.Seconds(ShowImage.SlideDelay + ShowImage.SlideSeconds);
     }

@@ -113,4 +113,20 @@ public sealed class ShowImageTests : IDisposable
         h.Until(() => h.Runtime.Time.TimeScale == 0, 5f, "the second offer");
         Assert.Equal(0, Panel(h).LocalPosition.X, 3);
     }
+
+    [Fact]
+    public void Roll_cutting_offers_the_pop_up_downloaded_in_the_main_menu_and_the_close_button_lets_the_cutting_go_on()
+    {
+        var h = Preview().Load(SceneTable.NameOf(SceneTable.MainMenu)!);
+        h.Until(() => h.Find("LoadImage").Require<LoadImage>().Finished, 5f, "the menu's downloads");
+        h.Load(SceneTable.NameOf(SceneTable.RollCutting)!);
+        h.Until(() => h.Runtime.Time.TimeScale == 0, 2f, "the pop-up at rest over roll cutting");
+        Assert.Equal(0, Panel(h).LocalPosition.X, 3);
+
+        h.Click("crossbutton");
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        h.Seconds(1f);
+        Assert.Equal(ShowImage.ParkedPosition, Panel(h).LocalPosition);
+        Assert.Equal(SceneTable.NameOf(SceneTable.RollCutting), h.SceneName);
+    }
 }
