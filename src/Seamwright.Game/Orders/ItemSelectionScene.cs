@@ -76,7 +76,7 @@ public sealed partial class ItemSelectionScene
     {
         var fader = ScreenFader.instance!;
         fader.FadingDirection = 1;
-        yield return new WaitForSecondsRealtime(fader.FadingSpeed);
+        yield return Wait.RealSeconds(fader.FadingSpeed);
         LoadingScene.LoadScene(target, ActiveSceneName);
     }
 }

@@ -47,7 +47,7 @@ public sealed class TextureSelectionScene : GameBehaviour
     {
         var fader = ScreenFader.instance!;
         fader.FadingDirection = 1;
-        yield return new WaitForSecondsRealtime(fader.FadingSpeed);
+        yield return Wait.RealSeconds(fader.FadingSpeed);
         LoadingScene.LoadScene(SceneTable.RollCutting, ActiveSceneName);
     }
 }

@@ -163,7 +163,7 @@ public sealed class MobAdsNetwork : GameBehaviour
     {
         if (initializedCalled) yield break;
         initializedCalled = true;
-        yield return new WaitForSecondsRealtime(OfflineRetrySeconds);
+        yield return Wait.RealSeconds(OfflineRetrySeconds);
         initializedCalled = false;
         StartService();
     }

@@ -18,7 +18,7 @@ public sealed class SplashScript : GameBehaviour
 
     private IEnumerator GoToMainScene()
     {
-        yield return new WaitForSeconds(2.5f);
+        yield return Wait.Seconds(2.5f);
         Runtime.Scenes.LoadAsync(SceneTable.BuildIndexOf(SceneTable.MainMenu));
     }
 }

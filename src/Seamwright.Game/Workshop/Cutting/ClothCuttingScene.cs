@@ -32,8 +32,9 @@ public sealed class ClothCuttingScene : TouchDragScene
     public SceneObject nextButton = null!;
 
     public SceneObject selectedCloth = null!;
-    public List<SceneObject> arrayOfSelectedPointsOnCloth = new();
-    public List<SceneObject> arrayOfSelectedPointsOnClothTemp = new();
+    // both lists take points back during play: sized up front, so that a point reached allocates nothing
+    public List<SceneObject> arrayOfSelectedPointsOnCloth = new(64);
+    public List<SceneObject> arrayOfSelectedPointsOnClothTemp = new(64);
     public SceneObject? firstPoint;
 
     public static readonly Vector3 ToolExitPoint = new(4.44f, -6.3f, 0);
@@ -119,7 +120,7 @@ public sealed class ClothCuttingScene : TouchDragScene
 
         chalkList.RemoveAt(0);
         var data = p.Require<DotData>();
-        StartCoroutine(setDotsAlphaTo(data.arrayOfInvisiblePoints, 1f));
+        setDotsAlphaTo(data.arrayOfInvisiblePoints, 1f);
         data.arrayOfVisiblePoints = data.arrayOfInvisiblePoints;
         arrayOfSelectedPointsOnClothTemp.Add(p);
         p.Require<SpriteRenderer>().Color = Color.Green;
@@ -161,7 +162,7 @@ public sealed class ClothCuttingScene : TouchDragScene
 
         cutList.RemoveAt(0);
         var data = p.Require<DotData>();
-        StartCoroutine(setDotsAlphaTo(data.arrayOfVisiblePoints, 0f));
+        setDotsAlphaTo(data.arrayOfVisiblePoints, 0f);
         data.pieceToDisAttach?.TweenLocalMove(data.pieceToDisAttachPosition, 0.5f);
         p.Require<SpriteRenderer>().Color = Color.Green;
         if (cutList.Count > 0) return;
@@ -205,14 +206,11 @@ public sealed class ClothCuttingScene : TouchDragScene
     }
 
     /// <summary>Tweens each dot in turn to white at <paramref name="alpha"/>, starting one every 0.1 s.</summary>
-    public IEnumerator setDotsAlphaTo(List<SpriteRenderer> x, float alpha)
+    /// <remarks>Delayed tweens rather than a timed sequence: the same steps, with nothing made at each point reached.</remarks>
+    public void setDotsAlphaTo(List<SpriteRenderer> x, float alpha)
     {
         var to = new Color(1, 1, 1, alpha);
-        foreach (var r in x)
-        {
-            r.TweenColor(to, 0.2f);
-            yield return new WaitForSeconds(0.1f);
-        }
+        for (int i = 0; i < x.Count; i++) x[i].TweenColor(to, 0.2f).SetDelay(0.1f * i);
     }
 
     private void SendAway(SceneObject tool, Action landed)

@@ -30,7 +30,8 @@ public sealed class ClothIroningScene : TouchDragScene
     public List<SceneObject> arrayOfTies = new();
     public List<Sprite> arrayOfTieCenterTexture = new();
     private readonly List<SceneObject> arrayOfwaterDrop = new();
-    private readonly List<SceneObject> arrayOfwaterDropTemp = new();
+    // sprayed drops join it during play: sized up front
+    private readonly List<SceneObject> arrayOfwaterDropTemp = new(64);
     public SceneObject selectedCloth = null!;
     public SceneObject spray = null!;
     public SceneObject iron = null!;

@@ -8,6 +8,7 @@ using Seamwright.Engine.Services;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Orders;
+using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Workshop;
 
@@ -168,7 +169,7 @@ public sealed class CharacterMeasuringScene : TouchDragScene
         }
         if (Prefs.GetInt(RateUsCheckKey) % 2 != 0)
         {
-            Log(gm.currentaddnumber.ToString(CultureInfo.InvariantCulture));
+            Log("", gm.currentaddnumber);
             NextInteractable(false);
             rateUsBox.SetActive(true);
         }
@@ -187,7 +188,7 @@ public sealed class CharacterMeasuringScene : TouchDragScene
         while (!(current > textToType))
         {
             current += speedToIncreaseNumber;
-            place.Text = current.ToString("0.0", CultureInfo.InvariantCulture);
+            place.Text = NumberText.OneDecimal(current);
             yield return Wait.Seconds(0.01f);
         }
     }

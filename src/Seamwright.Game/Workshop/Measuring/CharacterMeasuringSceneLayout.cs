@@ -38,6 +38,7 @@ public static class CharacterMeasuringSceneLayout
     {
         var b = new SceneBuilder(context);
         ShopRoom.Open(b, SceneTable.LevelSelection);
+        NumberText.Prepare();
 
         var scene = b.Empty("CharacterMeasuringScene").AddComponent<CharacterMeasuringScene>();
         for (int i = 0; i < CustomerFigures.Count; i++)

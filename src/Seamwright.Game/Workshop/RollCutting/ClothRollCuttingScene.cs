@@ -36,7 +36,8 @@ public sealed class ClothRollCuttingScene : TouchDragScene
     public ParticleEffect? fireworkPS;
     public SceneObject nextButton = null!;
 
-    public List<SpriteRenderer> arrayOfDotsTemp = new();
+    // sized up front: it fills during play
+    public List<SpriteRenderer> arrayOfDotsTemp = new(128);
     public bool rollOpened;
 
     public static readonly Vector3 ToolExitPoint = new(4.44f, -6.3f, 0);
@@ -74,7 +75,7 @@ public sealed class ClothRollCuttingScene : TouchDragScene
             clothRoll.TweenMoveX(2.832f, 1f);
             clothSheet.Require<Image>().TweenFill(1f, 1f).OnComplete(() =>
             {
-                StartCoroutine(setDotsAlphaTo(arrayOfPoints, 1f));
+                setDotsAlphaTo(arrayOfPoints, 1f);
                 calkButton.SetActive(true);
                 arrayOfPoints[0].Owner.GetChild(0).SetActive(true);
                 arrayOfPoints[1].Owner.GetChild(0).SetActive(true);
@@ -183,14 +184,10 @@ public sealed class ClothRollCuttingScene : TouchDragScene
         ShowHint(new Vector3(2.56f, -2.83f, 0), 52.93f, new Vector3(2.56f, 2f, 0));
     }
 
-    /// <summary>Brings the list to opaque white one after the other; this scene ignores <paramref name="alpha"/>.</summary>
-    public IEnumerator setDotsAlphaTo(List<SpriteRenderer> x, float alpha)
+    /// <summary>Brings the list to opaque white one after the other, one every 0.1 s; this scene ignores <paramref name="alpha"/>.</summary>
+    public void setDotsAlphaTo(List<SpriteRenderer> x, float alpha)
     {
-        foreach (var r in x)
-        {
-            r.TweenColor(Color.White, 0.2f);
-            yield return new WaitForSeconds(0.1f);
-        }
+        for (int i = 0; i < x.Count; i++) x[i].TweenColor(Color.White, 0.2f).SetDelay(0.1f * i);
     }
 
     private void SendAway(SceneObject tool, Action landed)

@@ -19,6 +19,12 @@ public sealed class ClothSheetView : GameBehaviour
     private Sprite? _shownFrom;
     private float _shownFill = -1;
 
+    // the sheet unrolls in steps of a hundredth of its width; the cut sprites are made once per sheet picture,
+    // not one a frame while it unrolls
+    private const int Steps = 100;
+    private Sprite? _cutFrom;
+    private readonly Sprite?[] _cuts = new Sprite?[Steps + 1];
+
     protected override void Awake()
     {
         _image = Owner.Require<Image>();
@@ -33,15 +39,21 @@ public sealed class ClothSheetView : GameBehaviour
         var sprite = _image.Sprite;
         float fill = _image.FillAmount;
         if (sprite == _shownFrom && fill == _shownFill) return;
+        if (sprite != null && sprite != _cutFrom) MakeCuts(sprite);
         _shownFrom = sprite;
         _shownFill = fill;
-        if (sprite == null || fill <= 0f) _renderer.Sprite = null;
-        else
-        {
-            var r = sprite.Rect;
-            _renderer.Sprite = new Sprite(sprite.Texture, new RectF(r.X, r.Y, r.Width * fill, r.Height), new Vector2(0f, 0.5f), sprite.Name);
-        }
+        _renderer.Sprite = sprite == null || fill <= 0f ? null : Cut(sprite, fill);
         float edge = Owner.Position.X + (sprite?.WorldSize.X ?? 0f) * Owner.LossyScale.X * fill;
         foreach (var r in onSheet) r.Enabled = fill > 0f && r.Owner.Position.X <= edge;
     }
+
+    private void MakeCuts(Sprite sprite)
+    {
+        _cutFrom = sprite;
+        var r = sprite.Rect;
+        for (int i = 0; i <= Steps; i++)
+            _cuts[i] = new Sprite(sprite.Texture, new RectF(r.X, r.Y, r.Width * i / Steps, r.Height), new Vector2(0f, 0.5f), sprite.Name);
+    }
+
+    private Sprite Cut(Sprite sprite, float fill) => _cuts[Math.Clamp((int)MathF.Ceiling(fill * Steps), 1, Steps)]!;
 }

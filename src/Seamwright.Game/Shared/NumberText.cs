@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Seamwright.Game.Shared;
+
+/// <summary>Numbers as labels show them, from strings made once, so that a label counting up allocates nothing.</summary>
+public static class NumberText
+{
+    private const int MaxTenths = 9999;
+    private static readonly string[] s_tenths = MakeTenths();
+
+    private static string[] MakeTenths()
+    {
+        var t = new string[MaxTenths + 1];
+        for (int i = 0; i <= MaxTenths; i++) t[i] = (i / 10).ToString(CultureInfo.InvariantCulture) + "." + (char)('0' + i % 10);
+        return t;
+    }
+
+    /// <summary>Makes the strings now (a layout calls it), rather than at the first label in the middle of play.</summary>
+    public static void Prepare() => _ = s_tenths.Length;
+
+    /// <summary>
+    /// <paramref name="value"/> as <c>value.ToString("0.0", InvariantCulture)</c> writes it: the digits are formatted
+    /// the same way into a buffer and the string of those digits is taken from the table; values from 0.0 to 999.9.
+    /// </summary>
+    public static string OneDecimal(float value)
+    {
+        Span<char> digits = stackalloc char[16];
+        if (!value.TryFormat(digits, out int n, "0.0", CultureInfo.InvariantCulture) || n < 3 || digits[n - 2] != '.')
+            return value.ToString("0.0", CultureInfo.InvariantCulture);
+        int tenths = 0;
+        for (int i = 0; i < n; i++)
+        {
+            char c = digits[i];
+            if (c == '.') continue;
+            if (c < '0' || c > '9') return value.ToString("0.0", CultureInfo.InvariantCulture);
+            tenths = tenths * 10 + (c - '0');
+            if (tenths > MaxTenths) return value.ToString("0.0", CultureInfo.InvariantCulture);
+        }
+        return s_tenths[tenths];
+    }
+}
