@@ -80,8 +80,24 @@ public sealed class CharacterMeasuringScene : TouchDragScene
     public void MeasureTheBreastLength() => Measurement(2);
     public void MeasureTheWaistLength() => Measurement(3);
 
+    // one measurement runs at a time (its button hides when pressed): the chain's steps read its index from here,
+    // and the step callbacks are made once, so a measurement allocates nothing
+    private int _measuring;
+    private readonly Action _rightHandToStart, _tapeOut, _tapeBack, _tapeBackSound, _handsOutOfView, _endOfMeasurement;
+
+    public CharacterMeasuringScene()
+    {
+        _rightHandToStart = RightHandToStart;
+        _tapeOut = TapeOut;
+        _tapeBack = TapeBack;
+        _tapeBackSound = PlayTapeSound;
+        _handsOutOfView = HandsOutOfView;
+        _endOfMeasurement = EndOfMeasurement;
+    }
+
     private void Measurement(int i)
     {
+        _measuring = i;
         var m = s_measures[i];
         var button = arrayOfMeasuringButtons[i];
         button.SetActive(false);
@@ -94,43 +110,47 @@ public sealed class CharacterMeasuringScene : TouchDragScene
         sound?.PlayEffect(sound.buttonClick);
 
         HandLeft.TweenMove(At(m.Hold), Step);
-        HandLeft.TweenRotate(new Vector3(0, 0, m.HoldAngle), Step).OnComplete(() => RightHandToStart(i));
+        HandLeft.TweenRotate(new Vector3(0, 0, m.HoldAngle), Step).OnComplete(_rightHandToStart);
     }
 
-    private void RightHandToStart(int i)
+    private void RightHandToStart()
     {
-        var m = s_measures[i];
+        var m = s_measures[_measuring];
         HandRight.TweenMove(At(m.Start), Step);
-        HandRight.TweenRotate(Vector3.Zero, Step).OnComplete(() => TapeOut(i));
+        HandRight.TweenRotate(Vector3.Zero, Step).OnComplete(_tapeOut);
     }
 
-    private void TapeOut(int i)
+    private void TapeOut()
     {
+        int i = _measuring;
         var m = s_measures[i];
         float value = Random.Range(m.Min, m.Max);
         StartCoroutine(SetThisTextTo(arrayOfMeasuringTextFields[i], value, m.CountStep));
         SoundManager.instance?.PlayEffect(tapeSound);
         MeasuringTape.TweenScaleX(m.TapeScale, Step);
-        HandRight.TweenMove(At(m.Pull), Step).OnComplete(() => TapeBack(i));
+        HandRight.TweenMove(At(m.Pull), Step).OnComplete(_tapeBack);
     }
 
-    private void TapeBack(int i)
+    private void TapeBack()
     {
-        var m = s_measures[i];
+        var m = s_measures[_measuring];
         HandRight.TweenMove(At(m.Start), Step).SetDelay(0.5f);
         MeasuringTape.TweenScaleX(0f, Step).SetDelay(0.5f)
-            .OnStart(() => SoundManager.instance?.PlayEffect(tapeSound))
-            .OnComplete(() => HandsOutOfView(i));
+            .OnStart(_tapeBackSound)
+            .OnComplete(_handsOutOfView);
     }
 
-    private void HandsOutOfView(int i)
+    private void PlayTapeSound() => SoundManager.instance?.PlayEffect(tapeSound);
+
+    private void HandsOutOfView()
     {
         HandLeft.TweenJump(HandsOut, 1f, 1, Step);
-        HandRight.TweenJump(HandsOut, 1f, 1, Step).OnComplete(() => EndOfMeasurement(i));
+        HandRight.TweenJump(HandsOut, 1f, 1, Step).OnComplete(_endOfMeasurement);
     }
 
-    private void EndOfMeasurement(int i)
+    private void EndOfMeasurement()
     {
+        int i = _measuring;
         if (i < 3) arrayOfMeasuringButtons[i + 1].SetActive(true);
         else EndOfMeasuring();
         if (fireworkPS != null)
