@@ -17,23 +17,10 @@ public static class ClothCuttingAutoplay
         var scene = list[0];
 
         yield return ctx.Seconds(0.4f);
-        yield return ctx.TapWhenReady("calkButton");
-        yield return CuttingToolDrag.Settled(ctx, scene.calk, new Vector3(3.16f, -2.26f, 0));
-        yield return Work(ctx, scene.calk, scene.calk.Require<SpriteRenderer>().Bounds.Center, scene.arrayOfSelectedPointsOnCloth);
-
-        yield return ctx.TapWhenReady("scissorButton");
-        yield return CuttingToolDrag.Settled(ctx, scene.scissor, new Vector3(3.22f, -1.84f, 0));
-        yield return Work(ctx, scene.scissor, scene.scissor.Require<PolygonCollider2D>().Bounds.Center, scene.arrayOfSelectedPointsOnClothTemp);
-
-        yield return ctx.TapWhenReady("nextButton");
-    }
-
-    private static IEnumerator Work(AutoplayContext ctx, SceneObject tool, Vector3 press, List<SceneObject> points)
-    {
-        var grip = new Vector3[1];
-        yield return CuttingToolDrag.Grab(ctx, tool, press, grip);
-        bool Left() => points.Count > 0;
-        yield return CuttingToolDrag.Along(ctx, tool, grip[0], () => Left() ? points[0].Position : null, () => !Left());
-        yield return CuttingToolDrag.Let(ctx);
+        var chalk = scene.arrayOfSelectedPointsOnCloth;
+        var cut = scene.arrayOfSelectedPointsOnClothTemp;
+        yield return CuttingToolDrag.ChalkThenCut(ctx,
+            scene.calk, () => chalk.Count > 0 ? chalk[0].Position : null,
+            scene.scissor, () => cut.Count > 0 ? cut[0].Position : null);
     }
 }

@@ -13,7 +13,7 @@ namespace Seamwright.Game.Workshop;
 /// Cutting along dots: the chalk goes round the garment's points and back to the first, bringing out the dotted outline;
 /// then the scissors go round the same way, fading the dots and letting the four pieces slide off.
 /// </summary>
-public sealed class ClothCuttingScene : TouchDragScene
+public sealed class ClothCuttingScene : CuttingScene
 {
     public List<SceneObject> arrayOfShirts = new();
     public List<SceneObject> arrayOfSkirts = new();
@@ -22,14 +22,6 @@ public sealed class ClothCuttingScene : TouchDragScene
     public List<Sprite> arrayOfSkirt3CenterTexture = new(), arrayOfSkirt3Piece1Texture = new(), arrayOfSkirt3Piece2Texture = new(), arrayOfSkirt3Piece3Texture = new(), arrayOfSkirt3Piece4Texture = new();
     public List<SceneObject> arrayOfTies = new();
     public List<Sprite> arrayOfTieCenterTexture = new(), arrayOfTiePiece1Texture = new(), arrayOfTiePiece2Texture = new(), arrayOfTiePiece3Texture = new(), arrayOfTiePiece4Texture = new();
-    public SceneObject calk = null!;
-    public SceneObject scissor = null!;
-    public SceneObject calkButton = null!;
-    public SceneObject scissorButton = null!;
-    public SoundClip? calkound;
-    public SoundClip? scissorSound;
-    public ParticleEffect? fireworkPS;
-    public SceneObject nextButton = null!;
 
     public SceneObject selectedCloth = null!;
     // both lists take points back during play: sized up front, so that a point reached allocates nothing
@@ -37,7 +29,6 @@ public sealed class ClothCuttingScene : TouchDragScene
     public List<SceneObject> arrayOfSelectedPointsOnClothTemp = new(64);
     public SceneObject? firstPoint;
 
-    public static readonly Vector3 ToolExitPoint = new(4.44f, -6.3f, 0);
 
     protected override void Start()
     {
@@ -79,28 +70,10 @@ public sealed class ClothCuttingScene : TouchDragScene
     {
         base.OnTouchBegin();
         if (stop) return;
-        if (calk.Require<SpriteRenderer>().Bounds.Contains(location))
-        {
-            PickUp(calk);
-            SoundManager.instance?.PlayLoop(calkound);
-        }
-        else if (scissor.Require<PolygonCollider2D>().Bounds.Contains(location))
-        {
-            PickUp(scissor);
-            scissor.Require<Animator>().Enabled = true;
-            SoundManager.instance?.PlayLoop(scissorSound);
-        }
+        PickUpToolUnderPointer();
     }
 
-    protected override void OnTouchMoved()
-    {
-        if (selectedItem == null) return;
-        FollowPointer();
-        if (selectedItem.Name == calk.Name) Chalk();
-        else if (selectedItem.Name == scissor.Name) Cut();
-    }
-
-    private void Chalk()
+    protected override void Chalk()
     {
         var chalkList = arrayOfSelectedPointsOnCloth;
         if (chalkList.Count == 0) return;
@@ -140,7 +113,7 @@ public sealed class ClothCuttingScene : TouchDragScene
         });
     }
 
-    private void Cut()
+    protected override void Cut()
     {
         var cutList = arrayOfSelectedPointsOnClothTemp;
         if (cutList.Count == 0) return;
@@ -179,17 +152,11 @@ public sealed class ClothCuttingScene : TouchDragScene
     /// <summary>The z turn, in degrees, that points the local y axis of something at <paramref name="s"/> towards <paramref name="p"/>.</summary>
     public static float FacingAngle(Vector3 s, Vector3 p) => MathF.Atan2(p.Y - s.Y, p.X - s.X) * 57.29578f - 90f;
 
-    protected override void OnTouchEnded()
-    {
-        if (selectedItem == null) return;
-        if (selectedItem.Name == scissor.Name) scissor.Require<Animator>().Enabled = false;
-        SoundManager.instance?.StopLoop();
-        ReleaseHeld(hideHint: false);
-    }
+    protected override void OnTouchEnded() => LetGoOfTool();
 
     public void ComeCalkToFront()
     {
-        calk.TweenMove(new Vector3(3.16f, -2.26f, 0), 1f);
+        calk.TweenMove(CuttingTools.ChalkRest, 1f);
         calkButton.SetActive(false);
         if (arrayOfSelectedPointsOnCloth.Count == 0) return;
         var p = arrayOfSelectedPointsOnCloth[0].Position;
@@ -198,7 +165,7 @@ public sealed class ClothCuttingScene : TouchDragScene
 
     public void ComeScissorToFront()
     {
-        scissor.TweenMove(new Vector3(3.22f, -1.84f, 0), 1f);
+        scissor.TweenMove(CuttingTools.ScissorsRest, 1f);
         scissorButton.SetActive(false);
         if (arrayOfSelectedPointsOnClothTemp.Count == 0) return;
         var p = arrayOfSelectedPointsOnClothTemp[0].Position;
@@ -213,19 +180,4 @@ public sealed class ClothCuttingScene : TouchDragScene
         for (int i = 0; i < x.Count; i++) x[i].TweenColor(to, 0.2f).SetDelay(0.1f * i);
     }
 
-    private void SendAway(SceneObject tool, Action landed)
-    {
-        tool.TweenRotateAdd(360f, 1f);
-        tool.TweenJump(ToolExitPoint, 1f, 1, 1f).OnComplete(landed);
-    }
-
-    private void Milestone()
-    {
-        if (fireworkPS != null)
-        {
-            fireworkPS.Owner.Position = Vector3.Zero;
-            fireworkPS.Play();
-        }
-        SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
-    }
 }

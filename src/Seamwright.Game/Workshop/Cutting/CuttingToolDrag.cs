@@ -14,6 +14,31 @@ public static class CuttingToolDrag
     /// <summary>World units the tool moves per frame at most: a few frames per dot, never across two in one frame.</summary>
     public const float Step = 0.09f;
 
+    /// <summary>
+    /// The two passes both cutting scenes share: bring the chalk on and take it to each target of
+    /// <paramref name="chalkTargets"/> until none is left, then the scissors along <paramref name="cutTargets"/>, then Next.
+    /// </summary>
+    public static IEnumerator ChalkThenCut(AutoplayContext ctx, SceneObject calk, Func<Vector3?> chalkTargets, SceneObject scissor, Func<Vector3?> cutTargets)
+    {
+        yield return ctx.TapWhenReady("calkButton");
+        yield return Settled(ctx, calk, CuttingTools.ChalkRest);
+        yield return Work(ctx, calk, calk.Require<SpriteRenderer>().Bounds.Center, chalkTargets);
+
+        yield return ctx.TapWhenReady("scissorButton");
+        yield return Settled(ctx, scissor, CuttingTools.ScissorsRest);
+        yield return Work(ctx, scissor, scissor.Require<PolygonCollider2D>().Bounds.Center, cutTargets);
+
+        yield return ctx.TapWhenReady("nextButton");
+    }
+
+    private static IEnumerator Work(AutoplayContext ctx, SceneObject tool, Vector3 press, Func<Vector3?> targets)
+    {
+        var grip = new Vector3[1];
+        yield return Grab(ctx, tool, press, grip);
+        yield return Along(ctx, tool, grip[0], targets, () => targets() == null);
+        yield return Let(ctx);
+    }
+
     /// <summary>Presses at <paramref name="press"/> and keeps the pointer down; <paramref name="grip"/> gets tool minus press point.</summary>
     public static IEnumerator Grab(AutoplayContext ctx, SceneObject tool, Vector3 press, Vector3[] grip)
     {

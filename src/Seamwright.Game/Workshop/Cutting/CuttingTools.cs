@@ -12,6 +12,12 @@ namespace Seamwright.Game.Workshop;
 /// </summary>
 public static class CuttingTools
 {
+    /// <summary>Where each tool comes to rest when its button brings it on, in both scenes.</summary>
+    public static readonly Vector3 ChalkRest = new(3.16f, -2.26f, 0), ScissorsRest = new(3.22f, -1.84f, 0);
+
+    /// <summary>Where a tool jumps off to when its pass is complete.</summary>
+    public static readonly Vector3 ExitPoint = new(4.44f, -6.3f, 0);
+
     public const float ChalkScale = 0.8f;
     public const float ScissorsScale = 0.75f;
     public static readonly Vector2 ChalkReach = new(0.75f, 0.75f);

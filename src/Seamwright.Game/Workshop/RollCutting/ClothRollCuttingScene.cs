@@ -14,16 +14,12 @@ namespace Seamwright.Game.Workshop;
 /// Cloth roll cutting: the roll is tapped open into a sheet, then the chalk and after it the scissors are dragged
 /// along the dotted line, dot by dot in order.
 /// </summary>
-public sealed class ClothRollCuttingScene : TouchDragScene
+public sealed class ClothRollCuttingScene : CuttingScene
 {
     public SceneObject clothSheet = null!;
     public SceneObject clothRoll = null!;
     public List<SpriteRenderer> arrayOfDots = new();
     public List<SpriteRenderer> arrayOfPoints = new();
-    public SceneObject calk = null!;
-    public SceneObject scissor = null!;
-    public SceneObject calkButton = null!;
-    public SceneObject scissorButton = null!;
     public List<Sprite> arrayOfClothPieceTextureForShirt = new();
     public List<Sprite> arrayOfClothPieceTextureForSkirt = new();
     public List<Sprite> arrayOfClothPieceTextureForTie = new();
@@ -31,16 +27,11 @@ public sealed class ClothRollCuttingScene : TouchDragScene
     public List<Sprite> arrayOfClothRollTextureForSkirt = new();
     public List<Sprite> arrayOfClothRollTextureForTie = new();
     public SoundClip? ClothRollSound;
-    public SoundClip? calkound;
-    public SoundClip? scissorSound;
-    public ParticleEffect? fireworkPS;
-    public SceneObject nextButton = null!;
 
     // sized up front: it fills during play
     public List<SpriteRenderer> arrayOfDotsTemp = new(128);
     public bool rollOpened;
 
-    public static readonly Vector3 ToolExitPoint = new(4.44f, -6.3f, 0);
 
     protected override void Start()
     {
@@ -83,29 +74,13 @@ public sealed class ClothRollCuttingScene : TouchDragScene
             });
         }
 
-        if (calk.Require<SpriteRenderer>().Bounds.Contains(location))
-        {
-            PickUp(calk);
-            SoundManager.instance?.PlayLoop(calkound);
-        }
-        else if (scissor.Require<PolygonCollider2D>().Bounds.Contains(location))
-        {
-            PickUp(scissor);
-            scissor.TweenRotate(new Vector3(0, 0, -39.4f), 0.5f);
-            scissor.Require<Animator>().Enabled = true;
-            SoundManager.instance?.PlayLoop(scissorSound);
-        }
+        PickUpToolUnderPointer();
     }
 
-    protected override void OnTouchMoved()
-    {
-        if (selectedItem == null) return;
-        FollowPointer();
-        if (selectedItem.Name == calk.Name) Chalk();
-        else if (selectedItem.Name == scissor.Name) Cut();
-    }
+    // here the scissors turn to lie along the dotted line
+    protected override void ScissorsPickedUp() => scissor.TweenRotate(new Vector3(0, 0, -39.4f), 0.5f);
 
-    private void Chalk()
+    protected override void Chalk()
     {
         if (arrayOfDots.Count == 0) return;
         var dot = arrayOfDots[0];
@@ -131,7 +106,7 @@ public sealed class ClothRollCuttingScene : TouchDragScene
         });
     }
 
-    private void Cut()
+    protected override void Cut()
     {
         if (arrayOfDotsTemp.Count == 0) return;
         var dot = arrayOfDotsTemp[0];
@@ -165,21 +140,19 @@ public sealed class ClothRollCuttingScene : TouchDragScene
     {
         if (selectedItem == null) return;
         RestartHint();
-        if (selectedItem.Name == scissor.Name) scissor.Require<Animator>().Enabled = false;
-        SoundManager.instance?.StopLoop();
-        ReleaseHeld(hideHint: false);
+        LetGoOfTool();
     }
 
     public void ComeCalkToFront()
     {
-        calk.TweenMove(new Vector3(3.16f, -2.26f, 0), 1f);
+        calk.TweenMove(CuttingTools.ChalkRest, 1f);
         calkButton.SetActive(false);
         ShowHint(new Vector3(2.56f, -2.83f, 0), 52.93f, new Vector3(2.56f, 2f, 0));
     }
 
     public void ComeScissorToFront()
     {
-        scissor.TweenMove(new Vector3(3.22f, -1.84f, 0), 1f);
+        scissor.TweenMove(CuttingTools.ScissorsRest, 1f);
         scissorButton.SetActive(false);
         ShowHint(new Vector3(2.56f, -2.83f, 0), 52.93f, new Vector3(2.56f, 2f, 0));
     }
@@ -190,19 +163,4 @@ public sealed class ClothRollCuttingScene : TouchDragScene
         for (int i = 0; i < x.Count; i++) x[i].TweenColor(Color.White, 0.2f).SetDelay(0.1f * i);
     }
 
-    private void SendAway(SceneObject tool, Action landed)
-    {
-        tool.TweenRotateAdd(360f, 1f);
-        tool.TweenJump(ToolExitPoint, 1f, 1, 1f).OnComplete(landed);
-    }
-
-    private void Milestone()
-    {
-        if (fireworkPS != null)
-        {
-            fireworkPS.Owner.Position = Vector3.Zero;
-            fireworkPS.Play();
-        }
-        SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
-    }
 }

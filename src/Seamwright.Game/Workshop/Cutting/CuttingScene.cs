@@ -1,0 +1,87 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Tweens;
+using Seamwright.Game.Flow;
+
+namespace Seamwright.Game.Workshop;
+
+/// <summary>
+/// What the two cutting scenes share: the chalk and the scissors with their buttons and loop sounds, picking a tool
+/// up, the chalk pass and the cut pass while it is held, letting go, a tool's exit and the milestone effect.
+/// </summary>
+public abstract class CuttingScene : TouchDragScene
+{
+    public SceneObject calk = null!;
+    public SceneObject scissor = null!;
+    public SceneObject calkButton = null!;
+    public SceneObject scissorButton = null!;
+    public SoundClip? calkound;
+    public SoundClip? scissorSound;
+    public ParticleEffect? fireworkPS;
+    public SceneObject nextButton = null!;
+
+    /// <summary>Where a tool jumps off to when its pass is complete.</summary>
+    public static readonly Vector3 ToolExitPoint = CuttingTools.ExitPoint;
+
+    /// <summary>Press: a tool under the pointer is picked up, with its loop sound; the scissors start snipping.</summary>
+    protected void PickUpToolUnderPointer()
+    {
+        if (calk.Require<SpriteRenderer>().Bounds.Contains(location))
+        {
+            PickUp(calk);
+            SoundManager.instance?.PlayLoop(calkound);
+        }
+        else if (scissor.Require<PolygonCollider2D>().Bounds.Contains(location))
+        {
+            PickUp(scissor);
+            ScissorsPickedUp();
+            scissor.Require<Animator>().Enabled = true;
+            SoundManager.instance?.PlayLoop(scissorSound);
+        }
+    }
+
+    /// <summary>A scene's own touch on the scissors as they are picked up.</summary>
+    protected virtual void ScissorsPickedUp() { }
+
+    protected override void OnTouchMoved()
+    {
+        if (selectedItem == null) return;
+        FollowPointer();
+        if (selectedItem.Name == calk.Name) Chalk();
+        else if (selectedItem.Name == scissor.Name) Cut();
+    }
+
+    /// <summary>The chalk is held and has moved.</summary>
+    protected abstract void Chalk();
+
+    /// <summary>The scissors are held and have moved.</summary>
+    protected abstract void Cut();
+
+    /// <summary>Release: the scissors stop snipping, the loop stops, the tool goes back where it was picked up.</summary>
+    protected void LetGoOfTool()
+    {
+        if (selectedItem == null) return;
+        if (selectedItem.Name == scissor.Name) scissor.Require<Animator>().Enabled = false;
+        SoundManager.instance?.StopLoop();
+        ReleaseHeld(hideHint: false);
+    }
+
+    /// <summary>A tool's exit: a further full turn while it jumps off to <see cref="ToolExitPoint"/>, then <paramref name="landed"/>.</summary>
+    protected static void SendAway(SceneObject tool, Action landed)
+    {
+        tool.TweenRotateAdd(360f, 1f);
+        tool.TweenJump(ToolExitPoint, 1f, 1, 1f).OnComplete(landed);
+    }
+
+    /// <summary>The milestone effect: a firework at the middle and the success sound.</summary>
+    protected void Milestone()
+    {
+        if (fireworkPS != null)
+        {
+            fireworkPS.Owner.Position = Vector3.Zero;
+            fireworkPS.Play();
+        }
+        SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
+    }
+}
