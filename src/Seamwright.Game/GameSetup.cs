@@ -37,6 +37,7 @@ public static class GameSetup
         Numbered(scenes, SceneTable.ItemSelection, ItemSelectionSceneLayout.Build);
         Numbered(scenes, SceneTable.TextureSelection, TextureSelectionSceneLayout.Build);
         Numbered(scenes, SceneTable.DressUp, DressUpSceneLayout.Build);
+        Numbered(scenes, SceneTable.CashRegister, CashRegisterSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
     }
@@ -94,5 +95,6 @@ public static class GameSetup
         driver.Register(SceneTable.NameOf(SceneTable.ItemSelection)!, ItemSelectionAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.TextureSelection)!, TextureSelectionAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.DressUp)!, DressUpAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.CashRegister)!, CashRegisterAutoplay.Play);
     }
 }
