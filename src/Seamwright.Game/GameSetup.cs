@@ -43,6 +43,7 @@ public static class GameSetup
         Numbered(scenes, SceneTable.Ironing, ClothIroningSceneLayout.Build);
         Numbered(scenes, SceneTable.RollCutting, ClothRollCuttingSceneLayout.Build);
         Numbered(scenes, SceneTable.Cutting, ClothCuttingSceneLayout.Build);
+        Numbered(scenes, SceneTable.CashRegister, CashRegisterSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
     }
@@ -105,5 +106,6 @@ public static class GameSetup
         driver.Register(SceneTable.NameOf(SceneTable.Ironing)!, IroningAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.RollCutting)!, ClothRollCuttingAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.Cutting)!, ClothCuttingAutoplay.Play);
+        driver.Register(SceneTable.NameOf(SceneTable.CashRegister)!, CashRegisterAutoplay.Play);
     }
 }

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Tweens;
+using Seamwright.Game.Flow;
+
+namespace Seamwright.Game.Register;
+
+/// <summary>
+/// The till's calculator: each item's price typed and confirmed with "+", the tie's with "=", which adds up the
+/// display and fixes what the customer pays.
+/// </summary>
+public sealed partial class CashRegisterScene
+{
+    public SceneObject calculator = null!;
+    public TextLabel UserAreaText = null!;
+    public TextLabel TotelAreaText = null!;
+    public string typedPrice = "";
+    public string typedDataValues = "";
+    public int totalCash;
+
+    private static readonly Vector3 KeyHintAt = new(0.488f, -0.441f, 0), KeyHintTo = new(0.349f, -0.232f, 0);
+
+    public void typeCharacterOnCalculator(string x)
+    {
+        Click();
+        if (!stop) return;
+        if (x != "+")
+        {
+            UserAreaText.Text += x;
+            typedPrice += x;
+            HideHint();
+            if (currentItemToDrag != null && typedPrice == PriceLabel(currentItemToDrag).Text)
+            {
+                var key = KeyWorld(arrayOfCurrentCharacterItems.Count > 0 ? "Button (Plus)" : "Button (Equal)");
+                ShowHint(Flat(key + KeyHintAt), 0f, Flat(key + KeyHintTo));
+            }
+            return;
+        }
+        if (arrayOfCurrentCharacterItems.Count == 0) return;
+
+        UserAreaText.Text += "+";
+        HideHint();
+        if (currentItemToDrag != null && typedPrice == PriceLabel(currentItemToDrag).Text)
+        {
+            Log("Values are matched");
+            float s = currentItemToDrag.LocalScale.X - 0.05f;
+            currentItemToDrag.TweenScale(new Vector3(s, s, s), 0.5f).SetLoops(-1);
+            stop = false;
+            typedPrice = "";
+        }
+        else typedPrice += "+";
+    }
+
+    public void removeAllTypedTextOnCalculator()
+    {
+        Click();
+        if (!stop) return;
+        HideHint();
+        UserAreaText.Text = typedDataValues;
+        typedPrice = "";
+    }
+
+    public void EqualButtonOnCalculator()
+    {
+        Click();
+        if (!stop || arrayOfCurrentCharacterItems.Count > 0) return;
+        HideHint();
+        string t = UserAreaText.Text;
+        if (t.Length == 0) return;
+        if (!TryAddUp(t, out int sum)) return;
+        UserAreaText.Text = "";
+        TotelAreaText.Text = "Total = " + sum.ToString(CultureInfo.InvariantCulture);
+        stop = false;
+        totalCash = sum;
+    }
+
+    /// <summary>
+    /// Adds up the display's parts between plus signs, an empty part counting 0. A part that does not fit an int, or
+    /// a sum that does not, leaves the press without effect, as if the key had not been hit.
+    /// </summary>
+    public static bool TryAddUp(string display, out int sum)
+    {
+        sum = 0;
+        long total = 0;
+        foreach (var part in display.Split('+'))
+        {
+            if (part.Length == 0) continue;
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int value)) return false;
+            total += value;
+        }
+        if (total > int.MaxValue) return false;
+        sum = (int)total;
+        return true;
+    }
+
+    private void Click() => SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
+
+    /// <summary>Where a key of the calculator sits in the world, for the hint hand.</summary>
+    private Vector3 KeyWorld(string key)
+    {
+        var o = calculator.FindChild(key) ?? calculator.Find(key);
+        if (o == null) return Vector3.Zero;
+        return myCamera.ScreenToWorldPoint(new Vector3(Runtime.Ui.ScreenCentre(o), 0));
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, v.Y, 0);
+}

@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Sequences;
+using Seamwright.Engine.Tweens;
+using Seamwright.Game.Flow;
+
+namespace Seamwright.Game.Register;
+
+/// <summary>
+/// Payment: the drawer springs out, the purse pays the total in notes laid out in columns, each tapped note jumps into
+/// its slot, the receipt goes into the purse and the coins are counted up.
+/// </summary>
+public sealed partial class CashRegisterScene
+{
+    public SceneObject cashierMachine = null!;
+    public SceneObject cashDrawerObject = null!;
+    public SceneObject Purse = null!;
+    public List<Sprite> arrayOfNotesTextures = new();
+    public TextLabel UsersCoinsCountText = null!;
+    public ParticleEffect? coinsPS;
+    public SoundClip? NoteSound;
+    public SoundClip? CoinsSound;
+
+    public List<SceneObject> arrayOfGeneratedNotes = new();
+    public SceneObject? currentCashSlip;
+
+    /// <summary>Note values, largest first, with the picture each one shows.</summary>
+    private static readonly (int Value, int Picture)[] Notes = [(100, 6), (50, 5), (20, 4), (10, 3), (5, 2), (2, 1), (1, 0)];
+
+    private static readonly Vector3 PurseHintAt = new(0.72f, -0.35f, 0), PurseHintTo = new(0.72f, -0.68f, 0);
+    private static readonly Vector3 PurseUp = new(0.7251353f, -1.210432f, 0), PurseDown = new(0.7251353f, -1.586f, 0);
+
+    private void OpenTill()
+    {
+        cashierMachine.FindChild("CashDrawer")!.SetActive(true);
+        cashDrawerObject.TweenRotateAdd(360f, 1f);
+        cashDrawerObject.TweenJump(new Vector3(2.98f, 0.31f, 0), -0.5f, 1, 1f);
+        cashDrawerObject.TweenScale(1f, 1f);
+        Purse.TweenMove(PurseUp, 1f);
+        Purse.TweenScale(1f, 1f).OnComplete(generateNotes);
+    }
+
+    public int GetNotesOf(int money)
+    {
+        int count = totalCash / money;
+        totalCash %= money;
+        return count;
+    }
+
+    public void generateNotes()
+    {
+        var counts = new int[Notes.Length];
+        for (int i = 0; i < Notes.Length; i++)
+            counts[i] = totalCash >= Notes[i].Value ? GetNotesOf(Notes[i].Value) : 0;
+
+        var columns = NoteColumns(counts);
+        var start = Purse.FindChild("100")!.Position;
+        for (int i = 0; i < Notes.Length; i++)
+        {
+            for (int k = 0; k < counts[i]; k++)
+            {
+                var note = new SceneObject(Runtime, Notes[i].Value.ToString(CultureInfo.InvariantCulture));
+                var sr = note.AddComponent<SpriteRenderer>();
+                sr.Sprite = arrayOfNotesTextures[Notes[i].Picture];
+                sr.SortingOrder = 20;
+                note.Position = start;
+                note.TweenMove(new Vector3(columns[i], -0.55f + 0.21f * k, 0), 0.4f).SetDelay(0.1f);
+                arrayOfGeneratedNotes.Add(note);
+            }
+        }
+        // nothing to take: the drawer shuts and prints at once so the visit can go on
+        if (arrayOfGeneratedNotes.Count == 0) CloseDrawer();
+    }
+
+    /// <summary>The column x of each note value (largest first): 100 on its own at the right, the rest leftward from 0.791.</summary>
+    private static float[] NoteColumns(int[] counts)
+    {
+        var x = new float[counts.Length];
+        x[0] = 1.201f;
+        float c = 1.201f;
+        if (counts[1] > 0)
+        {
+            c = 0.791f;
+            x[1] = c;
+        }
+        for (int i = 2; i < counts.Length; i++)
+        {
+            if (counts[i] == 0) continue;
+            c -= 0.41f;
+            x[i] = c;
+        }
+        return x;
+    }
+
+    private void TakeNotesOrReceipt()
+    {
+        if (arrayOfGeneratedNotes.Count > 0)
+        {
+            for (int i = 0; i < arrayOfGeneratedNotes.Count; i++)
+            {
+                var note = arrayOfGeneratedNotes[i];
+                if (!note.Require<SpriteRenderer>().Bounds.Contains(location)) continue;
+                SoundManager.instance?.PlayEffect(NoteSound);
+                arrayOfGeneratedNotes.RemoveAt(i);
+                note.SetParent(cashDrawerObject);
+                note.PauseTweens();
+                var slot = cashDrawerObject.FindChild(note.Name)!;
+                note.TweenLocalJump(slot.LocalPosition, 0.5f, 1, 0.5f);
+                if (arrayOfGeneratedNotes.Count == 0) CloseDrawer();
+            }
+            return;
+        }
+        var slip = currentCashSlip;
+        if (slip == null || !slip.Require<SpriteRenderer>().Bounds.Contains(location)) return;
+        SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
+        selectedItem = slip;
+        previousPosition = slip.Position;
+        offset = slip.Position - myCamera.ScreenToWorldPoint(new Vector3(Runtime.Input.PointerPosition, 0));
+        AddSortingOrder(slip, 100);
+        ShowHint(PurseHintAt, 130f, PurseHintTo);
+    }
+
+    private void CloseDrawer()
+    {
+        cashDrawerObject.TweenJump(new Vector3(1.693f, -0.772f, 0), 0.5f, 1, 1f).SetDelay(0.5f);
+        cashDrawerObject.TweenScale(0f, 1f).SetDelay(0.5f).OnComplete(PrintReceipt);
+    }
+
+    private void PrintReceipt()
+    {
+        cashierMachine.FindChild("CashDrawer")!.SetActive(false);
+        var template = cashierMachine.FindChild("receipt")!;
+        var slip = template.Copy(template.Position);
+        currentCashSlip = slip;
+        slip.Require<SpriteRenderer>().TweenColor(new Color(1, 1, 1, 1), 0.5f);
+        float s = slip.LocalScale.X - 0.05f;
+        slip.TweenScale(new Vector3(s, s, s), 0.5f).SetLoops(-1);
+    }
+
+    private void TryPutReceiptInPurse()
+    {
+        var slip = selectedItem!;
+        if (!Purse.Require<SpriteRenderer>().Bounds.Intersects(slip.Require<SpriteRenderer>().Bounds)) return;
+        selectedItem = null;
+        slip.PauseTweens();
+        customerTimeBar.SetActive(false);
+        HideHint();
+        CheerUp();
+        slip.SetParent(Purse);
+        slip.TweenScale(0f, 1f);
+        slip.TweenRotateAdd(360f, 1f);
+        slip.TweenLocalJump(new Vector3(0.437f, -0.224f, 0), 1f, 1, 1f).OnComplete(() =>
+        {
+            currentCashSlip = null;
+            if (hitPS != null)
+            {
+                hitPS.Owner.Position = slip.Position;
+                hitPS.Play();
+            }
+            SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
+            Purse.TweenMove(PurseDown, 1f);
+            Purse.TweenScale(0f, 1f).OnComplete(sendCurrentCharacterToHome);
+            slip.Destroy();
+        });
+    }
+
+    public IEnumerator AddCoins(int numberOfCoins)
+    {
+        SoundManager.instance?.PlayEffect(CoinsSound);
+        coinsPS?.Play();
+        int c = int.Parse(UsersCoinsCountText.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        for (int i = 0; i < numberOfCoins; i++)
+        {
+            c++;
+            UsersCoinsCountText.Text = c.ToString(CultureInfo.InvariantCulture);
+            yield return new WaitForSeconds(0.01f);
+        }
+        Prefs.SetInt("Coins", c);
+        Log("User Earned Coins Until Now" + c.ToString(CultureInfo.InvariantCulture));
+    }
+}

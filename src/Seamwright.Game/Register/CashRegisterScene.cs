@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Tweens;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Orders;
+using Seamwright.Game.Promo;
+
+namespace Seamwright.Game.Register;
+
+/// <summary>
+/// The till: one customer per visit walks up, the shirt, skirt and tie ride in on the conveyor to be priced on the
+/// calculator and bagged, the customer pays in notes, takes the receipt and walks out, and the shop earns 50 coins.
+/// </summary>
+public sealed partial class CashRegisterScene
+{
+    /// <summary>The till that woke most recently.</summary>
+    public static CashRegisterScene? instance { get; private set; }
+
+    public List<SceneObject> arrayOfTotalCharactersSide = new();
+    public List<SceneObject> arrayOfTotalCharactersFront = new();
+    public List<SceneObject> arrayOfShirts = new();
+    public List<SceneObject> arrayOfSkirts = new();
+    public List<Sprite> arrayOfSkirt1CenterTexture = new();
+    public List<Sprite> arrayOfSkirt2CenterTexture = new();
+    public List<Sprite> arrayOfSkirt3CenterTexture = new();
+    public List<SceneObject> arrayOfTies = new();
+    public List<Sprite> arrayOfTieCenterTexture = new();
+    public SceneObject ItemsParent = null!;
+    public SceneObject Bag = null!;
+    public Animator converyBeltAnimator = null!;
+    public TextLabel CustomerCountManagerText = null!;
+    public SceneObject customerTimeBar = null!;
+    public SceneObject nextButton = null!;
+    public SoundClip? footstepSound;
+    public ParticleEffect? hitPS;
+
+    public List<int> arrayOfPreviousCharacterNumber = new();
+    public int currentCharacterNumber;
+    public SceneObject? currentCharacter;
+    public List<SceneObject> arrayOfCurrentCharacterItems = new();
+    public SceneObject? currentItemToDrag;
+
+    private static readonly Vector3 BagHintAt = new(0.92f, 0.3f, 0), BagHintTo = new(0.92f, 0.01f, 0);
+    private const float StashX = -16.54f;
+
+    protected override void Awake()
+    {
+        instance = this;
+        // the calculator has the turn from the start: keys typed while the customer walks in count
+        stop = true;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        ShowServed();
+        UserAreaText = calculator.FindChild("UserAreaText")!.Require<TextLabel>();
+        TotelAreaText = calculator.FindChild("TotelAreaText")!.Require<TextLabel>();
+        CreatePreviousCharacterSequence();
+        SendNextCharacterToFront();
+        UsersCoinsCountText.Text = Prefs.GetInt("Coins").ToString(CultureInfo.InvariantCulture);
+        var sound = SoundManager.instance;
+        sound?.PlayEffect(sound.LetsPlay);
+        MobAdsNetwork.instance?.ShowBanner();
+    }
+
+    private void ShowServed() =>
+        CustomerCountManagerText.Text = numberOfCustomerServed.ToString(CultureInfo.InvariantCulture) + " / "
+            + SelectionScene.numberOfCharacterApears.ToString(CultureInfo.InvariantCulture);
+
+    public void CreatePreviousCharacterSequence() => arrayOfPreviousCharacterNumber.Add(TailorShopDemandScene.currentCharacterNumber);
+
+    public void SendNextCharacterToFront()
+    {
+        if (arrayOfPreviousCharacterNumber.Count == 0)
+        {
+            nextButton.SetActive(true);
+            return;
+        }
+        int n = arrayOfPreviousCharacterNumber[0];
+        currentCharacterNumber = n;
+        currentCharacter = arrayOfTotalCharactersSide[n];
+        currentCharacter.SetActive(true);
+        arrayOfPreviousCharacterNumber.RemoveAt(0);
+        Walk(true);
+        var walker = currentCharacter;
+        walker.TweenMoveX(-0.28f, 1f).OnComplete(() =>
+        {
+            Walk(false);
+            walker.SetActive(false);
+            arrayOfTotalCharactersFront[currentCharacterNumber].SetActive(true);
+            Bag.TweenMove(new Vector3(0.84f, -0.78f, 0), 0.5f);
+            Bag.TweenScale(1f, 1f);
+            GenerateCurrentCharacterItems();
+        });
+    }
+
+    public void GenerateCurrentCharacterItems()
+    {
+        var shirt = arrayOfShirts[TailorShopDemandScene.userDemandShirtType];
+        Add(shirt);
+
+        var skirt = arrayOfSkirts[TailorShopDemandScene.userDemandSkirtType];
+        var skirtSprites = TailorShopDemandScene.userDemandSkirtType switch
+        {
+            0 => arrayOfSkirt1CenterTexture,
+            1 => arrayOfSkirt2CenterTexture,
+            _ => arrayOfSkirt3CenterTexture,
+        };
+        skirt.Require<SpriteRenderer>().Sprite = skirtSprites[TailorShopDemandScene.selectedSkirtTexture];
+        Add(skirt);
+
+        var tie = arrayOfTies[0];
+        tie.Require<SpriteRenderer>().Sprite = arrayOfTieCenterTexture[TailorShopDemandScene.selectedTieTexture];
+        Add(tie);
+
+        giveRandomPricesToItem();
+        sendNextItemToFront();
+
+        void Add(SceneObject item)
+        {
+            item.SetActive(true);
+            arrayOfCurrentCharacterItems.Add(item);
+        }
+    }
+
+    public void giveRandomPricesToItem()
+    {
+        foreach (var item in arrayOfCurrentCharacterItems)
+            PriceLabel(item).Text = Random.Range(3, 15).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The price label of an item: the text mesh on the first child of its first child.</summary>
+    public static TextMesh PriceLabel(SceneObject item) => item.GetChild(0).GetChild(0).Require<TextMesh>();
+
+    public void sendNextItemToFront()
+    {
+        if (arrayOfCurrentCharacterItems.Count == 0)
+        {
+            OpenTill();
+            return;
+        }
+        var item = arrayOfCurrentCharacterItems[0];
+        arrayOfCurrentCharacterItems.RemoveAt(0);
+        currentItemToDrag = item;
+        item.SetActive(true);
+        converyBeltAnimator.Enabled = true;
+        item.TweenLocalMoveX(9f, 1f).OnComplete(() => converyBeltAnimator.Enabled = false);
+    }
+
+    protected override void OnTouchBegin()
+    {
+        location = PointerWorld();
+        var item = currentItemToDrag;
+        if (!stop && item != null && item.Require<PolygonCollider2D>().Bounds.Contains(location))
+        {
+            SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
+            selectedItem = item;
+            previousPosition = item.Position;
+            AddSortingOrder(item, 100);
+            offset = item.Position - myCamera.ScreenToWorldPoint(new Vector3(Runtime.Input.PointerPosition, 0));
+            item.PauseTweens();
+            ShowHint(BagHintAt, 130f, BagHintTo);
+        }
+        TakeNotesOrReceipt();
+    }
+
+    protected override void OnTouchMoved()
+    {
+        if (selectedItem == null) return;
+        FollowPointer();
+        if (currentItemToDrag != null)
+        {
+            if (Bag.Require<SpriteRenderer>().Bounds.Intersects(selectedItem.Require<SpriteRenderer>().Bounds))
+                BagTheItem();
+        }
+        else if (currentCashSlip != null) TryPutReceiptInPurse();
+    }
+
+    private void BagTheItem()
+    {
+        var item = selectedItem!;
+        selectedItem = null;
+        item.FindChild("Tag")?.SetActive(true);
+        item.PauseTweens();
+        typedDataValues = UserAreaText.Text;
+        HideHint();
+        CheerUp();
+        item.SetParent(Bag);
+        item.TweenScale(0f, 1f);
+        item.TweenRotateAdd(360f, 1f);
+        item.TweenLocalJump(new Vector3(0.091f, 0.836f, 0), 1f, 1, 1f).OnComplete(() =>
+        {
+            currentItemToDrag = null;
+            stop = true;
+            if (hitPS != null)
+            {
+                hitPS.Owner.Position = item.Position;
+                hitPS.Play();
+            }
+            SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
+            item.SetParent(ItemsParent);
+            item.LocalScale = Vector3.One;
+            item.Position = new Vector3(StashX, previousPosition.Y, 0);
+            item.Require<SpriteRenderer>().SortingOrder -= 100;
+            sendNextItemToFront();
+        });
+    }
+
+    protected override void OnTouchEnded()
+    {
+        if (selectedItem == null) return;
+        AddSortingOrder(selectedItem, -100);
+        selectedItem.Position = previousPosition;
+        selectedItem = null;
+        HideHint();
+    }
+
+    private void CheerUp()
+    {
+        var sound = SoundManager.instance;
+        if (sound == null || sound.arrayOfCheerUps.Count == 0) return;
+        sound.PlayEffect(sound.arrayOfCheerUps[Random.Range(0, sound.arrayOfCheerUps.Count)]);
+    }
+
+    private void Walk(bool walking)
+    {
+        var sound = SoundManager.instance;
+        if (walking) sound?.PlayLoop(footstepSound);
+        else sound?.StopLoop();
+        currentCharacter?.GetComponent<Animator>()?.SetBool(CustomerFigures.WalkingFlag, walking);
+    }
+
+    public void sendCurrentCharacterToHome()
+    {
+        StartCoroutine(AddCoins(50));
+        if (currentItemToDrag != null)
+        {
+            currentItemToDrag.SetActive(false);
+            currentItemToDrag.Position = new Vector3(StashX, currentItemToDrag.Position.Y, 0);
+            currentItemToDrag = null;
+            foreach (var waiting in arrayOfCurrentCharacterItems) waiting.SetActive(false);
+            arrayOfCurrentCharacterItems.Clear();
+        }
+        Bag.TweenMove(new Vector3(0.92f, -1.8f, 0), 0.5f);
+        Bag.TweenScale(0f, 1f);
+        numberOfCustomerServed++;
+        ShowServed();
+        UserAreaText.Text = "";
+        TotelAreaText.Text = "";
+        typedPrice = "";
+        stop = true;
+        customerTimeBar.SetActive(false);
+
+        arrayOfTotalCharactersFront[currentCharacterNumber].SetActive(false);
+        var walker = currentCharacter;
+        if (walker == null) return;
+        walker.SetActive(true);
+        Walk(true);
+        walker.TweenMoveX(17.19f, 2f).SetDelay(1.2f).OnComplete(() =>
+        {
+            Walk(false);
+            walker.Position = new Vector3(-17.19f, walker.Position.Y, 0);
+            currentCharacter = null;
+            SendNextCharacterToFront();
+        });
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Scenes;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Orders;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Register;
+
+/// <summary>
+/// The shop counter seen from the player's side: the calculator on the left, the conveyor bringing the items in front
+/// of the customer, the bag and the purse in the middle, the till with its drawer and receipt printer on the right.
+/// The camera is close in (half a height of 2 units), so the till's own numbers read as places on this counter.
+/// </summary>
+public static class CashRegisterSceneLayout
+{
+    private const float CustomerScale = 0.39f, HeadTop = 1.38f, CustomerX = -0.28f, WalkInFromX = -5.2f;
+    private const float ItemScale = 0.3f, ItemsX = -9.8f, ItemsY = -0.08f, ItemStartLocalX = 7.15f;
+
+    private static readonly int[] FrontHeight = [538, 770, 795, 807, 787, 771];
+
+    public static void Build(SceneContext context)
+    {
+        var b = new SceneBuilder(context);
+        var camera = b.Camera(2f, Palette.Wall);
+        camera.Aspect = 16f / 9f;
+        SceneFurniture.Add(b);
+        b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"));
+        b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.LevelSelection)!;
+
+        var scene = b.Empty("CashRegisterScene").AddComponent<CashRegisterScene>();
+        Customers(b, scene);
+        b.Sprite("Counter", "till_counter", new Vector3(0, -1.55f, 0), 10);
+        Conveyor(b, scene);
+        Items(b, scene);
+
+        var bag = b.Sprite("Bag", "till_bag", new Vector3(0.84f, -1.2f, 0), 14);
+        bag.LocalScale = Vector3.Zero;
+        scene.Bag = bag;
+
+        Till(b, scene);
+        Purse(b, scene);
+        for (int v = 0; v < 7; v++) scene.arrayOfNotesTextures.Add(b.Art("till_note_" + NoteValues[v]));
+        scene.NoteSound = b.Clip("noteSound");
+        scene.CoinsSound = b.Clip("coins");
+        scene.footstepSound = b.Clip("footsteps");
+        scene.hitPS = Effects.Sparkle(b, b.Empty("hitPS"));
+
+        var indicator = b.Sprite("indicator", "indicator", Vector3.Zero, 200, scale: 0.3f);
+        indicator.SetActive(false);
+        scene.indicator = indicator;
+
+        var canvas = b.Canvas();
+        scene.calculator = Calculator(b, canvas, scene);
+        scene.CustomerCountManagerText = Plate(b, canvas, "CustomerCount", "CustomerCountManagerText", new Vector2(520, 400), "till_icon_customer", "0 / 0");
+        scene.UsersCoinsCountText = Plate(b, canvas, "UsersCoins", "UsersCoinsCountText", new Vector2(790, 400), "coin", "0");
+        // just under the coin plate, so the coins rain over the shop rather than behind the plate
+        scene.coinsPS = CoinShower(b, new Vector3(790 / 270f, 340 / 270f, 0));
+        // top left, clear of the advert banner in the middle and of the customer's head
+        scene.customerTimeBar = CustomerTimerLayout.Build(b, canvas, new Vector2(-540, 405)).Owner;
+        scene.customerTimeBar.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        scene.customerTimeBar.Name = "customerTimeBar";
+
+        // the reminder sits on the counter front, clear of the calculator and the hint hand beside its keys
+        var hint = HintBubbleLayout.Build(b, canvas);
+        hint.Owner.Parent!.LocalPosition = new Vector3(286, 6, 0);
+
+        HandOverCalculator(b, canvas, indicator);
+        scene.nextButton = SceneFurniture.NextButton(b, canvas, SceneTable.DressUp, false, new Vector2(720, -430)).Owner;
+    }
+
+    private static readonly int[] NoteValues = [1, 2, 5, 10, 20, 50, 100];
+
+    private static void Customers(SceneBuilder b, CashRegisterScene scene)
+    {
+        for (int i = 0; i < CustomerFigures.Count; i++)
+        {
+            // everyone's head reaches the same height above the counter, the little girl standing on a step
+            float feet = HeadTop - FrontHeight[i] * 0.01f * CustomerScale;
+            var side = CustomerFigures.Side(b, null, i, new Vector3(WalkInFromX, feet, 0), CustomerScale, 2);
+            side.SetActive(false);
+            scene.arrayOfTotalCharactersSide.Add(side);
+            var front = CustomerFigures.Front(b, null, i, new Vector3(CustomerX, feet, 0), CustomerScale, 2);
+            front.Name += "_front";
+            front.SetActive(false);
+            scene.arrayOfTotalCharactersFront.Add(front);
+        }
+    }
+
+    private static void Conveyor(SceneBuilder b, CashRegisterScene scene)
+    {
+        var belt = b.Sprite("converyBeltAnimator", "till_conveyor", new Vector3(-1.25f, -0.56f, 0), 11);
+        var animator = belt.AddComponent<Animator>();
+        // arrows that swell one after another read as the belt running to the right
+        for (int i = 0; i < 6; i++)
+        {
+            var arrow = b.Sprite("Arrow" + i, "till_belt_arrow", new Vector3(-0.95f + 0.38f * i, 0, 0), 12, belt);
+            animator.With(new Oscillation(arrow, OscillationChannel.Scale, 0.35f, 2.2f, -0.12f * i));
+        }
+        animator.Enabled = false;
+        scene.converyBeltAnimator = animator;
+    }
+
+    private static void Items(SceneBuilder b, CashRegisterScene scene)
+    {
+        var parent = b.Empty("ItemsParent", null, new Vector3(ItemsX, ItemsY, 0));
+        scene.ItemsParent = parent;
+        for (int d = 0; d < Wardrobe.ShirtDesigns; d++)
+            scene.arrayOfShirts.Add(Item(b, parent, "Shirt" + d, Wardrobe.ShirtPicture(d), new Vector2(3.4f, 3.4f), new Vector3(1.35f, 1.05f, 0)));
+        for (int cut = 0; cut < Wardrobe.SkirtCuts; cut++)
+            scene.arrayOfSkirts.Add(Item(b, parent, "Skirt" + cut, Wardrobe.SkirtPicture(cut, 0), new Vector2(3.4f, 3.2f), new Vector3(1.35f, 0.95f, 0)));
+        scene.arrayOfTies.Add(Item(b, parent, "Tie", Wardrobe.TiePicture(0), new Vector2(2f, 3.4f), new Vector3(1.05f, 1.0f, 0)));
+        for (int f = 0; f < Wardrobe.Fabrics; f++)
+        {
+            scene.arrayOfSkirt1CenterTexture.Add(b.Art(Wardrobe.SkirtPicture(0, f)));
+            scene.arrayOfSkirt2CenterTexture.Add(b.Art(Wardrobe.SkirtPicture(1, f)));
+            scene.arrayOfSkirt3CenterTexture.Add(b.Art(Wardrobe.SkirtPicture(2, f)));
+            scene.arrayOfTieCenterTexture.Add(b.Art(Wardrobe.TiePicture(f)));
+        }
+    }
+
+    /// <summary>An item: the garment, a swing tag with its price (first child, whose first child is the price), and a "paid" tick.</summary>
+    private static SceneObject Item(SceneBuilder b, SceneObject parent, string name, string art, Vector2 grip, Vector3 tagAt)
+    {
+        var o = b.Sprite(name, art, new Vector3(ItemStartLocalX, 0, 0), 15, parent, ItemScale);
+        o.AddComponent<PolygonCollider2D>().Box(grip);
+        var tag = b.Sprite("PriceTag", "till_price_tag", tagAt, 16, o, 1.2f);
+        b.WorldText("Price", "", new Vector3(0.12f, -0.04f, 0), 0.8f, Palette.Outline, tag, 17, new Vector2(1.3f, 0.9f));
+        var paid = b.Sprite("Tag", "icon_tick", new Vector3(-0.85f, -0.8f, 0), 18, o, 1.1f);
+        paid.SetActive(false);
+        o.SetActive(false);
+        return o;
+    }
+
+    private static void Till(SceneBuilder b, CashRegisterScene scene)
+    {
+        var till = b.Sprite("cashierMachine", "till_machine", new Vector3(2.35f, -0.45f, 0), 12);
+        var open = b.Sprite("CashDrawer", "till_drawer_open", new Vector3(-0.42f, -0.33f, 0), 13, till);
+        open.SetActive(false);
+        // the printer's paper starts see-through and fades in white when it is printed
+        var receipt = b.Sprite("receipt", "till_receipt", new Vector3(-0.26f, 0.74f, 0), 14, till);
+        receipt.Require<SpriteRenderer>().Color = new Color(1, 1, 1, 0);
+        scene.cashierMachine = till;
+
+        var tray = b.Sprite("cashDrawerObject", "till_tray", new Vector3(1.693f, -0.772f, 0), 19);
+        tray.LocalScale = Vector3.Zero;
+        // slots laid out as the compartments of the tray art: 100 50 20 / 10 5 2 / 1
+        (string Name, Vector2 At)[] slots =
+        [
+            ("100", new(-0.35f, 0.26f)), ("50", new(0f, 0.26f)), ("20", new(0.35f, 0.26f)),
+            ("10", new(-0.35f, 0f)), ("5", new(0f, 0f)), ("2", new(0.35f, 0f)),
+            ("1", new(0f, -0.26f)),
+        ];
+        foreach (var (name, at) in slots) b.Empty(name, tray, new Vector3(at, 0));
+        scene.cashDrawerObject = tray;
+    }
+
+    private static void Purse(SceneBuilder b, CashRegisterScene scene)
+    {
+        var purse = b.Sprite("Purse", "till_purse", new Vector3(0.7251353f, -1.586f, 0), 18);
+        b.Empty("100", purse, new Vector3(0, 0.22f, 0));
+        purse.LocalScale = Vector3.Zero;
+        scene.Purse = purse;
+    }
+
+    private static SceneObject Calculator(SceneBuilder b, SceneObject canvas, CashRegisterScene scene)
+    {
+        var calc = b.Image("calculator", canvas, "till_calc_body", new Vector2(-655, -45), new Vector2(590, 730)).Owner;
+        b.Image("Display", calc, "till_calc_display", new Vector2(0, 283), new Vector2(560, 145)).RaycastTarget = false;
+        b.Label("UserAreaText", calc, "", new Vector2(0, 305), new Vector2(520, 80), 66, Palette.Outline, TextAlign.Right).Owner.AddComponent<DisplayFit>();
+        b.Label("TotelAreaText", calc, "", new Vector2(0, 240), new Vector2(520, 52), 42, Palette.Outline, TextAlign.Right);
+
+        var key = new Vector2(100, 120);
+        float[] cols = [-230, -120, -10];
+        float[] rows = [130, 0, -130, -260];
+        string[,] digits = { { "7", "8", "9" }, { "4", "5", "6" }, { "1", "2", "3" } };
+        for (int r = 0; r < 3; r++)
+            for (int c = 0; c < 3; c++)
+                Digit(b, calc, scene, digits[r, c], new Vector2(cols[c], rows[r]), key, "till_key_blue");
+        Digit(b, calc, scene, "0", new Vector2(-120, rows[3]), new Vector2(320, 120), "till_key_blue_wide");
+        // the keys that confirm are wide, so the hint hand, which stops just off a key's lower right, touches them
+        b.Button("Button (Clear)", calc, "till_key_pink", new Vector2(165, rows[0]), new Vector2(230, 120), scene.removeAllTypedTextOnCalculator, label: "C", labelSize: 70);
+        b.Button("Button (Plus)", calc, "till_key_orange", new Vector2(165, rows[1]), new Vector2(230, 126), () => scene.typeCharacterOnCalculator("+"), label: "+", labelSize: 84);
+        b.Button("Button (Equal)", calc, "till_key_green", new Vector2(165, -195), new Vector2(230, 250), scene.EqualButtonOnCalculator, label: "=", labelSize: 84);
+        return calc;
+    }
+
+    private static void HandOverCalculator(SceneBuilder b, SceneObject canvas, SceneObject indicator)
+    {
+        var layer = b.Rect("HandLayer", canvas, Vector2.Zero, new Vector2(1, 1));
+        var over = layer.AddComponent<HandOverKeys>();
+        over.indicator = indicator;
+        // the world hand's size (its art at scale 0.3) in screen-layer pixels, pivot at the fingertip as in the art
+        var hand = b.Image("Hand", layer, "indicator", Vector2.Zero, new Vector2(0.6f, 0.78f) * 270f);
+        hand.RaycastTarget = false;
+        hand.Owner.Require<UIRect>().Pivot = b.Art("indicator").Pivot;
+        hand.Owner.SetActive(false);
+        over.hand = hand.Owner;
+    }
+
+    private static void Digit(SceneBuilder b, SceneObject calc, CashRegisterScene scene, string digit, Vector2 at, Vector2 size, string art) =>
+        b.Button($"Button ({digit})", calc, art, at, size, () => scene.typeCharacterOnCalculator(digit), label: digit, labelSize: 70);
+
+    private static TextLabel Plate(SceneBuilder b, SceneObject canvas, string name, string labelName, Vector2 at, string icon, string text)
+    {
+        var plate = b.Image(name, canvas, "till_plate", at, new Vector2(250, 90)).Owner;
+        b.Image("Icon", plate, icon, new Vector2(-82, 2), FrontEndLook.Fit(b, icon, new Vector2(70, 70))).RaycastTarget = false;
+        return b.Label(labelName, plate, text, new Vector2(30, 2), new Vector2(170, 80), 54, Palette.Outline);
+    }
+
+    private static ParticleEffect CoinShower(SceneBuilder b, Vector3 at)
+    {
+        var pe = b.Empty("coinsPS", null, at).AddComponent<ParticleEffect>();
+        pe.Sprites = new[] { b.Art("coin"), b.Art("sparkle") };
+        pe.Colors = new[] { Palette.White, Palette.Sunflower };
+        pe.Burst = 24;
+        pe.Duration = 0.6f;
+        pe.Rate = 30f;
+        pe.Lifetime = new Vector2(0.5f, 0.9f);
+        pe.Speed = new Vector2(0.8f, 2f);
+        pe.Direction = 270f;
+        pe.Spread = 70f;
+        pe.Gravity = 2.5f;
+        pe.StartSize = new Vector2(0.18f, 0.3f);
+        pe.EndSizeFactor = 0.5f;
+        pe.SortingOrder = 300;
+        return pe;
+    }
+}
