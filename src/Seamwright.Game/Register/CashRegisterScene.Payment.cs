@@ -6,6 +6,7 @@ using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Sequences;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
+using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Register;
 
@@ -175,10 +176,10 @@ public sealed partial class CashRegisterScene
         for (int i = 0; i < numberOfCoins; i++)
         {
             c++;
-            UsersCoinsCountText.Text = c.ToString(CultureInfo.InvariantCulture);
-            yield return new WaitForSeconds(0.01f);
+            UsersCoinsCountText.Text = NumberText.Whole(c);
+            yield return Wait.Seconds(0.01f);
         }
         Prefs.SetInt("Coins", c);
-        Log("User Earned Coins Until Now" + c.ToString(CultureInfo.InvariantCulture));
+        Log("User Earned Coins Until Now", c);
     }
 }

@@ -23,6 +23,7 @@ public static class CashRegisterSceneLayout
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
+        NumberText.Prepare();
         var camera = b.Camera(2f, Palette.Wall);
         camera.Aspect = 16f / 9f;
         SceneFurniture.Add(b);

@@ -15,8 +15,22 @@ public static class NumberText
         return t;
     }
 
+    private const int MaxWhole = 9999;
+    private static readonly string[] s_whole = MakeWhole();
+
+    private static string[] MakeWhole()
+    {
+        var t = new string[MaxWhole + 1];
+        for (int i = 0; i <= MaxWhole; i++) t[i] = i.ToString(CultureInfo.InvariantCulture);
+        return t;
+    }
+
     /// <summary>Makes the strings now (a layout calls it), rather than at the first label in the middle of play.</summary>
-    public static void Prepare() => _ = s_tenths.Length;
+    public static void Prepare() => _ = s_tenths.Length + s_whole.Length;
+
+    /// <summary><paramref name="value"/> in invariant decimal; from the table for 0 to 9999.</summary>
+    public static string Whole(int value) =>
+        value >= 0 && value <= MaxWhole ? s_whole[value] : value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// <paramref name="value"/> as <c>value.ToString("0.0", InvariantCulture)</c> writes it: the digits are formatted
