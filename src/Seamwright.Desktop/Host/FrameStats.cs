@@ -58,7 +58,9 @@ public sealed class FrameStats
             _scenes.Add(scene, times);
             _sceneOrder.Add(scene);
         }
-        times.WorkMs.Add(ms);
+        // a scene's first frame builds it and readies its art: reported on its own, not in the scene's frame times
+        if (_framesInScene == 1) times.LoadMs.Add(ms);
+        else times.WorkMs.Add(ms);
         if (_framesInScene > WarmUpFrames)
         {
             _allocSteady += alloc;
@@ -79,7 +81,10 @@ public sealed class FrameStats
         return string.Create(c, $"{{\"frames\":{sorted.Length},\"work_ms_mean\":{mean:0.###},\"work_ms_p50\":{Pct(sorted, 0.5):0.###},\"work_ms_p99\":{Pct(sorted, 0.99):0.###},\"work_ms_max\":{(sorted.Length == 0 ? 0 : sorted[^1]):0.###},\"alloc_bytes_per_frame\":{alloc:0.##},\"draw_calls_mean\":{draws:0.##}}}");
     }
 
-    /// <summary>One line per scene, in the order they were first met: frames, work p50/p99/max and steady-state allocation.</summary>
+    /// <summary>
+    /// One line per scene, in the order they were first met: the slowest of its first frames (building it), then
+    /// frames, work p50/p99/max over the frames after the first, and steady-state allocation.
+    /// </summary>
     public IEnumerable<string> SceneLines()
     {
         var c = CultureInfo.InvariantCulture;
@@ -88,7 +93,9 @@ public sealed class FrameStats
             var t = _scenes[name];
             var sorted = Sorted(t.WorkMs);
             double alloc = t.SteadyFrames == 0 ? 0 : (double)t.AllocSteady / t.SteadyFrames;
-            yield return string.Create(c, $"{name}: frames {sorted.Length}, work_ms p50 {Pct(sorted, 0.5):0.###} p99 {Pct(sorted, 0.99):0.###} max {sorted[^1]:0.###}, alloc_bytes_per_frame {alloc:0.##}");
+            double load = t.LoadMs.Count == 0 ? 0 : t.LoadMs.Max();
+            double max = sorted.Length == 0 ? 0 : sorted[^1];
+            yield return string.Create(c, $"{name}: load_ms {load:0.###}, frames {sorted.Length}, work_ms p50 {Pct(sorted, 0.5):0.###} p99 {Pct(sorted, 0.99):0.###} max {max:0.###}, alloc_bytes_per_frame {alloc:0.##}");
         }
     }
 
@@ -106,6 +113,7 @@ public sealed class FrameStats
     private sealed class SceneTimes
     {
         public readonly List<double> WorkMs = new(1024);
+        public readonly List<double> LoadMs = new(16);
         public long AllocSteady;
         public long SteadyFrames;
     }

@@ -146,6 +146,7 @@ public static class GameHost
         {
             Directory.CreateDirectory(o.Tour);
             tour = new TourRecorder(o.Tour, Path.Combine(assetsRoot, "fonts", "Fredoka_600SemiBold.ttf"));
+            if (autoplay != null) autoplay.TourRecording = true;
         }
 
         runtime.Scenes.LoadAsync(startScene);

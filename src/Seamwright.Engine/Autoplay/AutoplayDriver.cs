@@ -28,6 +28,13 @@ public sealed class AutoplayDriver
     /// <summary>The scene whose player ran last, or null.</summary>
     public string? PlayingScene { get; private set; }
 
+    /// <summary>True when a host keeps the pictures the players mark (a screenshot tour); see <see cref="AutoplayContext.TourRecording"/>.</summary>
+    public bool TourRecording
+    {
+        get => _context.TourRecording;
+        set => _context.TourRecording = value;
+    }
+
     /// <summary>True when the current scene's player has finished its routine.</summary>
     public bool SceneDone => _stack.Count == 0;
 
@@ -167,6 +174,12 @@ public sealed class AutoplayContext
     }
 
     internal string? SnapshotLabel { get; set; }
+
+    /// <summary>
+    /// True when a host keeps the marked pictures: a player may then wait a little for its telling moment (a fade-in
+    /// to finish), which it does not do in other runs so that their timing stays the same.
+    /// </summary>
+    public bool TourRecording { get; internal set; }
 
     /// <summary>
     /// Marks this frame as a telling moment of the scene: a host that records a tour keeps a picture of it under

@@ -78,7 +78,9 @@ public static class ItemSelectionAutoplay
         ctx.Runtime.FindComponents(list);
         if (list.Count == 0) yield break;
         var scene = list[0];
+        // the picture waits for the fade-in; the choice does not
         yield return ctx.Seconds(0.3f);
+        if (ctx.TourRecording) yield return ctx.Seconds(0.8f);
         yield return ctx.Snapshot("choosing");
         if (scene.nextButton.ActiveSelf)
         {

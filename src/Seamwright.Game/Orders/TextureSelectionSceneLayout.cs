@@ -64,6 +64,8 @@ public static class TextureSelectionAutoplay
             ? TailorShopDemandScene.userDemandTieTexture
             : TailorShopDemandScene.userDemandSkirtTexture;
         yield return ctx.Seconds(0.3f);
+        // the picture waits for the fade-in; the choice does not
+        if (ctx.TourRecording) yield return ctx.Seconds(0.8f);
         yield return ctx.Snapshot("fabrics");
         yield return ctx.TapWhenReady("FabricButton" + fabric);
     }

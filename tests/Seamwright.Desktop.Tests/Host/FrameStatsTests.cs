@@ -60,7 +60,9 @@ public class FrameStatsTests
             Assert.True(doc.RootElement.GetProperty("alloc_bytes_per_frame").GetDouble() >= 8000.0 / 120);
         var lines = stats.SceneLines().ToArray();
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith("a: frames 200,", lines[0]);
+        // each visit's first frame is its load, apart from the frame times
+        Assert.StartsWith("a: load_ms ", lines[0]);
+        Assert.Contains(", frames 198,", lines[0]);
         Assert.EndsWith("alloc_bytes_per_frame 0", lines[1]);
         Assert.DoesNotContain("alloc_bytes_per_frame 0", lines[0]);
     }

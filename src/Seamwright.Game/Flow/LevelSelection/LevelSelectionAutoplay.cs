@@ -14,6 +14,8 @@ public static class LevelSelectionAutoplay
         var pick = Choose(buttons, level);
         if (pick == null) yield break;
         yield return ctx.Seconds(0.3f);
+        // the picture waits for the fade-in; the choice does not
+        if (ctx.TourRecording) yield return ctx.Seconds(0.8f);
         yield return ctx.Snapshot("levels");
         yield return ctx.TapObject(pick.Owner);
     }
