@@ -1,5 +1,7 @@
 using System.Numerics;
 using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
+using Seamwright.Game.Flow;
 using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Orders;
@@ -12,6 +14,15 @@ public static class CustomerFigures
 {
     public const int Count = 6;
     public const string WalkingFlag = "Walking";
+
+    /// <summary>Starts or stops a side view's walk: its legs and arm swing, and the footsteps loop plays, while it walks.</summary>
+    public static void Walk(SceneObject? figure, bool walking, SoundClip? footsteps)
+    {
+        var sound = SoundManager.instance;
+        if (walking) sound?.PlayLoop(footsteps);
+        else sound?.StopLoop();
+        figure?.GetComponent<Animator>()?.SetBool(WalkingFlag, walking);
+    }
 
     private const float Px = 0.01f;
     private const float LegSwing = 20f, ArmSwing = 16f, Bob = 5f, StepsPerSecond = 1.6f;

@@ -155,13 +155,7 @@ public sealed partial class TailorShopDemandScene
         userDemandTieTexture = d;
     }
 
-    private void Walk(bool walking)
-    {
-        var sound = SoundManager.instance;
-        if (walking) sound?.PlayLoop(walkingSound);
-        else sound?.StopLoop();
-        currentCharacter?.GetComponent<Animator>()?.SetBool(CustomerFigures.WalkingFlag, walking);
-    }
+    private void Walk(bool walking) => CustomerFigures.Walk(currentCharacter, walking, walkingSound);
 
     private Vector3 BubbleWorldPoint()
     {

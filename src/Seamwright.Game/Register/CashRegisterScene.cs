@@ -225,13 +225,7 @@ public sealed partial class CashRegisterScene
         sound.PlayEffect(sound.arrayOfCheerUps[Random.Range(0, sound.arrayOfCheerUps.Count)]);
     }
 
-    private void Walk(bool walking)
-    {
-        var sound = SoundManager.instance;
-        if (walking) sound?.PlayLoop(footstepSound);
-        else sound?.StopLoop();
-        currentCharacter?.GetComponent<Animator>()?.SetBool(CustomerFigures.WalkingFlag, walking);
-    }
+    private void Walk(bool walking) => CustomerFigures.Walk(currentCharacter, walking, footstepSound);
 
     public void sendCurrentCharacterToHome()
     {

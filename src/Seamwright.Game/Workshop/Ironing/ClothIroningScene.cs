@@ -62,30 +62,11 @@ public sealed class ClothIroningScene : TouchDragScene
         base.Start();
         ironBarFill = ironBarbg.GetChild(0).Require<Image>();
 
-        switch (ItemSelectionScene.selectedItemNumber)
-        {
-            case 0:
-                selectedCloth = arrayOfShirts[TailorShopDemandScene.userDemandShirtType];
-                selectedCloth.SetActive(true);
-                break;
-            case 1:
-                selectedCloth = arrayOfSkirts[TailorShopDemandScene.userDemandSkirtType];
-                selectedCloth.SetActive(true);
-                var sprites = TailorShopDemandScene.userDemandSkirtType switch
-                {
-                    0 => arrayOfSkirt1CenterTexture,
-                    1 => arrayOfSkirt2CenterTexture,
-                    _ => arrayOfSkirt3CenterTexture,
-                };
-                selectedCloth.Require<SpriteRenderer>().Sprite = sprites[TailorShopDemandScene.selectedSkirtTexture];
-                break;
-            case 2:
-                selectedCloth = arrayOfTies[0];
-                selectedCloth.SetActive(true);
-                selectedCloth.Require<SpriteRenderer>().Sprite = arrayOfTieCenterTexture[TailorShopDemandScene.selectedTieTexture];
-                break;
-        }
-        if (selectedCloth == null) return;
+        var shown = WorkshopGarment.Show(arrayOfShirts, arrayOfSkirts, arrayOfTies,
+            arrayOfSkirt1CenterTexture, arrayOfSkirt2CenterTexture, arrayOfSkirt3CenterTexture, arrayOfTieCenterTexture,
+            garment => garment.Require<SpriteRenderer>());
+        if (shown == null) return;
+        selectedCloth = shown;
 
         var drops = selectedCloth.FindChild("Drops");
         if (drops != null)

@@ -59,21 +59,17 @@ public sealed class CharacterMeasuringScene : TouchDragScene
         selectedCharacter_Front = arrayOfCharacters_Front[c];
         selectedCharacter_Side.SetActive(true);
 
-        SoundManager.instance?.PlayLoop(walkingSound);
-        Walking(true);
+        CustomerFigures.Walk(selectedCharacter_Side, true, walkingSound);
         var side = selectedCharacter_Side;
         side.TweenMoveX(WalkToX, 1.5f).OnComplete(() =>
         {
-            Walking(false);
-            SoundManager.instance?.StopLoop();
+            CustomerFigures.Walk(side, false, walkingSound);
             side.SetActive(false);
             selectedCharacter_Front!.SetActive(true);
             arrayOfMeasuringButtons[0].SetActive(true);
         });
         GameManager.Instance.currentaddnumber = Prefs.GetInt(RateUsCheckKey);
     }
-
-    private void Walking(bool on) => selectedCharacter_Side?.GetComponent<Animator>()?.SetBool(CustomerFigures.WalkingFlag, on);
 
     public void MeasureTheHeight() => Measurement(0);
     public void MeasureTheShoulderLength() => Measurement(1);

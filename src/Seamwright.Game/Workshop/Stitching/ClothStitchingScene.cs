@@ -57,36 +57,22 @@ public sealed class ClothStitchingScene : TouchDragScene
         needle = sewingMachine.FindChild("neddle") ?? throw new InvalidOperationException("the sewing machine has no neddle");
         fillBarFillAmount = fillBarBg.GetChild(0).Require<Image>();
 
-        switch (ItemSelectionScene.selectedItemNumber)
-        {
-            case 0:
-                selectedCloth = arrayOfShirts[TailorShopDemandScene.userDemandShirtType];
-                selectedCloth.SetActive(true);
-                colarButton.SetActive(true);
-                buttonsStripButton.SetActive(true);
-                arrayOfItemsToDrag.Add(colar);
-                arrayOfItemsToDrag.Add(buttonsStrip);
-                break;
-            case 1:
-                selectedCloth = arrayOfSkirts[TailorShopDemandScene.userDemandSkirtType];
-                selectedCloth.SetActive(true);
-                var fabrics = TailorShopDemandScene.userDemandSkirtType switch
-                {
-                    0 => arrayOfSkirt1Texture,
-                    1 => arrayOfSkirt2Texture,
-                    _ => arrayOfSkirt3Texture,
-                };
-                Center(selectedCloth).Sprite = fabrics[TailorShopDemandScene.selectedSkirtTexture];
-                skirtBeltButton.SetActive(true);
-                arrayOfItemsToDrag.Add(skirtBelt);
-                break;
-            case 2:
-                selectedCloth = arrayOfTie[0];
-                selectedCloth.SetActive(true);
-                Center(selectedCloth).Sprite = arrayOfTieTexture[TailorShopDemandScene.selectedTieTexture];
-                break;
-        }
+        selectedCloth = WorkshopGarment.Show(arrayOfShirts, arrayOfSkirts, arrayOfTie,
+            arrayOfSkirt1Texture, arrayOfSkirt2Texture, arrayOfSkirt3Texture, arrayOfTieTexture, Center);
         if (selectedCloth == null) return;
+        // the pieces that are sewn on: the shirt's collar and buttons strip, the skirt's belt
+        if (ItemSelectionScene.selectedItemNumber == 0)
+        {
+            colarButton.SetActive(true);
+            buttonsStripButton.SetActive(true);
+            arrayOfItemsToDrag.Add(colar);
+            arrayOfItemsToDrag.Add(buttonsStrip);
+        }
+        else if (ItemSelectionScene.selectedItemNumber == 1)
+        {
+            skirtBeltButton.SetActive(true);
+            arrayOfItemsToDrag.Add(skirtBelt);
+        }
 
         var dots = selectedCloth.FindChild("Dots");
         if (dots != null)
