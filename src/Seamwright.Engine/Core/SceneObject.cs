@@ -73,16 +73,30 @@ public sealed class SceneObject
     }
 
     /// <summary>Follows a path of child names separated by '/', from this object; null when a step is missing.</summary>
-    public SceneObject? Find(string path)
+    public SceneObject? Find(string path) => Find(path.AsSpan());
+
+    // walked as spans, so that a look-up in play allocates nothing
+    internal SceneObject? Find(ReadOnlySpan<char> path)
     {
         SceneObject? at = this;
-        foreach (var part in path.Split('/'))
+        var rest = path;
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
             if (part.Length == 0) continue;
-            at = at.FindChild(part);
+            at = at.FindChildSpan(part);
             if (at == null) return null;
         }
         return at;
+    }
+
+    private SceneObject? FindChildSpan(ReadOnlySpan<char> name)
+    {
+        foreach (var c in _children)
+            if (name.SequenceEqual(c.Name)) return c;
+        return null;
     }
 
     /// <summary>The names from the root down to this object, joined by '/'.</summary>

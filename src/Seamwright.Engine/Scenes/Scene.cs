@@ -30,12 +30,12 @@ public sealed class Scene
     public SceneObject? Find(string path)
     {
         int slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
+        var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
         foreach (var r in Roots)
         {
-            if (r.Name != rootName) continue;
+            if (!rootName.SequenceEqual(r.Name)) continue;
             if (slash < 0) return r;
-            var found = r.Find(path[(slash + 1)..]);
+            var found = r.Find(path.AsSpan(slash + 1));
             if (found != null) return found;
         }
         return null;

@@ -30,6 +30,33 @@ public sealed partial class CashRegisterScene
 
     /// <summary>Note values, largest first, with the picture each one shows.</summary>
     private static readonly (int Value, int Picture)[] Notes = [(100, 6), (50, 5), (20, 4), (10, 3), (5, 2), (2, 1), (1, 0)];
+    private static readonly string[] NoteNames = ["100", "50", "20", "10", "5", "2", "1"];
+
+    // made as the scene starts, so that paying in the middle of play makes no objects: enough notes for any total
+    // of three prices (more are made if a total ever needs them) and the receipt
+    private const int PreparedNotes = 12;
+    private readonly Stack<SceneObject> _spareNotes = new(PreparedNotes);
+    private SceneObject? _preparedSlip;
+
+    private void PrepareNotesAndReceipt()
+    {
+        for (int i = 0; i < PreparedNotes; i++)
+        {
+            var note = MakeNote();
+            note.SetActive(false);
+            _spareNotes.Push(note);
+        }
+        var template = cashierMachine.FindChild("receipt")!;
+        _preparedSlip = template.Copy(template.Position);
+        _preparedSlip.SetActive(false);
+    }
+
+    private SceneObject MakeNote()
+    {
+        var note = new SceneObject(Runtime, NoteNames[0]);
+        note.AddComponent<SpriteRenderer>().SortingOrder = 20;
+        return note;
+    }
 
     private static readonly Vector3 PurseHintAt = new(0.72f, -0.35f, 0), PurseHintTo = new(0.72f, -0.68f, 0);
     private static readonly Vector3 PurseUp = new(0.7251353f, -1.210432f, 0), PurseDown = new(0.7251353f, -1.586f, 0);
@@ -51,22 +78,25 @@ public sealed partial class CashRegisterScene
         return count;
     }
 
+    private readonly int[] _noteCounts = new int[Notes.Length];
+    private readonly float[] _noteColumns = new float[Notes.Length];
+
     public void generateNotes()
     {
-        var counts = new int[Notes.Length];
+        var counts = _noteCounts;
         for (int i = 0; i < Notes.Length; i++)
             counts[i] = totalCash >= Notes[i].Value ? GetNotesOf(Notes[i].Value) : 0;
 
-        var columns = NoteColumns(counts);
+        var columns = NoteColumns(counts, _noteColumns);
         var start = Purse.FindChild("100")!.Position;
         for (int i = 0; i < Notes.Length; i++)
         {
             for (int k = 0; k < counts[i]; k++)
             {
-                var note = new SceneObject(Runtime, Notes[i].Value.ToString(CultureInfo.InvariantCulture));
-                var sr = note.AddComponent<SpriteRenderer>();
-                sr.Sprite = arrayOfNotesTextures[Notes[i].Picture];
-                sr.SortingOrder = 20;
+                var note = _spareNotes.Count > 0 ? _spareNotes.Pop() : MakeNote();
+                note.Name = NoteNames[i];
+                note.SetActive(true);
+                note.Require<SpriteRenderer>().Sprite = arrayOfNotesTextures[Notes[i].Picture];
                 note.Position = start;
                 note.TweenMove(new Vector3(columns[i], -0.55f + 0.21f * k, 0), 0.4f).SetDelay(0.1f);
                 arrayOfGeneratedNotes.Add(note);
@@ -77,9 +107,9 @@ public sealed partial class CashRegisterScene
     }
 
     /// <summary>The column x of each note value (largest first): 100 on its own at the right, the rest leftward from 0.791.</summary>
-    private static float[] NoteColumns(int[] counts)
+    private static float[] NoteColumns(int[] counts, float[] x)
     {
-        var x = new float[counts.Length];
+        Array.Clear(x);
         x[0] = 1.201f;
         float c = 1.201f;
         if (counts[1] > 0)
@@ -134,7 +164,10 @@ public sealed partial class CashRegisterScene
     {
         cashierMachine.FindChild("CashDrawer")!.SetActive(false);
         var template = cashierMachine.FindChild("receipt")!;
-        var slip = template.Copy(template.Position);
+        var slip = _preparedSlip ?? template.Copy(template.Position);
+        _preparedSlip = null;
+        slip.Position = template.Position;
+        slip.SetActive(true);
         currentCashSlip = slip;
         slip.Require<SpriteRenderer>().TweenColor(new Color(1, 1, 1, 1), 0.5f);
         float s = slip.LocalScale.X - 0.05f;

@@ -64,6 +64,7 @@ public sealed partial class CashRegisterScene
         var sound = SoundManager.instance;
         sound?.PlayEffect(sound.LetsPlay);
         MobAdsNetwork.instance?.ShowBanner();
+        PrepareNotesAndReceipt();
     }
 
     private void ShowServed() =>

@@ -28,7 +28,8 @@ public abstract class TouchDragScene : GameBehaviour
     public bool Stop => stop;
     public Vector3 Location => location;
 
-    private readonly List<WorldRenderer> _renderers = new();
+    // sized for a garment with all its dots, so that picking something up allocates nothing
+    private readonly List<WorldRenderer> _renderers = new(256);
 
     /// <summary>Takes the scene camera; scenes that override Start call this first.</summary>
     protected override void Start() => myCamera = Runtime.MainCamera!;
