@@ -177,7 +177,12 @@ public sealed partial class CashRegisterScene
     private void TryPutReceiptInPurse()
     {
         var slip = selectedItem!;
-        if (!Purse.Require<SpriteRenderer>().Bounds.Intersects(slip.Require<SpriteRenderer>().Bounds)) return;
+        if (Purse.Require<SpriteRenderer>().Bounds.Intersects(slip.Require<SpriteRenderer>().Bounds)) PutReceiptInPurse(slip);
+    }
+
+    // apart from the test above: the callback's captured receipt would otherwise be made at every move
+    private void PutReceiptInPurse(SceneObject slip)
+    {
         selectedItem = null;
         slip.PauseTweens();
         customerTimeBar.SetActive(false);
