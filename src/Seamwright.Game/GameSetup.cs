@@ -83,7 +83,10 @@ public static class GameSetup
         // the last customer's dress-up stays in its scene: done when the winning page has grown in
         if (startScene == SceneTable.NameOf(SceneTable.DressUp))
             return runtime => runtime.Scenes.ActiveName == startScene && PageShown(runtime, "winningPage");
-        return runtime => runtime.Scenes.ActiveName != startScene;
+        // done as the scene asks for the loading screen, so that what is written at exit is the scene as it was left
+        // (or as the losing page has grown in)
+        return runtime => runtime.Scenes.ActiveName != startScene || runtime.Scenes.PendingLoad == SceneTable.LoadingSceneName
+            || PageShown(runtime, "losingPage");
     }
 
     private static bool PageShown(Runtime runtime, string name) =>

@@ -109,6 +109,9 @@ public sealed class SceneManager
         Apply(def);
     }
 
+    /// <summary>The scene a load asked for this frame is going to open, or null when none is pending.</summary>
+    public string? PendingLoad => (_pendingNow ?? _pendingAsync)?.Name;
+
     internal void ApplyPendingAsync()
     {
         if (_pendingAsync == null) return;

@@ -53,7 +53,8 @@ public sealed class PromoRunTests : IDisposable
         using (var doc = JsonDocument.Parse(File.ReadAllText(closed)))
         {
             Assert.Equal(1, doc.RootElement.GetProperty("timeScale").GetDouble());
-            Assert.Equal("LoadingScene", doc.RootElement.GetProperty("scene").GetString());
+            // the run ends as the preview asks for the loading screen
+            Assert.Equal(PromoPreviewScene.SceneName, doc.RootElement.GetProperty("scene").GetString());
         }
     }
 
