@@ -80,14 +80,9 @@ public sealed class ClothCuttingScene : CuttingScene
         var p = chalkList[0];
         if (!p.Require<SpriteRenderer>().Bounds.Intersects(calk.Require<PolygonCollider2D>().Bounds)) return;
 
-        SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
-        if (firstPoint == null)
+        if (FirstContactOfPass(p, chalkList))
         {
-            firstPoint = p;
-            p.Require<SpriteRenderer>().Color = Color.Green;
-            chalkList.RemoveAt(0);
             arrayOfSelectedPointsOnClothTemp.Add(p);
-            chalkList.Add(p);
             return;
         }
 
@@ -99,12 +94,7 @@ public sealed class ClothCuttingScene : CuttingScene
         p.Require<SpriteRenderer>().Color = Color.Green;
         if (chalkList.Count > 0) return;
 
-        Log("All points are filled/touched");
-        stop = false;
-        firstPoint = null;
-        SoundManager.instance?.StopLoop();
-        Milestone();
-        selectedItem = null;
+        PassComplete();
         arrayOfSelectedPointsOnClothTemp.RemoveAt(arrayOfSelectedPointsOnClothTemp.Count - 1);
         SendAway(calk, () =>
         {
@@ -123,15 +113,7 @@ public sealed class ClothCuttingScene : CuttingScene
         scissor.EulerAngles = new Vector3(0, 0, FacingAngle(s, to));
         if (!p.Require<SpriteRenderer>().Bounds.Intersects(scissor.Require<PolygonCollider2D>().Bounds)) return;
 
-        SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
-        if (firstPoint == null)
-        {
-            firstPoint = p;
-            p.Require<SpriteRenderer>().Color = Color.Green;
-            cutList.RemoveAt(0);
-            cutList.Add(p);
-            return;
-        }
+        if (FirstContactOfPass(p, cutList)) return;
 
         cutList.RemoveAt(0);
         var data = p.Require<DotData>();
@@ -140,13 +122,34 @@ public sealed class ClothCuttingScene : CuttingScene
         p.Require<SpriteRenderer>().Color = Color.Green;
         if (cutList.Count > 0) return;
 
+        PassComplete();
+        SendAway(scissor, () => nextButton.SetActive(true));
+    }
+
+    /// <summary>
+    /// The tool has met the front point of its pass's list. The pass's first contact marks that point and sends it to
+    /// the back of the list, so that the pass ends where it began; true when this was that first contact.
+    /// </summary>
+    private bool FirstContactOfPass(SceneObject p, List<SceneObject> pass)
+    {
+        SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
+        if (firstPoint != null) return false;
+        firstPoint = p;
+        p.Require<SpriteRenderer>().Color = Color.Green;
+        pass.RemoveAt(0);
+        pass.Add(p);
+        return true;
+    }
+
+    /// <summary>A pass has come back to its first point: the tool leaves the pointer and the next step may begin.</summary>
+    private void PassComplete()
+    {
         Log("All points are filled/touched");
         stop = false;
         firstPoint = null;
         SoundManager.instance?.StopLoop();
         Milestone();
         selectedItem = null;
-        SendAway(scissor, () => nextButton.SetActive(true));
     }
 
     /// <summary>The z turn, in degrees, that points the local y axis of something at <paramref name="s"/> towards <paramref name="p"/>.</summary>

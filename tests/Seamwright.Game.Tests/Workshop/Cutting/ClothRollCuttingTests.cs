@@ -12,7 +12,7 @@ namespace Seamwright.Game.Tests.Workshop.Cutting;
 
 public class ClothRollCuttingTests
 {
-    private static readonly Vector3 ChalkPlace = new(3.16f, -2.26f, 0), ScissorsPlace = new(3.22f, -1.84f, 0);
+    private static readonly Vector3 ChalkPlace = CuttingTools.ChalkRest, ScissorsPlace = CuttingTools.ScissorsRest;
 
     private static (GameHarness h, ClothRollCuttingScene s) Open(int kind = 0, int skirtFabric = 0, int tieFabric = 0)
     {
