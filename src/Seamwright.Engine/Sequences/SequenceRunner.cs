@@ -8,7 +8,27 @@ namespace Seamwright.Engine.Sequences;
 public sealed class Coroutine
 {
     internal Behaviour? Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
+
+    // the routine itself, and under it only when it yields another routine: most sequences never nest, so they
+    // cost no stack
+    private IEnumerator? _root;
+    private Stack<IEnumerator>? _nested;
+
+    internal int Count => _root == null ? 0 : 1 + (_nested?.Count ?? 0);
+
+    internal void Push(IEnumerator routine)
+    {
+        if (_root == null) _root = routine;
+        else (_nested ??= new Stack<IEnumerator>()).Push(routine);
+    }
+
+    internal IEnumerator Peek() => _nested is { Count: > 0 } n ? n.Peek() : _root!;
+
+    internal void Pop()
+    {
+        if (_nested is { Count: > 0 } n) n.Pop();
+        else _root = null;
+    }
     internal WaitKind Kind;
     internal double Until;
     internal int FramesLeft;
@@ -56,7 +76,7 @@ public sealed class SequenceRunner
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var co = new Coroutine { Owner = owner };
-        co.Stack.Push(routine);
+        co.Push(routine);
         if (!owner.Live)
         {
             // a sequence cannot start on a behaviour that is not live
@@ -87,7 +107,7 @@ public sealed class SequenceRunner
             if (co.IsDone) continue;
             if (!Ready(co, time)) continue;
             long probe = _runtime.ProbeStart();
-            var top = co.Stack.Count > 0 ? co.Stack.Peek() : null;
+            var top = co.Count > 0 ? co.Peek() : null;
             Step(co);
             _runtime.ProbeEnd(probe, "sequence", top);
         }
@@ -116,19 +136,19 @@ public sealed class SequenceRunner
         while (true)
         {
             if (co.IsDone) return;
-            if (co.Stack.Count == 0)
+            if (co.Count == 0)
             {
                 co.IsDone = true;
                 return;
             }
-            var top = co.Stack.Peek();
+            var top = co.Peek();
             co.SetInFrame = time.FrameCount;
             bool more;
             more = top.MoveNext();
             if (co.IsDone) return;
             if (!more)
             {
-                co.Stack.Pop();
+                co.Pop();
                 continue;
             }
             switch (top.Current)
@@ -170,7 +190,7 @@ public sealed class SequenceRunner
                     co.TweenGeneration = tw.Generation;
                     return;
                 case IEnumerator nested:
-                    co.Stack.Push(nested);
+                    co.Push(nested);
                     continue;
                 default:
                     co.Kind = WaitKind.NextFrame;

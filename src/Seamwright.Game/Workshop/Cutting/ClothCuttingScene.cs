@@ -96,11 +96,13 @@ public sealed class ClothCuttingScene : CuttingScene
 
         PassComplete();
         arrayOfSelectedPointsOnClothTemp.RemoveAt(arrayOfSelectedPointsOnClothTemp.Count - 1);
-        SendAway(calk, () =>
-        {
-            scissorButton.SetActive(true);
-            foreach (var point in arrayOfSelectedPointsOnClothTemp) point.Require<SpriteRenderer>().Color = Color.White;
-        });
+        SendChalkAway();
+    }
+
+    protected override void ChalkLanded()
+    {
+        scissorButton.SetActive(true);
+        foreach (var point in arrayOfSelectedPointsOnClothTemp) point.Require<SpriteRenderer>().Color = Color.White;
     }
 
     protected override void Cut()
@@ -123,8 +125,10 @@ public sealed class ClothCuttingScene : CuttingScene
         if (cutList.Count > 0) return;
 
         PassComplete();
-        SendAway(scissor, () => nextButton.SetActive(true));
+        SendScissorsAway();
     }
+
+    protected override void ScissorsLanded() => nextButton.SetActive(true);
 
     /// <summary>
     /// The tool has met the front point of its pass's list. The pass's first contact marks that point and sends it to

@@ -67,8 +67,29 @@ public abstract class CuttingScene : TouchDragScene
         ReleaseHeld(hideHint: false);
     }
 
-    /// <summary>A tool's exit: a further full turn while it jumps off to <see cref="ToolExitPoint"/>, then <paramref name="landed"/>.</summary>
-    protected static void SendAway(SceneObject tool, Action landed)
+    // the landing callbacks are made once with the scene, so that a tool's exit allocates nothing
+    private readonly Action _chalkLanded, _scissorsLanded;
+
+    protected CuttingScene()
+    {
+        _chalkLanded = ChalkLanded;
+        _scissorsLanded = ScissorsLanded;
+    }
+
+    /// <summary>The chalk pass is complete: the chalk makes its exit, then <see cref="ChalkLanded"/>.</summary>
+    protected void SendChalkAway() => SendAway(calk, _chalkLanded);
+
+    /// <summary>The cut pass is complete: the scissors make their exit, then <see cref="ScissorsLanded"/>.</summary>
+    protected void SendScissorsAway() => SendAway(scissor, _scissorsLanded);
+
+    /// <summary>What follows the chalk's exit.</summary>
+    protected abstract void ChalkLanded();
+
+    /// <summary>What follows the scissors' exit.</summary>
+    protected abstract void ScissorsLanded();
+
+    // a tool's exit: a further full turn while it jumps off to the exit point
+    private static void SendAway(SceneObject tool, Action landed)
     {
         tool.TweenRotateAdd(360f, 1f);
         tool.TweenJump(ToolExitPoint, 1f, 1, 1f).OnComplete(landed);

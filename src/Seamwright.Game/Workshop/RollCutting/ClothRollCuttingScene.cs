@@ -98,12 +98,14 @@ public sealed class ClothRollCuttingScene : CuttingScene
         SoundManager.instance?.StopLoop();
         arrayOfPoints[1].Color = Color.Green;
         selectedItem = null;
-        SendAway(calk, () =>
-        {
-            scissorButton.SetActive(true);
-            foreach (var p in arrayOfPoints) p.Color = Color.White;
-            Milestone();
-        });
+        SendChalkAway();
+    }
+
+    protected override void ChalkLanded()
+    {
+        scissorButton.SetActive(true);
+        foreach (var p in arrayOfPoints) p.Color = Color.White;
+        Milestone();
     }
 
     protected override void Cut()
@@ -123,17 +125,25 @@ public sealed class ClothRollCuttingScene : CuttingScene
         SoundManager.instance?.StopLoop();
         arrayOfPoints[1].Color = Color.Green;
         selectedItem = null;
-        SendAway(scissor, () =>
-        {
-            foreach (var p in arrayOfPoints) p.Color = Color.Clear;
-            arrayOfPoints[0].Owner.GetChild(0).SetActive(false);
-            arrayOfPoints[1].Owner.GetChild(0).SetActive(false);
-            clothRoll.TweenMoveX(10.3f, 1f).OnComplete(() =>
-            {
-                nextButton.SetActive(true);
-                Milestone();
-            });
-        });
+        SendScissorsAway();
+    }
+
+    protected override void ScissorsLanded()
+    {
+        foreach (var p in arrayOfPoints) p.Color = Color.Clear;
+        arrayOfPoints[0].Owner.GetChild(0).SetActive(false);
+        arrayOfPoints[1].Owner.GetChild(0).SetActive(false);
+        clothRoll.TweenMoveX(10.3f, 1f).OnComplete(_rollAway);
+    }
+
+    private readonly Action _rollAway;
+
+    public ClothRollCuttingScene() => _rollAway = RollAway;
+
+    private void RollAway()
+    {
+        nextButton.SetActive(true);
+        Milestone();
     }
 
     protected override void OnTouchEnded()
