@@ -147,16 +147,25 @@ public sealed class ClothStitchingScene : TouchDragScene
         placeholder.Require<SpriteRenderer>().TweenColor(Color.White, 1f);
         piece.TweenJump(placeholder.Position, 1f, 1, 1f);
         piece.TweenScale(0f, 1f);
-        piece.TweenRotateAdd(360f, 1f).OnComplete(() =>
+        // every flight takes the same second, so they land in the order they set off
+        _inFlight.Enqueue(piece);
+        piece.TweenRotateAdd(360f, 1f).OnComplete(_pieceLanded);
+    }
+
+    private readonly Queue<SceneObject> _inFlight = new(4);
+    private readonly Action _pieceLanded;
+
+    public ClothStitchingScene() => _pieceLanded = PieceLanded;
+
+    private void PieceLanded()
+    {
+        _inFlight.Dequeue().Destroy();
+        Milestone();
+        if (arrayOfItemsToDrag.Count == 0)
         {
-            piece.Destroy();
-            Milestone();
-            if (arrayOfItemsToDrag.Count == 0)
-            {
-                Log("All items are being dragged");
-                fillBarBg.SetActive(true);
-            }
-        });
+            Log("All items are being dragged");
+            fillBarBg.SetActive(true);
+        }
     }
 
     private void StitchUnderNeedle()
