@@ -55,8 +55,9 @@ public static class TailorShopDemandSceneLayout
 
     private static void DemandBubble(SceneBuilder b, SceneObject canvas, TailorShopDemandScene scene)
     {
-        // beside the head of a customer stopped at the counter, its tail pointing at the face
-        var bubble = b.Button("demandBubble", canvas, "demand_bubble", new Vector2(390, 345), new Vector2(540, 370), scene.NoteDemandOfTheCustomer);
+        // beside the head of a customer stopped at the counter, its tail pointing at the face; its top stays below
+        // the band the advert banner covers
+        var bubble = b.Button("demandBubble", canvas, "demand_bubble", new Vector2(390, 250), new Vector2(540, 370), scene.NoteDemandOfTheCustomer);
         var o = bubble.Owner;
         scene.shirtPlace = Picture(b, o, "shirtPlace", -165);
         scene.skirtPlace = Picture(b, o, "skirtPlace", 0);

@@ -62,6 +62,8 @@ public static class ShowImageAutoplay
         yield return ctx.Until(() => ctx.Runtime.Time.TimeScale == 0 || !popup.Showing);
         if (popup.Showing)
         {
+            // the game is paused now; the picture waits (in frames) for the scene's fade-in to clear
+            if (ctx.TourRecording) yield return ctx.Frames(40);
             yield return ctx.Snapshot("promotion");
             yield return ctx.TapWhenReady("crossbutton");
         }
