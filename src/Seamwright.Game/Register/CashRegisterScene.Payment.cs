@@ -68,7 +68,7 @@ public sealed partial class CashRegisterScene
         cashDrawerObject.TweenJump(new Vector3(2.98f, 0.31f, 0), -0.5f, 1, 1f);
         cashDrawerObject.TweenScale(1f, 1f);
         Purse.TweenMove(PurseUp, 1f);
-        Purse.TweenScale(1f, 1f).OnComplete(generateNotes);
+        Purse.TweenScale(1f, 1f).OnComplete(_generateNotes);
     }
 
     public int GetNotesOf(int money)
@@ -157,7 +157,7 @@ public sealed partial class CashRegisterScene
     private void CloseDrawer()
     {
         cashDrawerObject.TweenJump(new Vector3(1.693f, -0.772f, 0), 0.5f, 1, 1f).SetDelay(0.5f);
-        cashDrawerObject.TweenScale(0f, 1f).SetDelay(0.5f).OnComplete(PrintReceipt);
+        cashDrawerObject.TweenScale(0f, 1f).SetDelay(0.5f).OnComplete(_printReceipt);
     }
 
     private void PrintReceipt()
@@ -191,19 +191,22 @@ public sealed partial class CashRegisterScene
         slip.SetParent(Purse);
         slip.TweenScale(0f, 1f);
         slip.TweenRotateAdd(360f, 1f);
-        slip.TweenLocalJump(new Vector3(0.437f, -0.224f, 0), 1f, 1, 1f).OnComplete(() =>
+        slip.TweenLocalJump(new Vector3(0.437f, -0.224f, 0), 1f, 1, 1f).OnComplete(_receiptInPurse);
+    }
+
+    private void ReceiptInPurse()
+    {
+        var slip = currentCashSlip;
+        currentCashSlip = null;
+        if (slip != null && hitPS != null)
         {
-            currentCashSlip = null;
-            if (hitPS != null)
-            {
-                hitPS.Owner.Position = slip.Position;
-                hitPS.Play();
-            }
-            SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
-            Purse.TweenMove(PurseDown, 1f);
-            Purse.TweenScale(0f, 1f).OnComplete(sendCurrentCharacterToHome);
-            slip.Destroy();
-        });
+            hitPS.Owner.Position = slip.Position;
+            hitPS.Play();
+        }
+        SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
+        Purse.TweenMove(PurseDown, 1f);
+        Purse.TweenScale(0f, 1f).OnComplete(_customerHome);
+        slip?.Destroy();
     }
 
     public IEnumerator AddCoins(int numberOfCoins)

@@ -86,17 +86,37 @@ public sealed partial class CashRegisterScene
         currentCharacter.SetActive(true);
         arrayOfPreviousCharacterNumber.RemoveAt(0);
         Walk(true);
-        var walker = currentCharacter;
-        walker.TweenMoveX(-0.28f, 1f).OnComplete(() =>
-        {
-            Walk(false);
-            walker.SetActive(false);
-            arrayOfTotalCharactersFront[currentCharacterNumber].SetActive(true);
-            Bag.TweenMove(new Vector3(0.84f, -0.78f, 0), 0.5f);
-            Bag.TweenScale(1f, 1f);
-            GenerateCurrentCharacterItems();
-        });
+        currentCharacter.TweenMoveX(-0.28f, 1f).OnComplete(_arrivedAtCounter);
     }
+
+    // the callbacks of the visit, made once with the scene: lambdas would be new delegates (and closures) each time
+    private readonly Action _arrivedAtCounter, _beltStopped, _itemBagged, _walkedOut;
+    private readonly Action _generateNotes, _printReceipt, _receiptInPurse, _customerHome;
+    private SceneObject? _bagging;
+
+    public CashRegisterScene()
+    {
+        _arrivedAtCounter = ArrivedAtCounter;
+        _beltStopped = BeltStopped;
+        _itemBagged = ItemBagged;
+        _walkedOut = WalkedOut;
+        _generateNotes = generateNotes;
+        _printReceipt = PrintReceipt;
+        _receiptInPurse = ReceiptInPurse;
+        _customerHome = sendCurrentCharacterToHome;
+    }
+
+    private void ArrivedAtCounter()
+    {
+        Walk(false);
+        currentCharacter?.SetActive(false);
+        arrayOfTotalCharactersFront[currentCharacterNumber].SetActive(true);
+        Bag.TweenMove(new Vector3(0.84f, -0.78f, 0), 0.5f);
+        Bag.TweenScale(1f, 1f);
+        GenerateCurrentCharacterItems();
+    }
+
+    private void BeltStopped() => converyBeltAnimator.Enabled = false;
 
     public void GenerateCurrentCharacterItems()
     {
@@ -148,7 +168,7 @@ public sealed partial class CashRegisterScene
         currentItemToDrag = item;
         item.SetActive(true);
         converyBeltAnimator.Enabled = true;
-        item.TweenLocalMoveX(9f, 1f).OnComplete(() => converyBeltAnimator.Enabled = false);
+        item.TweenLocalMoveX(9f, 1f).OnComplete(_beltStopped);
     }
 
     protected override void OnTouchBegin()
@@ -192,22 +212,27 @@ public sealed partial class CashRegisterScene
         item.SetParent(Bag);
         item.TweenScale(0f, 1f);
         item.TweenRotateAdd(360f, 1f);
-        item.TweenLocalJump(new Vector3(0.091f, 0.836f, 0), 1f, 1, 1f).OnComplete(() =>
+        _bagging = item;
+        item.TweenLocalJump(new Vector3(0.091f, 0.836f, 0), 1f, 1, 1f).OnComplete(_itemBagged);
+    }
+
+    private void ItemBagged()
+    {
+        var item = _bagging!;
+        _bagging = null;
+        currentItemToDrag = null;
+        stop = true;
+        if (hitPS != null)
         {
-            currentItemToDrag = null;
-            stop = true;
-            if (hitPS != null)
-            {
-                hitPS.Owner.Position = item.Position;
-                hitPS.Play();
-            }
-            SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
-            item.SetParent(ItemsParent);
-            item.LocalScale = Vector3.One;
-            item.Position = new Vector3(StashX, previousPosition.Y, 0);
-            item.Require<SpriteRenderer>().SortingOrder -= 100;
-            sendNextItemToFront();
-        });
+            hitPS.Owner.Position = item.Position;
+            hitPS.Play();
+        }
+        SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
+        item.SetParent(ItemsParent);
+        item.LocalScale = Vector3.One;
+        item.Position = new Vector3(StashX, previousPosition.Y, 0);
+        item.Require<SpriteRenderer>().SortingOrder -= 100;
+        sendNextItemToFront();
     }
 
     protected override void OnTouchEnded()
@@ -254,12 +279,15 @@ public sealed partial class CashRegisterScene
         if (walker == null) return;
         walker.SetActive(true);
         Walk(true);
-        walker.TweenMoveX(17.19f, 2f).SetDelay(1.2f).OnComplete(() =>
-        {
-            Walk(false);
-            walker.Position = new Vector3(-17.19f, walker.Position.Y, 0);
-            currentCharacter = null;
-            SendNextCharacterToFront();
-        });
+        walker.TweenMoveX(17.19f, 2f).SetDelay(1.2f).OnComplete(_walkedOut);
+    }
+
+    private void WalkedOut()
+    {
+        Walk(false);
+        var walker = currentCharacter;
+        if (walker != null) walker.Position = new Vector3(-17.19f, walker.Position.Y, 0);
+        currentCharacter = null;
+        SendNextCharacterToFront();
     }
 }

@@ -149,13 +149,26 @@ public sealed class ClothIroningScene : TouchDragScene
         sprayPS?.Stop();
         SoundManager.instance?.StopLoop();
         spray.TweenRotateAdd(360f, 1f);
-        spray.TweenJump(ToolExitPlace, 1f, 1, 1f).OnComplete(() =>
-        {
-            IronButton.SetActive(true);
-            stop = false;
-            Milestone();
-        });
+        spray.TweenJump(ToolExitPlace, 1f, 1, 1f).OnComplete(_sprayGone);
     }
+
+    // callbacks made once with the scene: a lambda would be a new delegate each time
+    private readonly Action _sprayGone, _showRefresh;
+
+    public ClothIroningScene()
+    {
+        _sprayGone = SprayGone;
+        _showRefresh = ShowRefresh;
+    }
+
+    private void SprayGone()
+    {
+        IronButton.SetActive(true);
+        stop = false;
+        Milestone();
+    }
+
+    private void ShowRefresh() => refreshButton.SetActive(true);
 
     private void Ironing()
     {
@@ -192,7 +205,7 @@ public sealed class ClothIroningScene : TouchDragScene
         blackTextureIronBurn.Position = iron.Position;
         iron.TweenMove(BurntIronPlace, 1f);
         nextButton.SetActive(false);
-        blackTexture.TweenColor(Color.White.WithAlpha(0.5f), 0.5f).OnComplete(() => refreshButton.SetActive(true));
+        blackTexture.TweenColor(Color.White.WithAlpha(0.5f), 0.5f).OnComplete(_showRefresh);
     }
 
     private void Milestone()
