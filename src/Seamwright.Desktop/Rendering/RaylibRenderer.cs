@@ -58,7 +58,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public string? FontFile => _fonts.FilePath;
 
     /// <inheritdoc/>
-    public void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel)
+    public void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel, IReadOnlyDictionary<Texture, float>? drawScales = null)
     {
         long started = Stopwatch.GetTimestamp();
         _generation++;
@@ -74,7 +74,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
             if (entry.Source is null || entry.Failed) continue;
-            float scale = RasterBuckets.Clamp(_sceneBucket, texture.Width, texture.Height);
+            float bucket = drawScales != null && drawScales.TryGetValue(texture, out float drawn) ? RasterBuckets.For(drawn) : _sceneBucket;
+            float scale = RasterBuckets.Clamp(bucket, texture.Width, texture.Height);
             var have = entry.RasterAt(scale);
             if (have is not null) have.LastUsed = _generation;
             else if (!jobs.Exists(j => j.Entry == entry)) jobs.Add((entry, scale));

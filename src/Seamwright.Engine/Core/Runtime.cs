@@ -157,7 +157,7 @@ public sealed class Runtime
             float scale = cam.PixelsPerUnit / Sprite.PixelsPerUnit;
             if (Scenes.JustLoaded || scale != _preparedScale)
             {
-                renderer.PrepareTextures(Scenes.Active.Textures, MathF.Max(scale, Ui.Canvases.Count > 0 ? Ui.Canvases[0].ScaleFactor : scale));
+                renderer.PrepareTextures(Scenes.Active.Textures, MathF.Max(scale, Ui.Canvases.Count > 0 ? Ui.Canvases[0].ScaleFactor : scale), Scenes.Active.DrawScales);
                 _preparedScale = scale;
             }
         }

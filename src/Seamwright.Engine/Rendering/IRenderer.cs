@@ -67,8 +67,11 @@ public readonly struct TextDraw
 /// </summary>
 public interface IRenderer
 {
-    /// <summary>Readies the textures a scene uses at the given screen scale (screen pixels per art pixel), before its first frame is drawn.</summary>
-    void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel);
+    /// <summary>
+    /// Readies the textures a scene uses at the given screen scale (screen pixels per art pixel), before its first frame
+    /// is drawn; a texture in <paramref name="drawScales"/> is readied at the scale given there instead.
+    /// </summary>
+    void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel, IReadOnlyDictionary<Texture, float>? drawScales = null);
     /// <summary>Starts a frame, clearing to <paramref name="clearColor"/>.</summary>
     void BeginFrame(Color clearColor);
     /// <summary>Draws a textured quad.</summary>
@@ -92,7 +95,7 @@ public sealed class NullRenderer : IRenderer
     public int DrawCalls { get; private set; }
 
     /// <inheritdoc/>
-    public void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel) { }
+    public void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel, IReadOnlyDictionary<Texture, float>? drawScales = null) { }
     /// <inheritdoc/>
     public void BeginFrame(Color clearColor) => DrawCalls = 0;
     /// <inheritdoc/>

@@ -26,6 +26,12 @@ public sealed class Scene
     /// <summary>Every texture the scene's build asked for, so the backend can ready them before the first frame.</summary>
     public HashSet<Texture> Textures { get; } = new();
 
+    /// <summary>
+    /// Screen pixels per art pixel at which the scene draws a texture, for the few it knows better than its camera does
+    /// (a backdrop scaled to cover the view): the backend readies those at this scale rather than the camera's.
+    /// </summary>
+    public Dictionary<Texture, float> DrawScales { get; } = new();
+
     /// <summary>Finds an object by path from a root ("Canvas/nextButton"); null when missing.</summary>
     public SceneObject? Find(string path)
     {

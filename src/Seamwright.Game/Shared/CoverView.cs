@@ -35,5 +35,8 @@ public sealed class CoverView : GameBehaviour
         float viewW = s.Width / ppu, viewH = s.Height / ppu;
         float k = MathF.Max(viewW / _size.X, viewH / _size.Y) * 1.01f;
         Owner.LocalScale = new Vector3(k, k, 1);
+        // drawn at k times its size: readied at that scale, not at the camera's (a zoomed camera would ask far more)
+        if (Owner.GetComponent<SpriteRenderer>()?.Sprite?.Texture is { } texture)
+            Runtime.Scenes.Active.DrawScales[texture] = k * ppu / Engine.Rendering.Sprite.PixelsPerUnit;
     }
 }

@@ -174,7 +174,7 @@ public class HouseAdServiceTests
         public List<RectF> Boxes { get; } = new();
         public List<string> Texts { get; } = new();
         public int DrawCalls => Boxes.Count;
-        public void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel) { }
+        public void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel, IReadOnlyDictionary<Texture, float>? drawScales = null) { }
         public void BeginFrame(Color clearColor) { }
         public void DrawSprite(in SpriteDraw draw) => Boxes.Add(new RectF(draw.Position.X, draw.Position.Y, draw.Size.X, draw.Size.Y));
         public void DrawText(in TextDraw draw)

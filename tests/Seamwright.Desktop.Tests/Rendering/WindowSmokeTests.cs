@@ -210,6 +210,30 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_texture_the_scene_draws_smaller_than_its_camera_asks_is_readied_at_the_scale_it_is_drawn()
+    {
+        _files.Write("art/wall.svg", SvgFiles.Rect(400, 200));
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        Texture wall = art.FindTexture("wall")!;
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, null);
+
+        // a zoomed camera (scale 2) over a backdrop scaled down to half: drawn at 1 screen pixel per art pixel
+        renderer.PrepareTextures([wall], 2f, new Dictionary<Texture, float> { [wall] = 1f });
+        Assert.Equal(1, renderer.LastPrepare.Rasterised);
+        window.BeginFrame();
+        renderer.BeginFrame(Color.White);
+        renderer.DrawSprite(new SpriteDraw(wall, new RectF(0, 0, 400, 200), Vector2.Zero, new Vector2(400, 200), Vector2.Zero, 0, Color.White));
+        renderer.EndFrame();
+        window.EndFrame();
+        Assert.Equal(0, renderer.LateRasterisations);
+
+        // without the scene's word it is readied at the camera's scale: a raster of its own
+        renderer.PrepareTextures([wall], 2f);
+        Assert.Equal(1, renderer.LastPrepare.Rasterised);
+    }
+
+    [DisplayFact]
     public void Text_is_aligned_in_its_box_and_measured_as_raylib_measures_it()
     {
         var fonts = AssetPaths.FindAssetsRoot() is { } root ? Path.Combine(root, "fonts") : null;

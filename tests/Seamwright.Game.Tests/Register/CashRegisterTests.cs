@@ -354,4 +354,16 @@ public class CashRegisterTests
         Assert.Contains("User Earned Coins Until Now120", t.H.Log);
         Assert.Null(till.currentCharacter);
     }
+
+    // the till's camera is zoomed in; its wall, scaled to cover the view, is readied at the size it is drawn
+    [Fact]
+    public void The_backdrop_is_readied_at_the_scale_it_is_drawn_rather_than_the_cameras()
+    {
+        var f = new TillFixture();
+        var wall = f.H.Find("Background");
+        var texture = wall.Require<SpriteRenderer>().Sprite!.Texture;
+        float camera = f.H.Runtime.MainCamera!.PixelsPerUnit / Engine.Rendering.Sprite.PixelsPerUnit;
+        Assert.NotEqual(1f, wall.LocalScale.X);
+        Assert.Equal(wall.LocalScale.X * camera, f.H.Runtime.Scenes.Active.DrawScales[texture], 4);
+    }
 }
