@@ -17,7 +17,8 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     private enum ReadOutcome { Missing, Valid, Invalid, Unreadable }
 
     private readonly object _gate = new();
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // room for every key the game writes, so that a first write in play does not grow it
+    private readonly Dictionary<string, int> _values = new(64, StringComparer.Ordinal);
     private readonly ILog _log;
     private readonly Action<PreferenceWriteStep>? _beforeStep;
     private readonly string _folder;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Seamwright.Engine;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
+using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Register;
 
@@ -61,6 +62,9 @@ public sealed partial class CashRegisterScene
         typedPrice = "";
     }
 
+    /// <summary>What the total line says before the sum.</summary>
+    public const string TotalPrefix = "Total = ";
+
     public void EqualButtonOnCalculator()
     {
         Click();
@@ -70,7 +74,7 @@ public sealed partial class CashRegisterScene
         if (t.Length == 0) return;
         if (!TryAddUp(t, out int sum)) return;
         UserAreaText.Text = "";
-        TotelAreaText.Text = "Total = " + sum.ToString(CultureInfo.InvariantCulture);
+        TotelAreaText.Text = NumberText.Labelled(TotalPrefix, sum);
         stop = false;
         totalCash = sum;
     }
@@ -83,11 +87,19 @@ public sealed partial class CashRegisterScene
     {
         sum = 0;
         long total = 0;
-        foreach (var part in display.Split('+'))
+        // read as spans: the parts are not made into strings
+        var rest = display.AsSpan();
+        while (true)
         {
-            if (part.Length == 0) continue;
-            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int value)) return false;
-            total += value;
+            int plus = rest.IndexOf('+');
+            var part = plus < 0 ? rest : rest[..plus];
+            if (part.Length > 0)
+            {
+                if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int value)) return false;
+                total += value;
+            }
+            if (plus < 0) break;
+            rest = rest[(plus + 1)..];
         }
         if (total > int.MaxValue) return false;
         sum = (int)total;

@@ -24,6 +24,7 @@ public static class CashRegisterSceneLayout
     {
         var b = new SceneBuilder(context);
         NumberText.Prepare();
+        NumberText.PrepareLabels(CashRegisterScene.TotalPrefix);
         var camera = b.Camera(2f, Palette.Wall);
         camera.Aspect = 16f / 9f;
         SceneFurniture.Add(b);

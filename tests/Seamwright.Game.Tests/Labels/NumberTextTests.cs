@@ -17,4 +17,17 @@ public class NumberTextTests
         foreach (float v in values)
             Assert.Equal(v.ToString("0.0", CultureInfo.InvariantCulture), NumberText.OneDecimal(v));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(19)]
+    [InlineData(999)]
+    [InlineData(1000)]
+    [InlineData(-5)]
+    public void A_labelled_number_reads_as_the_prefix_and_the_number(int value)
+    {
+        NumberText.PrepareLabels("Total = ");
+        Assert.Equal("Total = " + value.ToString(CultureInfo.InvariantCulture), NumberText.Labelled("Total = ", value));
+        Assert.Equal("Sum " + value.ToString(CultureInfo.InvariantCulture), NumberText.Labelled("Sum ", value));
+    }
 }
