@@ -12,6 +12,9 @@ namespace Seamwright.Game.Workshop;
 /// </summary>
 public static class CuttingTools
 {
+    /// <summary>The cutting scenes' camera: closer than the shop rooms' 5.4.</summary>
+    public const float CameraSize = 4.6f;
+
     /// <summary>Where each tool comes to rest when its button brings it on, in both scenes.</summary>
     public static readonly Vector3 ChalkRest = new(3.16f, -2.26f, 0), ScissorsRest = new(3.22f, -1.84f, 0);
 

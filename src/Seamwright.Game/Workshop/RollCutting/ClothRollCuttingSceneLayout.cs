@@ -27,7 +27,8 @@ public static class ClothRollCuttingSceneLayout
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        b.Camera(5.4f, Palette.Wall);
+        // a little closer than the shop rooms, so the cloth, its dots and the tools are big for small hands
+        b.Camera(CuttingTools.CameraSize, Palette.Wall);
         SceneFurniture.Add(b);
         b.Backdrop(FrontEndLook.ArtOr(b, "cut_table", "gallery_backdrop"));
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.ItemSelection)!;
