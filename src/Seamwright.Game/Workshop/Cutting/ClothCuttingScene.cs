@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
-using Seamwright.Engine.Sequences;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Orders;

@@ -42,7 +42,7 @@ public sealed class ClothSheetView : GameBehaviour
         if (sprite != null && sprite != _cutFrom) MakeCuts(sprite);
         _shownFrom = sprite;
         _shownFill = fill;
-        _renderer.Sprite = sprite == null || fill <= 0f ? null : Cut(sprite, fill);
+        _renderer.Sprite = sprite == null || fill <= 0f ? null : Cut(fill);
         float edge = Owner.Position.X + (sprite?.WorldSize.X ?? 0f) * Owner.LossyScale.X * fill;
         foreach (var r in onSheet) r.Enabled = fill > 0f && r.Owner.Position.X <= edge;
     }
@@ -55,5 +55,5 @@ public sealed class ClothSheetView : GameBehaviour
             _cuts[i] = new Sprite(sprite.Texture, new RectF(r.X, r.Y, r.Width * i / Steps, r.Height), new Vector2(0f, 0.5f), sprite.Name);
     }
 
-    private Sprite Cut(Sprite sprite, float fill) => _cuts[Math.Clamp((int)MathF.Ceiling(fill * Steps), 1, Steps)]!;
+    private Sprite Cut(float fill) => _cuts[Math.Clamp((int)MathF.Ceiling(fill * Steps), 1, Steps)]!;
 }
