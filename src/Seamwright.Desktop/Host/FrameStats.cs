@@ -31,8 +31,11 @@ public sealed class FrameStats
     /// <summary>When set, every steady-state frame that allocates is reported here (scene, frame, bytes), to hunt allocations down.</summary>
     public TextWriter? AllocationTrace { get; set; }
 
+    private int _collectionsAtStart;
+
     public void BeginFrame()
     {
+        _collectionsAtStart = GC.CollectionCount(0);
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
     }
@@ -67,7 +70,7 @@ public sealed class FrameStats
             _steadyFrames++;
             times.AllocSteady += alloc;
             times.SteadyFrames++;
-            if (alloc > 0) AllocationTrace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seamwright: {scene} frame {_workMs.Count} allocated {alloc} bytes"));
+            if (alloc > 0) AllocationTrace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seamwright: {scene} frame {_workMs.Count} ({_framesInScene} in the scene) allocated {alloc} bytes, collections {GC.CollectionCount(0) - _collectionsAtStart}"));
         }
     }
 

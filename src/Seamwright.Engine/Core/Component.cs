@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Reflection;
 using Seamwright.Engine.Sequences;
@@ -122,21 +123,27 @@ public abstract class Behaviour : Component
 
     private static readonly Dictionary<Type, bool> s_overridesUpdate = new();
 
-    internal bool OverridesUpdate
+    // looked up as the behaviour is made (while its scene is built) rather than when it first becomes live, since the
+    // first look-up for a class reflects and allocates
+    internal readonly bool OverridesUpdate;
+
+    /// <summary>Makes the behaviour.</summary>
+    protected Behaviour() => OverridesUpdate = FirstSight(GetType());
+
+    // the first behaviour of a class also runs the class's static initialisers, which would otherwise run at the first
+    // use of a static table, in the middle of play
+    private static bool FirstSight(Type t)
     {
-        get
+        lock (s_overridesUpdate)
         {
-            var t = GetType();
-            lock (s_overridesUpdate)
+            if (!s_overridesUpdate.TryGetValue(t, out var v))
             {
-                if (!s_overridesUpdate.TryGetValue(t, out var v))
-                {
-                    var m = t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-                    v = m != null && m.DeclaringType != typeof(Behaviour);
-                    s_overridesUpdate[t] = v;
-                }
-                return v;
+                RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+                var m = t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+                v = m != null && m.DeclaringType != typeof(Behaviour);
+                s_overridesUpdate[t] = v;
             }
+            return v;
         }
     }
 }

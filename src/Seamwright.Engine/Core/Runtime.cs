@@ -131,11 +131,17 @@ public sealed class Runtime
         Ui.HandlePointer(Input, !layerTakesInput);
         ProbeEnd(probe, "screen layers and presses");
         // 4
+        probe = ProbeStart();
         Lifecycle.RunUpdates();
+        ProbeEnd(probe, "updates");
         // 5
+        probe = ProbeStart();
         Sequences.Resume();
+        ProbeEnd(probe, "sequences");
         // 6
+        probe = ProbeStart();
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        ProbeEnd(probe, "tweens");
         probe = ProbeStart();
         Lifecycle.FlushDestroys();
         Scenes.ApplyPendingNow();

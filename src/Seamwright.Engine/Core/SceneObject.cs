@@ -108,6 +108,12 @@ public sealed class SceneObject
     internal List<SceneObject> ChildList => _children;
 
     /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, for an object that takes children in the middle of play
+    /// (a bag, a drawer), so that putting them under it does not grow its list then.
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
+    /// <summary>
     /// Moves the object under <paramref name="newParent"/> (null: a root of its scene), keeping its world position,
     /// rotation and scale when <paramref name="worldPositionStays"/> is true.
     /// </summary>

@@ -4,10 +4,16 @@ using Seamwright.Engine.Tweens;
 
 namespace Seamwright.Engine.Sequences;
 
-/// <summary>A running timed sequence; it ends with its behaviour.</summary>
+/// <summary>
+/// A running timed sequence; it ends with its behaviour. A <see cref="ReusableSequence"/> keeps one handle for all its
+/// runs: after it has ended, the same handle stands for its next run.
+/// </summary>
 public sealed class Coroutine
 {
     internal Behaviour? Owner;
+    // in the runner's list (a sequence that has ended stays there until the end of the frame's step 5)
+    internal bool Listed;
+    internal ReusableSequence? Reusable;
 
     // the routine itself, and under it only when it yields another routine: most sequences never nest, so they
     // cost no stack
@@ -26,8 +32,41 @@ public sealed class Coroutine
 
     internal void Pop()
     {
-        if (_nested is { Count: > 0 } n) n.Pop();
+        if (_nested is { Count: > 0 } n)
+        {
+            // a reusable sequence run under another one is free again once it has ended
+            if (n.Pop() is ReusableSequence r) r.InUse = false;
+        }
         else _root = null;
+    }
+
+    /// <summary>Lets go of the routines still on the stack (a sequence stopped half way).</summary>
+    internal void ReleaseRoutines()
+    {
+        if (_nested != null)
+        {
+            while (_nested.Count > 0)
+                if (_nested.Pop() is ReusableSequence r) r.InUse = false;
+        }
+        _root = null;
+        if (Reusable != null) Reusable.InUse = false;
+    }
+
+    internal void Reset(Behaviour owner)
+    {
+        Owner = owner;
+        _root = null;
+        _nested?.Clear();
+        Kind = WaitKind.None;
+        Until = 0;
+        FramesLeft = 0;
+        SetInFrame = 0;
+        Condition = null;
+        Operation = null;
+        Other = null;
+        Tween = null;
+        TweenGeneration = 0;
+        IsDone = false;
     }
     internal WaitKind Kind;
     internal double Until;
@@ -65,8 +104,9 @@ internal enum WaitKind
 public sealed class SequenceRunner
 {
     private readonly Runtime _runtime;
-    private readonly List<Coroutine> _running = new();
-    private readonly List<Coroutine> _buffer = new();
+    // sized up front, so that sequences started in play do not grow them
+    private readonly List<Coroutine> _running = new(64);
+    private readonly List<Coroutine> _buffer = new(64);
 
     internal SequenceRunner(Runtime runtime) => _runtime = runtime;
 
@@ -75,14 +115,24 @@ public sealed class SequenceRunner
 
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        var co = new Coroutine { Owner = owner };
+        Coroutine co;
+        if (routine is ReusableSequence reusable)
+        {
+            co = reusable.Handle;
+            if (co.Listed) throw new InvalidOperationException("the sequence is already running; take another one from its pool");
+            co.Reset(owner);
+            reusable.InUse = true;
+        }
+        else co = new Coroutine { Owner = owner };
         co.Push(routine);
         if (!owner.Live)
         {
             // a sequence cannot start on a behaviour that is not live
             co.IsDone = true;
+            co.ReleaseRoutines();
             return co;
         }
+        co.Listed = true;
         _running.Add(co);
         Step(co);
         return co;
@@ -111,7 +161,18 @@ public sealed class SequenceRunner
             Step(co);
             _runtime.ProbeEnd(probe, "sequence", top);
         }
-        _running.RemoveAll(static c => c.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.IsDone)
+            {
+                co.Listed = false;
+                co.ReleaseRoutines();
+            }
+            else _running[kept++] = co;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private static bool Ready(Coroutine co, TimeState time)

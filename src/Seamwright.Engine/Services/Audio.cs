@@ -38,6 +38,13 @@ public sealed class SilentAudio : IAudio
     /// <summary>Every clip started, in order, for tests.</summary>
     public List<string> Played { get; } = new();
 
+    /// <summary>Makes room for <paramref name="plays"/> more recorded plays, for tests that measure what play allocates.</summary>
+    public void Reserve(int plays)
+    {
+        Played.EnsureCapacity(Played.Count + plays);
+        _voices.EnsureCapacity(_voices.Count + plays);
+    }
+
     /// <summary>Advances the silent clock so one-shot voices end.</summary>
     public void Advance(double seconds) => _now += seconds;
 

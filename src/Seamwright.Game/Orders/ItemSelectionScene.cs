@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Seamwright.Engine;
-using Seamwright.Engine.Sequences;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Promo;
@@ -69,14 +67,10 @@ public sealed partial class ItemSelectionScene
         hitPS.Play();
         SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
         selectedItemNumber = x;
-        StartCoroutine(NextScene(x == 0 ? SceneTable.RollCutting : SceneTable.TextureSelection));
+        _exit.Begin(x == 0 ? SceneTable.RollCutting : SceneTable.TextureSelection, Time);
     }
 
-    private IEnumerator NextScene(int target)
-    {
-        var fader = ScreenFader.instance!;
-        fader.FadingDirection = 1;
-        yield return Wait.RealSeconds(fader.FadingSpeed);
-        LoadingScene.LoadScene(target, ActiveSceneName);
-    }
+    private FadeThenLoad _exit;
+
+    protected override void Update() => _exit.Update(Time, ActiveSceneName);
 }

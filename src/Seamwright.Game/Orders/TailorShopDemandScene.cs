@@ -55,11 +55,7 @@ public sealed partial class TailorShopDemandScene
 
     public void StartGamePlayScene()
     {
-        startingPage.TweenScale(0f, 1f).OnComplete(() =>
-        {
-            sendNextCustomerToFront();
-            GenerateARandomDemand();
-        });
+        startingPage.TweenScale(0f, 1f).OnComplete(_firstCustomer);
     }
 
     public void NoteDemandOfTheCustomer()
@@ -113,12 +109,19 @@ public sealed partial class TailorShopDemandScene
     }
 
     // callbacks made once with the scene: a lambda would be a new delegate at every use
-    private readonly Action _arrived, _leftForTheWorkshop;
+    private readonly Action _firstCustomer, _arrived, _leftForTheWorkshop;
 
     public TailorShopDemandScene()
     {
+        _firstCustomer = FirstCustomer;
         _arrived = Arrived;
         _leftForTheWorkshop = LeftForTheWorkshop;
+    }
+
+    private void FirstCustomer()
+    {
+        sendNextCustomerToFront();
+        GenerateARandomDemand();
     }
 
     private void Arrived()

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
-using Seamwright.Engine.Sequences;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Shared;
 
@@ -40,14 +38,10 @@ public sealed class TextureSelectionScene : GameBehaviour
         SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
         if (ItemSelectionScene.selectedItemNumber == 1) TailorShopDemandScene.selectedSkirtTexture = i;
         else if (ItemSelectionScene.selectedItemNumber == 2) TailorShopDemandScene.selectedTieTexture = i;
-        StartCoroutine(NextScene());
+        _exit.Begin(SceneTable.RollCutting, Time);
     }
 
-    private IEnumerator NextScene()
-    {
-        var fader = ScreenFader.instance!;
-        fader.FadingDirection = 1;
-        yield return Wait.RealSeconds(fader.FadingSpeed);
-        LoadingScene.LoadScene(SceneTable.RollCutting, ActiveSceneName);
-    }
+    private FadeThenLoad _exit;
+
+    protected override void Update() => _exit.Update(Time, ActiveSceneName);
 }

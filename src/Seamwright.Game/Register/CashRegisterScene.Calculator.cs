@@ -20,6 +20,20 @@ public sealed partial class CashRegisterScene
     public string typedDataValues = "";
     public int totalCash;
 
+    private readonly TypedTexts _typed = new();
+
+    /// <summary>Makes the texts that typing the customer's prices shows: the display with each price and plus, and each price.</summary>
+    private void PrepareTypedTexts(string[] prices)
+    {
+        string display = typedDataValues;
+        for (int i = 0; i < prices.Length; i++)
+        {
+            _typed.Prepare("", prices[i]);
+            display = _typed.Prepare(display, prices[i]);
+            if (i < prices.Length - 1) display = _typed.Append(display, '+');
+        }
+    }
+
     private static readonly Vector3 KeyHintAt = new(0.488f, -0.441f, 0), KeyHintTo = new(0.349f, -0.232f, 0);
 
     public void typeCharacterOnCalculator(string x)
@@ -28,8 +42,8 @@ public sealed partial class CashRegisterScene
         if (!stop) return;
         if (x != "+")
         {
-            UserAreaText.Text += x;
-            typedPrice += x;
+            UserAreaText.Text = _typed.Append(UserAreaText.Text, x);
+            typedPrice = _typed.Append(typedPrice, x);
             HideHint();
             if (currentItemToDrag != null && typedPrice == PriceLabel(currentItemToDrag).Text)
             {
@@ -40,7 +54,7 @@ public sealed partial class CashRegisterScene
         }
         if (arrayOfCurrentCharacterItems.Count == 0) return;
 
-        UserAreaText.Text += "+";
+        UserAreaText.Text = _typed.Append(UserAreaText.Text, '+');
         HideHint();
         if (currentItemToDrag != null && typedPrice == PriceLabel(currentItemToDrag).Text)
         {
@@ -50,7 +64,7 @@ public sealed partial class CashRegisterScene
             stop = false;
             typedPrice = "";
         }
-        else typedPrice += "+";
+        else typedPrice = _typed.Append(typedPrice, '+');
     }
 
     public void removeAllTypedTextOnCalculator()

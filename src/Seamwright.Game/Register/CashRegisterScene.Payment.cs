@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
@@ -49,6 +48,11 @@ public sealed partial class CashRegisterScene
         var template = cashierMachine.FindChild("receipt")!;
         _preparedSlip = template.Copy(template.Position);
         _preparedSlip.SetActive(false);
+        // room for what is put into the bag, the drawer and the purse in play
+        Bag.ReserveChildren(Bag.ChildCount + 3);
+        cashDrawerObject.ReserveChildren(cashDrawerObject.ChildCount + PreparedNotes);
+        Purse.ReserveChildren(Purse.ChildCount + 1);
+        arrayOfGeneratedNotes.Capacity = Math.Max(arrayOfGeneratedNotes.Capacity, PreparedNotes);
     }
 
     private SceneObject MakeNote()
@@ -209,18 +213,13 @@ public sealed partial class CashRegisterScene
         slip?.Destroy();
     }
 
+    private readonly SequencePool<CoinCountUp> _coinCountUps = new();
+
+    /// <summary>Plays the coins' sound and burst; the sequence then counts the coins up and saves them.</summary>
     public IEnumerator AddCoins(int numberOfCoins)
     {
         SoundManager.instance?.PlayEffect(CoinsSound);
         coinsPS?.Play();
-        int c = int.Parse(UsersCoinsCountText.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
-        for (int i = 0; i < numberOfCoins; i++)
-        {
-            c++;
-            UsersCoinsCountText.Text = NumberText.Whole(c);
-            yield return Wait.Seconds(0.01f);
-        }
-        Prefs.SetInt("Coins", c);
-        Log("User Earned Coins Until Now", c);
+        return _coinCountUps.Take().Set(this, UsersCoinsCountText, numberOfCoins);
     }
 }

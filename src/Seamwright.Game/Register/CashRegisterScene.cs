@@ -65,11 +65,25 @@ public sealed partial class CashRegisterScene
         sound?.PlayEffect(sound.LetsPlay);
         MobAdsNetwork.instance?.ShowBanner();
         PrepareNotesAndReceipt();
+        DrawPrices();
     }
 
-    private void ShowServed() =>
-        CustomerCountManagerText.Text = numberOfCustomerServed.ToString(CultureInfo.InvariantCulture) + " / "
-            + SelectionScene.numberOfCharacterApears.ToString(CultureInfo.InvariantCulture);
+    // "served / customers" for the counts this visit can show, made as the scene starts rather than as a customer is served
+    private readonly string[] _servedTexts = new string[2];
+    private int _servedFrom = -1, _servedOf = -1;
+
+    private void ShowServed()
+    {
+        int served = numberOfCustomerServed, of = SelectionScene.numberOfCharacterApears;
+        if (of != _servedOf || served < _servedFrom || served >= _servedFrom + _servedTexts.Length)
+        {
+            _servedFrom = served;
+            _servedOf = of;
+            for (int i = 0; i < _servedTexts.Length; i++)
+                _servedTexts[i] = (served + i).ToString(CultureInfo.InvariantCulture) + " / " + of.ToString(CultureInfo.InvariantCulture);
+        }
+        CustomerCountManagerText.Text = _servedTexts[served - _servedFrom];
+    }
 
     public void CreatePreviousCharacterSequence() => arrayOfPreviousCharacterNumber.Add(TailorShopDemandScene.currentCharacterNumber);
 
@@ -147,10 +161,25 @@ public sealed partial class CashRegisterScene
         }
     }
 
+    // the three prices are drawn as the scene starts, so that the texts typing them shows can be made then
+    private readonly string[] _prices = new string[3];
+    private bool _pricesDrawn;
+
+    private void DrawPrices()
+    {
+        for (int i = 0; i < _prices.Length; i++) _prices[i] = Random.Range(3, 15).ToString(CultureInfo.InvariantCulture);
+        _pricesDrawn = true;
+        PrepareTypedTexts(_prices);
+    }
+
+    /// <summary>Puts a price from 3 to 14 on each item at the counter: those drawn as the scene started, in order.</summary>
     public void giveRandomPricesToItem()
     {
+        if (!_pricesDrawn) DrawPrices();
+        _pricesDrawn = false;
+        int i = 0;
         foreach (var item in arrayOfCurrentCharacterItems)
-            PriceLabel(item).Text = Random.Range(3, 15).ToString(CultureInfo.InvariantCulture);
+            PriceLabel(item).Text = i < _prices.Length ? _prices[i++] : Random.Range(3, 15).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The price label of an item: the text mesh on the first child of its first child.</summary>

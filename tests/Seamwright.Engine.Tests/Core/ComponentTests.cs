@@ -120,4 +120,27 @@ public class ComponentTests
         img.FillAmount = float.NaN;
         Assert.Equal(0f, img.FillAmount);
     }
+
+    // met by no other test: its class is first seen here
+    private sealed class FirstOfItsClass : Behaviour
+    {
+        private static readonly int[] s_steps = [1, 2, 3];
+        public int Sum;
+        protected override void Update() => Sum += s_steps[0];
+    }
+
+    [Fact]
+    public void A_behaviour_of_a_class_not_met_before_comes_to_life_in_play_without_allocating()
+    {
+        var h = new GameHarness();
+        var o = new SceneObject(h.Runtime, "later");
+        o.SetActive(false);
+        var b = o.AddComponent<FirstOfItsClass>();
+        h.Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        o.SetActive(true);
+        h.Frames(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, b.Sum);
+    }
 }

@@ -66,6 +66,32 @@ public class CashRegisterTests
         Assert.All(draws, d => Assert.Equal(15, d.Max));
     }
 
+    [Fact]
+    public void Typing_each_price_and_plus_shows_the_same_texts_and_allocates_nothing()
+    {
+        var t = new TillFixture(seed: 3);
+        var till = t.Till;
+        // the test audio remembers every click
+        t.H.Audio.Reserve(256);
+        string[] digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+        for (int k = 0; k < 3; k++)
+        {
+            t.ItemArrives();
+            var item = t.Item!;
+            string price = CashRegisterScene.PriceLabel(item).Text;
+            string before = t.Display;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            foreach (char c in price) till.typeCharacterOnCalculator(digits[c - '0']);
+            if (k < 2) till.typeCharacterOnCalculator("+");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.Equal(before + price + (k < 2 ? "+" : ""), t.Display);
+            if (k == 2) t.Keys("=");
+            t.DragItemToBag();
+            t.H.Until(() => till.currentItemToDrag != item, 3);
+        }
+        Assert.StartsWith(CashRegisterScene.TotalPrefix, t.TotalLine);
+    }
+
     // keys typed for a shirt whose tag says 7; C clears
     [Theory]
     [InlineData("7+", "7+", false, true)]

@@ -196,17 +196,12 @@ public sealed class CharacterMeasuringScene : TouchDragScene
         Log("Network is ok!");
     }
 
+    // one for each label that may count at once
+    private readonly SequencePool<MeasureCountUp> _countUps = new(4);
+
     /// <summary>Counts the label up from 0 in steps until it has passed <paramref name="textToType"/>.</summary>
-    public IEnumerator SetThisTextTo(TextLabel place, float textToType, float speedToIncreaseNumber)
-    {
-        float current = 0f;
-        while (!(current > textToType))
-        {
-            current += speedToIncreaseNumber;
-            place.Text = NumberText.OneDecimal(current);
-            yield return Wait.Seconds(0.01f);
-        }
-    }
+    public IEnumerator SetThisTextTo(TextLabel place, float textToType, float speedToIncreaseNumber) =>
+        _countUps.Take().Set(place, textToType, speedToIncreaseNumber);
 
     private void NextInteractable(bool on) => nextButton.Require<Button>().Interactable = on;
 

@@ -62,14 +62,7 @@ public sealed class ClothRollCuttingScene : CuttingScene
             HideHint();
             SoundManager.instance?.PlayEffect(ClothRollSound);
             clothRoll.TweenMoveX(2.832f, 1f);
-            clothSheet.Require<Image>().TweenFill(1f, 1f).OnComplete(() =>
-            {
-                setDotsAlphaTo(arrayOfPoints, 1f);
-                calkButton.SetActive(true);
-                arrayOfPoints[0].Owner.GetChild(0).SetActive(true);
-                arrayOfPoints[1].Owner.GetChild(0).SetActive(true);
-                Milestone();
-            });
+            clothSheet.Require<Image>().TweenFill(1f, 1f).OnComplete(_rollOpened);
         }
 
         PickUpToolUnderPointer();
@@ -134,9 +127,22 @@ public sealed class ClothRollCuttingScene : CuttingScene
         clothRoll.TweenMoveX(10.3f, 1f).OnComplete(_rollAway);
     }
 
-    private readonly Action _rollAway;
+    private readonly Action _rollOpened, _rollAway;
 
-    public ClothRollCuttingScene() => _rollAway = RollAway;
+    public ClothRollCuttingScene()
+    {
+        _rollOpened = RollOpened;
+        _rollAway = RollAway;
+    }
+
+    private void RollOpened()
+    {
+        setDotsAlphaTo(arrayOfPoints, 1f);
+        calkButton.SetActive(true);
+        arrayOfPoints[0].Owner.GetChild(0).SetActive(true);
+        arrayOfPoints[1].Owner.GetChild(0).SetActive(true);
+        Milestone();
+    }
 
     private void RollAway()
     {
