@@ -23,7 +23,9 @@ internal sealed class FrameDrawer
         return c != 0 ? c : x.Seq.CompareTo(y.Seq);
     };
     private readonly Runtime _runtime;
-    private readonly List<WorldItem> _world = new();
+    // room for the busiest scene's world (a garment's dots, the tape's marks) up front: things appearing in the
+    // middle of play would otherwise grow it then
+    private readonly List<WorldItem> _world = new(2048);
     private Camera _camera = null!;
     private float _ppu;
     private Vector2 _half;
