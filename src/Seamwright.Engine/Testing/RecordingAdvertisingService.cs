@@ -13,7 +13,7 @@ public sealed class RecordingAdvertisingService : IAdvertisingService
     /// <summary>Every call, in order, as short texts ("Initialize", "CreateBanner unit", "Load unit" ...).</summary>
     public List<string> Calls { get; } = new();
 
-    /// <summary>Every advert created.</summary>
+    /// <summary>Every advert created, in order; one handed out again is listed again.</summary>
     public List<FakeAd> Ads { get; } = new();
 
     /// <summary>Units whose loads fail.</summary>
@@ -21,6 +21,9 @@ public sealed class RecordingAdvertisingService : IAdvertisingService
 
     /// <summary>When true, loads complete as soon as they are asked for; otherwise a test completes them.</summary>
     public bool LoadAtOnce { get; set; }
+
+    /// <summary>When true, a create hands out a destroyed advert of its kind again, as a new one, as some services do.</summary>
+    public bool ReuseDestroyedAds { get; set; }
 
     /// <summary>When true, start-up completes as soon as it is asked for.</summary>
     public bool InitializeAtOnce { get; set; }
@@ -54,7 +57,9 @@ public sealed class RecordingAdvertisingService : IAdvertisingService
     private FakeAd Make(string kind, string unit)
     {
         Calls.Add(kind + " " + unit);
-        var ad = new FakeAd(this, kind, unit);
+        var ad = ReuseDestroyedAds ? Ads.Find(a => a.Kind == kind && a.Destroyed) : null;
+        if (ad != null) ad.Renew(unit);
+        else ad = new FakeAd(this, kind, unit);
         Ads.Add(ad);
         return ad;
     }
@@ -74,7 +79,7 @@ public sealed class RecordingAdvertisingService : IAdvertisingService
         /// <summary>What created it ("CreateBanner", ...).</summary>
         public string Kind { get; }
         /// <inheritdoc cref="IBannerAd.UnitId"/>
-        public string UnitId { get; }
+        public string UnitId { get; private set; }
         /// <summary>True once Load was called.</summary>
         public bool LoadRequested { get; private set; }
         /// <inheritdoc cref="IInterstitialAd.IsLoaded"/>
@@ -98,6 +103,19 @@ public sealed class RecordingAdvertisingService : IAdvertisingService
         public event Action<string>? FailedToShow;
         /// <inheritdoc/>
         public event Action? EarnedReward;
+
+        internal void Renew(string unit)
+        {
+            UnitId = unit;
+            LoadRequested = IsLoaded = IsVisible = Destroyed = false;
+            ShowCount = 0;
+            Loaded = null;
+            FailedToLoad = null;
+            Opening = null;
+            Closed = null;
+            FailedToShow = null;
+            EarnedReward = null;
+        }
 
         /// <inheritdoc cref="IBannerAd.Load"/>
         public void Load()

@@ -23,6 +23,11 @@ public readonly record struct AdRequest(string Operation, string Scene, int Fram
 /// depends on an advert. The service may report from any thread: every event is handed to the main thread and handled
 /// there at the start of a frame, one at a time. Events of an advert the layer has let go of are dropped.
 /// </summary>
+/// <remarks>
+/// Once started, handing an event over and reloading an advert allocate nothing on the main thread: the layer keeps
+/// its delegates, one set of handlers per advert object, and a small queue of events; a service that hands a
+/// destroyed advert out again gets the same handlers back, with a new generation so the old life's events are dropped.
+/// </remarks>
 public sealed class MobAdsNetwork : GameBehaviour
 {
     public const float OfflineRetrySeconds = 5f;
@@ -51,8 +56,30 @@ public sealed class MobAdsNetwork : GameBehaviour
     private Hooks? _interstitialHooks;
     private Hooks? _rewardedHooks;
 
+    // the service's events on their way to the main thread, oldest first
+    private readonly object _eventsGate = new();
+    private PendingEvent[] _events = new PendingEvent[16];
+    private int _eventsHead;
+    private int _eventsCount;
+
+    private readonly Action _handleOneEvent;
+    private readonly Action<string> _startUpDone;
+    private readonly Action _startUpOnMain;
+    private Runtime? _runtime;
+
+    public MobAdsNetwork()
+    {
+        _handleOneEvent = HandleOneEvent;
+        _startUpOnMain = () =>
+        {
+            if (!Owner.IsDestroyed) StartUpCompleted();
+        };
+        _startUpDone = _ => _runtime!.Post(_startUpOnMain);
+    }
+
+    // room for many levels' requests, so recording one does not grow the list in the middle of play
     /// <summary>The requests scenes made, in order (the layer's own follow-up loads are not listed).</summary>
-    public List<AdRequest> Requests { get; } = new();
+    public List<AdRequest> Requests { get; } = new(256);
 
     /// <summary>How many requests of one kind were made.</summary>
     public int Count(string operation) => Requests.Count(r => r.Operation == operation);
@@ -67,6 +94,12 @@ public sealed class MobAdsNetwork : GameBehaviour
         {
             Owner.SurviveSceneLoads();
             instance = this;
+            // the service reports from its own threads, where the owner is not to be asked
+            _runtime = Runtime;
+            // made now, while the scene loads, so binding the start-up's adverts costs nothing in the middle of play
+            _bannerHooks = new Hooks(this, AdKind.Banner);
+            _interstitialHooks = new Hooks(this, AdKind.Interstitial);
+            _rewardedHooks = new Hooks(this, AdKind.Rewarded);
             // the service's objects of an earlier run are not this run's
             bannerView = null;
             interstitial = null;
@@ -84,7 +117,7 @@ public sealed class MobAdsNetwork : GameBehaviour
         if (!instance!.initialized)
         {
             if (PackageName == "") Log("Enter a valid package name in inspector view!");
-            else Log("Package Name IS :" + PackageName);
+            else Log("Package Name IS :", PackageName);
         }
         interstitialCounter = 0;
     }
@@ -148,9 +181,9 @@ public sealed class MobAdsNetwork : GameBehaviour
         if (initialized) return;
         if (Online)
         {
-            var runtime = Runtime;
+            _runtime ??= Runtime;
             // the service may complete on any thread
-            Service.Initialize(_ => runtime.Post(() => { if (!Owner.IsDestroyed) StartUpCompleted(); }));
+            Service.Initialize(_startUpDone);
             Service.PauseAppWhileCovered = true;
         }
         else
@@ -159,12 +192,17 @@ public sealed class MobAdsNetwork : GameBehaviour
         }
     }
 
+    // one sequence waits for as long as the device stays offline, so a retry costs no new one
     private IEnumerator RetryStartUp()
     {
         if (initializedCalled) yield break;
-        initializedCalled = true;
-        yield return Wait.RealSeconds(OfflineRetrySeconds);
-        initializedCalled = false;
+        while (true)
+        {
+            initializedCalled = true;
+            yield return Wait.RealSeconds(OfflineRetrySeconds);
+            initializedCalled = false;
+            if (initialized || Online) break;
+        }
         StartService();
     }
 
@@ -187,13 +225,12 @@ public sealed class MobAdsNetwork : GameBehaviour
         }
         var banner = Service.CreateBanner(BannerID, BannerPosition.Top);
         bannerView = banner;
-        _bannerHooks = new Hooks(this, banner, HandleAdLoaded, HandleFailedToReceiveAd, HandleAdOpened, HandleAdClosed);
-        _bannerHooks.Bind();
+        Bind(ref _bannerHooks, AdKind.Banner, banner);
         banner.Load();
         isBannerCreated = true;
     }
 
-    private void HandleAdLoaded(Hooks _)
+    private void HandleAdLoaded()
     {
         Log("HandleAdLoaded event received");
         if (statusOfBanner == BannerStatus.Hide)
@@ -207,11 +244,11 @@ public sealed class MobAdsNetwork : GameBehaviour
         }
     }
 
-    private void HandleFailedToReceiveAd(Hooks _, string message) => Log("HandleFailedToReceiveAd event received with message: " + message);
+    private void HandleFailedToReceiveAd(string message) => Log("HandleFailedToReceiveAd event received with message: ", message);
 
-    private void HandleAdOpened(Hooks _) => Log("HandleAdOpened event received");
+    private void HandleAdOpened() => Log("HandleAdOpened event received");
 
-    private void HandleAdClosed(Hooks _) => Log("HandleAdClosed event received");
+    private void HandleAdClosed() => Log("HandleAdClosed event received");
 
     // ---- interstitial -------------------------------------------------------
 
@@ -242,12 +279,11 @@ public sealed class MobAdsNetwork : GameBehaviour
         }
         var ad = Service.CreateInterstitial(InterstitialIds[id]);
         interstitial = ad;
-        _interstitialHooks = new Hooks(this, ad, HandleInterstitialLoaded, HandleInterstitialFailedToLoad, HandleInterstitialOpened, HandleInterstitialClosed);
-        _interstitialHooks.Bind();
+        Bind(ref _interstitialHooks, AdKind.Interstitial, ad);
         ad.Load();
     }
 
-    private void HandleInterstitialLoaded(Hooks _)
+    private void HandleInterstitialLoaded()
     {
         Log("HandleInterstitialLoaded event received");
         if (interstitialCounter is 1 or 2) interstitialCounter = 0;
@@ -255,13 +291,13 @@ public sealed class MobAdsNetwork : GameBehaviour
 
     private void HandleInterstitialFailedToLoad(Hooks hooks, string message)
     {
-        Log("HandleInterstitialFailedToLoad event received with message: " + message);
+        Log("HandleInterstitialFailedToLoad event received with message: ", message);
         hooks.Unbind();
         interstitialCounter = interstitialCounter switch { 0 => 1, 1 => 2, _ => 0 };
         if (Online && initialized) LoadNextInterstitial();
     }
 
-    private void HandleInterstitialOpened(Hooks _) => Log("HandleInterstitialOpened event received");
+    private void HandleInterstitialOpened() => Log("HandleInterstitialOpened event received");
 
     private void HandleInterstitialClosed(Hooks hooks)
     {
@@ -276,16 +312,13 @@ public sealed class MobAdsNetwork : GameBehaviour
     {
         var ad = Service.CreateRewarded(RewardedVideoId);
         rewardedAd = ad;
-        _rewardedHooks?.Unbind();
-        _rewardedHooks = new Hooks(this, ad, HandleRewardedAdLoaded, HandleRewardedAdFailedToLoad, HandleRewardedAdOpening, HandleRewardedAdClosed,
-            HandleRewardedAdFailedToShow, HandleUserEarnedReward);
-        _rewardedHooks.Bind();
+        Bind(ref _rewardedHooks, AdKind.Rewarded, ad);
         ad.Load();
     }
 
-    private void HandleRewardedAdLoaded(Hooks _) => Log("RewardedAdLoaded event received");
+    private void HandleRewardedAdLoaded() => Log("RewardedAdLoaded event received");
 
-    private void HandleRewardedAdOpening(Hooks _) => Log("RewardedAdOpening event received");
+    private void HandleRewardedAdOpening() => Log("RewardedAdOpening event received");
 
     private void HandleRewardedAdClosed(Hooks hooks)
     {
@@ -296,13 +329,13 @@ public sealed class MobAdsNetwork : GameBehaviour
 
     private void HandleRewardedAdFailedToLoad(Hooks hooks, string message)
     {
-        Log("RewardedAdFailedToLoad event received with message: " + message);
+        Log("RewardedAdFailedToLoad event received with message: ", message);
         RewardedFailed(hooks);
     }
 
     private void HandleRewardedAdFailedToShow(Hooks hooks, string message)
     {
-        Log("RewardedAdFailedToShow event received with message: " + message);
+        Log("RewardedAdFailedToShow event received with message: ", message);
         RewardedFailed(hooks);
     }
 
@@ -313,42 +346,149 @@ public sealed class MobAdsNetwork : GameBehaviour
         CreateAndLoadRewardedAd();
     }
 
-    private void HandleUserEarnedReward(Hooks _) => successAction?.Invoke();
+    private void HandleUserEarnedReward() => successAction?.Invoke();
 
     // ---- plumbing -----------------------------------------------------------
 
     private void Record(string operation) => Requests.Add(new AdRequest(operation, ActiveSceneName, Time.FrameCount, Time.Time));
 
+    // the handlers of the same advert object are used again (a service may hand a destroyed advert out anew); a
+    // different advert gets handlers of its own, so a late event of the one before can never pass for its own
+    private void Bind(ref Hooks? hooks, AdKind kind, IAdEvents ad)
+    {
+        hooks?.Unbind();
+        if (hooks == null || !hooks.Serves(ad))
+        {
+            hooks = new Hooks(this, kind);
+            hooks.Serves(ad);
+        }
+        hooks.Bind();
+    }
+
+    private void Enqueue(Hooks hooks, AdEvent what, string? message)
+    {
+        lock (_eventsGate)
+        {
+            if (_eventsCount == _events.Length)
+            {
+                var more = new PendingEvent[_events.Length * 2];
+                for (int i = 0; i < _eventsCount; i++) more[i] = _events[(_eventsHead + i) % _events.Length];
+                _events = more;
+                _eventsHead = 0;
+            }
+            _events[(_eventsHead + _eventsCount) % _events.Length] = new PendingEvent(hooks, hooks.Generation, what, message);
+            _eventsCount++;
+        }
+        // one handling per event, posted after it was queued: an event is never handled ahead of what the service
+        // posted before raising it
+        _runtime!.Post(_handleOneEvent);
+    }
+
+    private void HandleOneEvent()
+    {
+        PendingEvent e;
+        lock (_eventsGate)
+        {
+            if (_eventsCount == 0) return;
+            e = _events[_eventsHead];
+            _events[_eventsHead] = default;
+            _eventsHead = (_eventsHead + 1) % _events.Length;
+            _eventsCount--;
+        }
+        if (Owner.IsDestroyed || !e.Hooks.Bound || e.Generation != e.Hooks.Generation) return;
+        var hooks = e.Hooks;
+        string message = e.Message ?? "";
+        switch (hooks.Kind)
+        {
+            case AdKind.Banner:
+                switch (e.What)
+                {
+                    case AdEvent.Loaded: HandleAdLoaded(); break;
+                    case AdEvent.FailedToLoad: HandleFailedToReceiveAd(message); break;
+                    case AdEvent.Opening: HandleAdOpened(); break;
+                    case AdEvent.Closed: HandleAdClosed(); break;
+                }
+                break;
+            case AdKind.Interstitial:
+                switch (e.What)
+                {
+                    case AdEvent.Loaded: HandleInterstitialLoaded(); break;
+                    case AdEvent.FailedToLoad: HandleInterstitialFailedToLoad(hooks, message); break;
+                    case AdEvent.Opening: HandleInterstitialOpened(); break;
+                    case AdEvent.Closed: HandleInterstitialClosed(hooks); break;
+                }
+                break;
+            case AdKind.Rewarded:
+                switch (e.What)
+                {
+                    case AdEvent.Loaded: HandleRewardedAdLoaded(); break;
+                    case AdEvent.FailedToLoad: HandleRewardedAdFailedToLoad(hooks, message); break;
+                    case AdEvent.Opening: HandleRewardedAdOpening(); break;
+                    case AdEvent.Closed: HandleRewardedAdClosed(hooks); break;
+                    case AdEvent.FailedToShow: HandleRewardedAdFailedToShow(hooks, message); break;
+                    case AdEvent.EarnedReward: HandleUserEarnedReward(); break;
+                }
+                break;
+        }
+    }
+
+    private enum AdKind
+    {
+        Banner,
+        Interstitial,
+        Rewarded,
+    }
+
+    private enum AdEvent
+    {
+        Loaded,
+        FailedToLoad,
+        Opening,
+        Closed,
+        FailedToShow,
+        EarnedReward,
+    }
+
+    private readonly record struct PendingEvent(Hooks Hooks, int Generation, AdEvent What, string? Message);
+
     /// <summary>
-    /// The layer's handlers bound to one advert. Each event is posted to the main thread and handled there only while
-    /// the handlers are still bound, so a late event of an advert that was replaced or let go changes nothing.
+    /// The layer's handlers for one advert object. Every event is queued with the generation of the binding it came
+    /// through and handled on the main thread only while that binding still holds, so a late event of an advert that
+    /// was replaced or let go changes nothing, even when the service hands the same object out again.
     /// </summary>
     private sealed class Hooks
     {
-        private readonly IAdEvents _ad;
         private readonly Action _loaded;
         private readonly Action<string> _failedToLoad;
         private readonly Action _opening;
         private readonly Action _closed;
-        private readonly Action<string>? _failedToShow;
-        private readonly Action? _earned;
+        private readonly Action<string> _failedToShow;
+        private readonly Action _earned;
+        private int _generation;
+        private IAdEvents? _ad;
 
-        public Hooks(MobAdsNetwork layer, IAdEvents ad, Action<Hooks> loaded, Action<Hooks, string> failedToLoad, Action<Hooks> opening, Action<Hooks> closed,
-            Action<Hooks, string>? failedToShow = null, Action<Hooks>? earned = null)
+        public Hooks(MobAdsNetwork layer, AdKind kind)
         {
-            _ad = ad;
-            var runtime = layer.Runtime;
-            void OnMain(Action handle) => runtime.Post(() =>
-            {
-                if (Bound && !layer.Owner.IsDestroyed) handle();
-            });
-            _loaded = () => OnMain(() => loaded(this));
-            _failedToLoad = message => OnMain(() => failedToLoad(this, message));
-            _opening = () => OnMain(() => opening(this));
-            _closed = () => OnMain(() => closed(this));
-            if (failedToShow != null) _failedToShow = message => OnMain(() => failedToShow(this, message));
-            if (earned != null) _earned = () => OnMain(() => earned(this));
+            Kind = kind;
+            _loaded = () => layer.Enqueue(this, AdEvent.Loaded, null);
+            _failedToLoad = message => layer.Enqueue(this, AdEvent.FailedToLoad, message);
+            _opening = () => layer.Enqueue(this, AdEvent.Opening, null);
+            _closed = () => layer.Enqueue(this, AdEvent.Closed, null);
+            _failedToShow = message => layer.Enqueue(this, AdEvent.FailedToShow, message);
+            _earned = () => layer.Enqueue(this, AdEvent.EarnedReward, null);
         }
+
+        public AdKind Kind { get; }
+
+        /// <summary>True when these handlers are for <paramref name="ad"/>; handlers not yet given an advert take it.</summary>
+        public bool Serves(IAdEvents ad)
+        {
+            _ad ??= ad;
+            return ReferenceEquals(_ad, ad);
+        }
+
+        /// <summary>Changes with every bind and unbind; read from the service's threads.</summary>
+        public int Generation => Volatile.Read(ref _generation);
 
         public bool Bound { get; private set; }
 
@@ -356,14 +496,15 @@ public sealed class MobAdsNetwork : GameBehaviour
         {
             if (Bound) return;
             Bound = true;
-            _ad.Loaded += _loaded;
+            Interlocked.Increment(ref _generation);
+            _ad!.Loaded += _loaded;
             _ad.FailedToLoad += _failedToLoad;
             _ad.Opening += _opening;
             _ad.Closed += _closed;
-            if (_ad is IRewardedAd r)
+            if (Kind == AdKind.Rewarded && _ad is IRewardedAd r)
             {
-                if (_failedToShow != null) r.FailedToShow += _failedToShow;
-                if (_earned != null) r.EarnedReward += _earned;
+                r.FailedToShow += _failedToShow;
+                r.EarnedReward += _earned;
             }
         }
 
@@ -371,14 +512,15 @@ public sealed class MobAdsNetwork : GameBehaviour
         {
             if (!Bound) return;
             Bound = false;
-            _ad.Loaded -= _loaded;
+            Interlocked.Increment(ref _generation);
+            _ad!.Loaded -= _loaded;
             _ad.FailedToLoad -= _failedToLoad;
             _ad.Opening -= _opening;
             _ad.Closed -= _closed;
-            if (_ad is IRewardedAd r)
+            if (Kind == AdKind.Rewarded && _ad is IRewardedAd r)
             {
-                if (_failedToShow != null) r.FailedToShow -= _failedToShow;
-                if (_earned != null) r.EarnedReward -= _earned;
+                r.FailedToShow -= _failedToShow;
+                r.EarnedReward -= _earned;
             }
         }
     }

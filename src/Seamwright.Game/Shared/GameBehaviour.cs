@@ -14,4 +14,7 @@ public abstract class GameBehaviour : Behaviour
 
     /// <summary>Logs <paramref name="text"/> followed by <paramref name="number"/>, without making a new string.</summary>
     protected void Log(string text, int number) => Runtime.Services.Log.Write(text, number);
+
+    /// <summary>Writes <paramref name="text"/> followed by <paramref name="more"/> as one line, without joining them first.</summary>
+    protected void Log(string text, string more) => Runtime.Services.Log.Write(text, more);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Seamwright.Desktop.Ads;
 using Seamwright.Desktop.Host;
 using Seamwright.Engine;
@@ -68,6 +69,67 @@ public class AdLayerOverHouseAdsTests
 
         layer.ShowBanner();
         Assert.NotNull(ads.ShownBanner);
+    }
+
+    [Fact]
+    public void Once_the_process_is_warm_the_start_up_and_an_interstitial_shown_closed_and_reloaded_allocate_nothing_on_the_main_thread()
+    {
+        var settings = new HouseAdSettings { StartUpDelay = TimeSpan.FromMilliseconds(10), LoadDelay = TimeSpan.FromMilliseconds(10) };
+        StartUpAndCycle(settings); // the first run warms the process up
+        var (startUp, cycle, log) = StartUpAndCycle(settings);
+        Assert.Equal(0, startUp);
+        Assert.Equal(0, cycle);
+        Assert.Equal(
+            ["HandleAdLoaded event received", "HandleInterstitialClosed event received", "HandleInterstitialLoaded event received",
+                "HandleInterstitialLoaded event received", "HandleInterstitialOpened event received", "RewardedAdLoaded event received"],
+            log.Where(l => l.EndsWith("event received", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+    }
+
+    // the bytes the main thread allocated from the start-up until its three adverts were in, and over one
+    // interstitial shown, closed with its button and loaded again; only the main thread's own calls are measured
+    private static (long StartUp, long Cycle, List<string> Log) StartUpAndCycle(HouseAdSettings settings)
+    {
+        var (h, ads) = Run(settings);
+        var layer = MobAdsNetwork.instance!;
+        var log = ((ListLog)h.Services.Log).Lines;
+        // room for the lines to come, so the test's own log does not grow while measured
+        log.Capacity = log.Count + 100;
+        // the run's input queue makes its room at the first press, as every run's first tap does
+        h.Runtime.Input.Press(new Vector2(960, 900));
+        h.Runtime.Input.Release();
+        h.Frames(2);
+        long deadline = Stopwatch.GetTimestamp() + 10 * Stopwatch.Frequency;
+
+        int lines = log.Count + 3;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        layer.InitializeAds();
+        FramesUntilLogged(h, lines, deadline);
+        long startUp = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(MobAdsNetwork.interstitial!.IsLoaded);
+
+        lines = log.Count + 3;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        layer.ShowInterstitial();
+        h.Runtime.RunFrame(GameHarness.Step);
+        var close = ads.Layer!.CloseRect;
+        h.Runtime.Input.Press(new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2));
+        h.Runtime.RunFrame(GameHarness.Step);
+        h.Runtime.Input.Release();
+        FramesUntilLogged(h, lines, deadline);
+        long cycle = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(MobAdsNetwork.interstitial.IsLoaded);
+        return (startUp, cycle, log);
+    }
+
+    private static void FramesUntilLogged(GameHarness h, int lines, long deadline)
+    {
+        var log = ((ListLog)h.Services.Log).Lines;
+        while (log.Count < lines)
+        {
+            Assert.True(Stopwatch.GetTimestamp() < deadline, "the adverts did not report in time");
+            Thread.Sleep(1);
+            h.Runtime.RunFrame(GameHarness.Step);
+        }
     }
 
     [Fact]

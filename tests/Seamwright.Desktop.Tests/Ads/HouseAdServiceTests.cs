@@ -75,6 +75,64 @@ public class HouseAdServiceTests
     }
 
     [Fact]
+    public void A_destroyed_advert_is_handed_out_again_as_a_new_one_and_a_load_of_its_earlier_life_never_reports()
+    {
+        var (runtime, service) = Attached();
+        var first = (HouseInterstitial)service.CreateInterstitial("test-interstitial-1");
+        first.Load();
+        FramesUntil(runtime, () => first.IsLoaded);
+        first.Load(); // pending when it is destroyed
+        first.Destroy();
+        first.Destroy();
+
+        var again = service.CreateInterstitial("test-interstitial-2");
+        Assert.Same(first, again);
+        Assert.Equal("test-interstitial-2", again.UnitId);
+        Assert.False(first.Destroyed);
+        Assert.False(again.IsLoaded);
+        Assert.NotSame(again, service.CreateInterstitial("test-interstitial-3")); // destroyed twice, handed out once
+        int reports = 0;
+        again.Loaded += () => Interlocked.Increment(ref reports);
+        again.FailedToLoad += _ => Interlocked.Increment(ref reports);
+
+        // a load asked for later on the same clock reports after the pending one has had its turn
+        var fence = service.CreateBanner("test-banner", BannerPosition.Top);
+        using var fenced = new ManualResetEventSlim();
+        fence.Loaded += fenced.Set;
+        fence.Load();
+        Assert.True(fenced.Wait(TimeSpan.FromSeconds(10)));
+        runtime.RunFrame(1 / 60f);
+        Assert.Equal(0, Volatile.Read(ref reports));
+        Assert.False(again.IsLoaded);
+
+        again.Load();
+        FramesUntil(runtime, () => again.IsLoaded);
+        Assert.Equal(1, Volatile.Read(ref reports));
+    }
+
+    [Fact]
+    public void A_banner_handed_out_again_is_hidden_until_it_loads_and_is_the_one_on_screen()
+    {
+        var (runtime, service) = Attached();
+        var older = service.CreateBanner("test-banner", BannerPosition.Top);
+        var newer = service.CreateBanner("test-banner", BannerPosition.Top);
+        older.Load();
+        newer.Load();
+        FramesUntil(runtime, () => older.IsVisible && newer.IsVisible);
+        Assert.Same(newer, service.ShownBanner);
+
+        newer.Destroy();
+        Assert.Same(older, service.ShownBanner);
+        var again = service.CreateBanner("test-banner-2", BannerPosition.Bottom);
+        Assert.Same(newer, again);
+        Assert.False(again.IsVisible);
+        Assert.Equal(BannerPosition.Bottom, ((HouseBanner)again).Position);
+        again.Load();
+        FramesUntil(runtime, () => again.IsVisible);
+        Assert.Same(again, service.ShownBanner);
+    }
+
+    [Fact]
     public void A_loaded_banner_shows_itself_full_width_at_the_top_and_takes_the_presses_that_start_on_it()
     {
         var (runtime, service) = Attached();

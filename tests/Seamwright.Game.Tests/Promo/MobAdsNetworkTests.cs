@@ -154,6 +154,33 @@ public class MobAdsNetworkTests
     }
 
     [Fact]
+    public void A_late_event_of_a_let_go_advert_is_dropped_when_the_service_hands_the_same_object_out_again()
+    {
+        var h = Run();
+        h.Ads.ReuseDestroyedAds = true;
+        h.StartedUp();
+        var first = h.Last("CreateInterstitial");
+        h.Ads.FailingUnits.Add("test-interstitial-1");
+        first.CompleteLoad(); // its failure waits for the next frame
+
+        // not loaded: the layer lets the advert go and loads anew, and gets the same object (and handlers) back
+        Layer.ShowInterstitial();
+        var second = h.Last("CreateInterstitial");
+        Assert.Same(first, second);
+        Assert.True(second.LoadRequested);
+        h.Frames(2);
+        Assert.DoesNotContain(h.Log, l => l.StartsWith("HandleInterstitialFailedToLoad", StringComparison.Ordinal));
+        Assert.Equal(0, Layer.interstitialCounter);
+        Assert.Equal(2, h.Created("CreateInterstitial").Count);
+
+        // the new life's events still arrive
+        h.Ads.FailingUnits.Clear();
+        second.CompleteLoad();
+        h.Frames(1);
+        Assert.Single(h.Log, "HandleInterstitialLoaded event received");
+    }
+
+    [Fact]
     public void With_no_interstitial_identifiers_nothing_is_loaded_and_no_request_hangs()
     {
         var h = Run(layer => layer.InterstitialIds.Clear());
