@@ -65,14 +65,20 @@ public static class GameHost
         }
     }
 
+    // the art is read and the sounds made on other threads while the window opens
+    private static async Task<AssetCatalog> LoadCatalog(string assetsRoot)
+    {
+        var art = Task.Run(() => ArtLibrary.Load(Path.Combine(assetsRoot, "art")));
+        var sounds = Task.Run(SoundBank.Render);
+        return new AssetCatalog(await art.ConfigureAwait(false), await sounds.ConfigureAwait(false));
+    }
+
     private static int Play(Options o, InputScript? script)
     {
         var started = Stopwatch.StartNew();
         using var log = new GameLog(o.LogFile);
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
-        var art = ArtLibrary.Load(Path.Combine(assetsRoot, "art"));
-        var sounds = SoundBank.Render();
-        var catalog = new AssetCatalog(art, sounds);
+        var catalogReady = LoadCatalog(assetsRoot);
 
         var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
         using var prefs = new PreferenceFile(prefsPath, log);
@@ -80,8 +86,9 @@ public static class GameHost
 
         IHostSurface surface = o.Headless
             ? new HeadlessSurface(o.WindowWidth ?? 1920, o.WindowHeight ?? 1080)
-            : new WindowSurface(o, catalog, log, assetsRoot);
+            : new WindowSurface(o, catalogReady, log, assetsRoot);
         using var _ = surface;
+        var catalog = catalogReady.GetAwaiter().GetResult();
 
         using var network = new SystemNetwork(o.Offline);
         var ads = new HouseAdService(new HouseAdSettings { FailingUnits = o.AdFailUnits }, () => network.Reachability != NetworkReachability.NotReachable);

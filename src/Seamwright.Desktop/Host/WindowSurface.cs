@@ -16,7 +16,8 @@ internal sealed class WindowSurface : IHostSurface
     private readonly RaylibAudio _audio;
     private WindowFrame _frame;
 
-    public WindowSurface(Options o, AssetCatalog catalog, ILog log, string assetsRoot)
+    /// <summary>Opens the window, then waits for the art and sounds (made meanwhile on other threads) to draw and play them.</summary>
+    public WindowSurface(Options o, Task<AssetCatalog> catalogReady, ILog log, string assetsRoot)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("there is no display to open the window on (use --headless, or run under Xvfb)");
@@ -27,6 +28,7 @@ internal sealed class WindowSurface : IHostSurface
             Fullscreen = o.Fullscreen,
             IconPath = WindowOptions.IconPathIn(assetsRoot),
         });
+        var catalog = catalogReady.GetAwaiter().GetResult();
         _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write);
         _audio = new RaylibAudio(log);
         _audio.Preload(catalog.ClipNames.Select(n => catalog.FindClip(n)!));

@@ -73,6 +73,9 @@ public sealed class GameWindow : IDisposable
         if (OperatingSystem.IsLinux() && DisplayProblem() is { } problem)
             throw new InvalidOperationException($"the window could not be opened: {problem}");
         lock (s_problems) s_problems.Clear();
+        // the icon is drawn on another thread while the window opens: the first picture drawn also readies the
+        // picture drawing code, which the splash then finds ready
+        var icon = options.IconPath is { } iconPath ? Task.Run(() => RasterizeIcon(iconPath)) : null;
         SilenceRaylib();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
@@ -87,7 +90,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(320, 180);
         var window = new GameWindow();
-        if (options.IconPath is not null) window.SetIcon(options.IconPath);
+        if (icon?.GetAwaiter().GetResult() is { } picture) SetIcon(picture);
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -97,18 +100,21 @@ public sealed class GameWindow : IDisposable
         return window;
     }
 
-    private unsafe void SetIcon(string path)
+    private static RgbaImage? RasterizeIcon(string path)
     {
-        if (!File.Exists(path)) return;
-        RgbaImage icon;
+        if (!File.Exists(path)) return null;
         try
         {
-            icon = SvgRasterizer.RasterizeToFit(path, IconSize, IconSize);
+            return SvgRasterizer.RasterizeToFit(path, IconSize, IconSize);
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
-            return;
+            return null;
         }
+    }
+
+    private static unsafe void SetIcon(RgbaImage icon)
+    {
         fixed (byte* p = icon.Pixels)
         {
             // raylib copies the pixels, so the pinned buffer only has to live through the call.
