@@ -44,13 +44,7 @@ public class ReusableSequenceTests
         }
     }
 
-    private static (GameHarness, Host) Make()
-    {
-        var h = new GameHarness();
-        var host = new SceneObject(h.Runtime, "host").AddComponent<Host>();
-        h.Frames(1);
-        return (h, host);
-    }
+    private static (GameHarness, Host) Make() => SequenceHost<Host>.Make();
 
     [Fact]
     public void It_runs_as_an_iterator_would_and_is_handed_out_again_once_its_run_is_over()

@@ -26,13 +26,7 @@ public class SequenceTests
         public bool IsDone { get; set; }
     }
 
-    private static (GameHarness, Host) Make()
-    {
-        var h = new GameHarness();
-        var host = new SceneObject(h.Runtime, "host").AddComponent<Host>();
-        h.Frames(1);
-        return (h, host);
-    }
+    private static (GameHarness, Host) Make() => SequenceHost<Host>.Make();
 
     [Fact]
     public void At_time_scale_0_real_time_waits_go_on_and_game_time_waits_stop()
