@@ -79,6 +79,7 @@ public static class GameHost
         using var log = new GameLog(o.LogFile);
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
         var catalogReady = LoadCatalog(assetsRoot);
+        var typeChecks = Task.Run(TypeCheckWarmUp.Run);
 
         var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
         using var prefs = new PreferenceFile(prefsPath, log);
@@ -156,6 +157,8 @@ public static class GameHost
             if (autoplay != null) autoplay.TourRecording = true;
         }
 
+        // done long before now on another thread; play starts only once it is
+        typeChecks.GetAwaiter().GetResult();
         runtime.Scenes.LoadAsync(startScene);
         var goal = autoplay == null ? null : GameSetup.AutoplayGoal(startScene);
         var stats = new FrameStats();
@@ -264,3 +267,4 @@ internal sealed class HeadlessSurface(int width, int height) : IHostSurface
         if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 }
+

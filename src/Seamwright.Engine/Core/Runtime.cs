@@ -28,7 +28,7 @@ public sealed class Runtime
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly FrameDrawer _drawer;
     private readonly OverlayContext _overlay = new();
-    private readonly List<IOverlayDrawer> _overlayDrawers = new();
+    private readonly List<IOverlayDrawer> _overlayDrawers = new(16);
     private readonly Func<Vector2, Vector2> _worldToScreen;
     private float _preparedScale = -1;
 

@@ -28,7 +28,7 @@ public sealed class OverlayContext
         int c = y.Depth.CompareTo(x.Depth);
         return c != 0 ? c : x.Seq.CompareTo(y.Seq);
     };
-    private readonly List<Item> _items = new();
+    private readonly List<Item> _items = new(64);
 
     /// <summary>The colour the next drawings are tinted with; white at the start of each pass.</summary>
     public Color Color { get; set; } = Color.White;

@@ -9,7 +9,7 @@ namespace Seamwright.Engine;
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _canvases = new(16);
     private Button? _pressed;
     private Graphic? _hit;
 

@@ -54,17 +54,31 @@ public sealed class DressUpScene : GameBehaviour
                 shirtPlace.Mesh = arrayOfShirts[TailorShopDemandScene.userDemandShirtType];
                 break;
         }
+        PrepareLevelEnd();
     }
 
     private static SpriteMeshRenderer Place(SceneObject root, string name) =>
         (root.FindChild(name) ?? throw new InvalidOperationException($"'{root.Path}' has no {name}")).Require<SpriteMeshRenderer>();
 
-    private TextLabel LevelCountText()
+    private TextLabel? FindLevelCountText()
     {
         var labels = new List<TextLabel>();
         winningPage.GetComponentsInChildren(labels);
-        return labels.FirstOrDefault(l => l.Owner.Name == "LevelCountText")
-            ?? throw new InvalidOperationException("the winning page has no LevelCountText");
+        return labels.FirstOrDefault(l => l.Owner.Name == "LevelCountText");
+    }
+
+    // what the level's end writes and shows, made as the scene starts rather than at the last press
+    private string _level = "", _levelKey = "", _tickKey = "";
+    private int _preparedFor = -1;
+    private TextLabel? _levelCount;
+
+    private void PrepareLevelEnd()
+    {
+        _preparedFor = SelectionScene.selectedLevelNumber;
+        _level = _preparedFor.ToString(CultureInfo.InvariantCulture);
+        _levelKey = "Level" + _level;
+        _tickKey = _levelKey + "Tick";
+        _levelCount = FindLevelCountText();
     }
 
     public void GoToBackOrWinningPage()
@@ -75,10 +89,10 @@ public sealed class DressUpScene : GameBehaviour
             LoadingScene.LoadScene(SceneTable.Demand, ActiveSceneName);
             return;
         }
-        string level = SelectionScene.selectedLevelNumber.ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt("Level" + level, 1);
-        Prefs.SetInt("Level" + level + "Tick", 1);
-        LevelCountText().Text = level;
+        if (_levelCount == null || _preparedFor != SelectionScene.selectedLevelNumber) PrepareLevelEnd();
+        Prefs.SetInt(_levelKey, 1);
+        Prefs.SetInt(_tickKey, 1);
+        (_levelCount ?? throw new InvalidOperationException("the winning page has no LevelCountText")).Text = _level;
         // kept inactive while at scale 0: a collapsed page would still take a tap at its very centre
         winningPage.SetActive(true);
         winningPage.TweenScale(1f, 1f);

@@ -208,6 +208,8 @@ public sealed class MobAdsNetwork : GameBehaviour
 
     private void StartUpCompleted()
     {
+        // a start-up asked for twice (a second main menu before the first had finished) completes once
+        if (initialized) return;
         initialized = true;
         if (intersitialUsed) LoadInterstitialAt(0);
         if (bannerUsed) RequestBanner();

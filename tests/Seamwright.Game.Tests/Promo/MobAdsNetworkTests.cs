@@ -19,6 +19,22 @@ public class MobAdsNetworkTests
     }
 
     [Fact]
+    public void A_start_up_asked_for_twice_before_it_completes_loads_each_kind_once()
+    {
+        var h = Run();
+        // a second main menu asks again while the first start-up is still on its way
+        Layer.InitializeAds();
+        Layer.InitializeAds();
+        Assert.Equal(2, h.Ads.Calls.Count(c => c == "Initialize"));
+        h.Ads.CompleteInitialization();
+        h.Frames(1);
+        Assert.True(Layer.initialized);
+        Assert.Single(h.Created("CreateInterstitial"));
+        Assert.Single(h.Created("CreateBanner"));
+        Assert.Single(h.Created("CreateRewarded"));
+    }
+
+    [Fact]
     public async Task An_online_start_up_loads_all_three_kinds_and_the_banner_reports_its_load()
     {
         var h = Run();
