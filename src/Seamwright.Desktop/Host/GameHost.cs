@@ -80,6 +80,8 @@ public static class GameHost
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
         var catalogReady = LoadCatalog(assetsRoot);
         var typeChecks = Task.Run(TypeCheckWarmUp.Run);
+        // the game's code is compiled meanwhile too, so that a first press in play does not compile what it runs
+        var compiled = Task.Run(() => CodeWarmUp.Run([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
 
         var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
         using var prefs = new PreferenceFile(prefsPath, log);
