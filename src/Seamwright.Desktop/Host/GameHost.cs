@@ -79,9 +79,9 @@ public static class GameHost
         using var log = new GameLog(o.LogFile);
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
         var catalogReady = LoadCatalog(assetsRoot);
-        var typeChecks = Task.Run(TypeCheckWarmUp.Run);
+        var typeChecks = Task.Run(StartUpWarmUp.TypeChecks);
         // the game's code is compiled meanwhile too, so that a first press in play does not compile what it runs
-        var compiled = Task.Run(() => CodeWarmUp.Run([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
+        var compiled = Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
 
         var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
         using var prefs = new PreferenceFile(prefsPath, log);

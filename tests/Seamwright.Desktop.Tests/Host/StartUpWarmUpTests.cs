@@ -4,13 +4,13 @@ using Seamwright.Game;
 
 namespace Seamwright.Desktop.Tests.Host;
 
-public class CodeWarmUpTests
+public class StartUpWarmUpTests
 {
     // generic types and methods, abstract members and methods without a body are in all three: none of them may stop it
     [Fact]
     public void The_game_s_own_code_compiles_ahead_without_failing_on_what_cannot_be_compiled_ahead()
     {
-        int compiled = CodeWarmUp.Run([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]);
+        int compiled = StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]);
         Assert.True(compiled > 1000, $"only {compiled} methods compiled");
     }
 }
