@@ -1,6 +1,4 @@
-using System.Collections;
 using Seamwright.Engine;
-using Seamwright.Engine.Sequences;
 using Seamwright.Engine.Services;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Shared;
@@ -186,23 +184,21 @@ public sealed class MobAdsNetwork : GameBehaviour
             Service.Initialize(_startUpDone);
             Service.PauseAppWhileCovered = true;
         }
-        else
+        else if (!initializedCalled)
         {
-            StartCoroutine(RetryStartUp());
+            // one retry pending at a time, in real time
+            initializedCalled = true;
+            _retryAt = Time.UnscaledTime + OfflineRetrySeconds;
         }
     }
 
-    // one sequence waits for as long as the device stays offline, so a retry costs no new one
-    private IEnumerator RetryStartUp()
+    // the offline retry is timed here rather than in a sequence, so that waiting and asking again allocate nothing
+    private double _retryAt;
+
+    protected override void Update()
     {
-        if (initializedCalled) yield break;
-        while (true)
-        {
-            initializedCalled = true;
-            yield return Wait.RealSeconds(OfflineRetrySeconds);
-            initializedCalled = false;
-            if (initialized || Online) break;
-        }
+        if (!initializedCalled || Time.UnscaledTime < _retryAt - 1e-9) return;
+        initializedCalled = false;
         StartService();
     }
 
