@@ -192,7 +192,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             string backupAside = AsideName(backupName, utcNow());
             try
             {
-                File.Move(_backupPath, System.IO.Path.Combine(_folder, backupAside));
+                MoveAside(_backupPath, backupAside);
                 backupNote = $"; its backup {backupName} was unreadable ({backupProblem}), kept as {backupAside}";
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -233,7 +233,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
                 string asideName = AsideName(name, utcNow());
                 try
                 {
-                    File.Move(Path, System.IO.Path.Combine(_folder, asideName));
+                    MoveAside(Path, asideName);
                     _log.Write($"Preferences file {name} was unreadable ({problem}); kept it as {asideName}{backupNote}; {start}{MemoryOnlyNote()}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -266,11 +266,21 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         }
     }
 
+    // a folder (or a link to one) at the path is renamed as it is, like a file
+    private void MoveAside(string path, string asideName)
+    {
+        string aside = System.IO.Path.Combine(_folder, asideName);
+        if (Directory.Exists(path))
+            Directory.Move(path, aside);
+        else
+            File.Move(path, aside);
+    }
+
     private string AsideName(string name, DateTime utc)
     {
         string stem = $"{name}.corrupt-{utc:yyyyMMdd'T'HHmmss'Z'}";
         string candidate = stem;
-        for (int n = 2; File.Exists(System.IO.Path.Combine(_folder, candidate)); n++)
+        for (int n = 2; System.IO.Path.Exists(System.IO.Path.Combine(_folder, candidate)); n++)
             candidate = $"{stem}-{n}";
         return candidate;
     }

@@ -207,6 +207,7 @@ public sealed class PreferenceFileTests : IDisposable
         {
             case "fifo": SpecialFiles.MakeFifo(path); break;
             case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
             // a valid store, but far larger than any the game writes
             case "oversized": File.WriteAllText(path, OversizedStore); break;
             case "not json": File.WriteAllText(path, "{\"Coins\": 5"); break;
@@ -217,9 +218,10 @@ public sealed class PreferenceFileTests : IDisposable
     private static void AssertIsTheBadFile(string kind, string path)
     {
         var info = new FileInfo(path);
-        Assert.True(info.Exists, $"{path} is gone");
+        Assert.True(info.Exists || kind == "folder", $"{path} is gone");
         switch (kind)
         {
+            case "folder": Assert.True(Directory.Exists(Path.Combine(path, "inside"))); break;
             case "fifo": Assert.Equal(0, info.Length); Assert.Null(info.LinkTarget); break;
             case "link to /dev/zero": Assert.Equal("/dev/zero", info.LinkTarget); break;
             case "oversized": Assert.Equal(OversizedStore.Length, info.Length); break;
@@ -244,6 +246,7 @@ public sealed class PreferenceFileTests : IDisposable
     [Theory]
     [InlineData("fifo")]
     [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
     [InlineData("oversized")]
     public void ASpecialOrOversizedFileIsSetAsideUnreadWithOneLineAndTheBackupIsUsed(string kind)
     {
@@ -267,6 +270,7 @@ public sealed class PreferenceFileTests : IDisposable
     [Theory]
     [InlineData("fifo")]
     [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
     [InlineData("oversized")]
     [InlineData("not json")]
     public void ABackupThatCannotBeReadIsSetAsideAndNeverReplaced(string kind)
