@@ -24,9 +24,10 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     private readonly object _gate = new();
     // room for every key the game writes, so that a first write in play does not grow it
     private readonly Dictionary<string, int> _values = new(64, StringComparer.Ordinal);
-    // changes not yet taken by the writer, and the writer's own copy of the store
-    private List<(string Key, int Value)> _pending = new(64);
-    private List<(string Key, int Value)> _taken = new(64);
+    // changes not yet taken by the writer (by key, so that a value changed again and again takes no more room), and
+    // the writer's own copy of the store
+    private Dictionary<string, int> _pending = new(64, StringComparer.Ordinal);
+    private Dictionary<string, int> _taken = new(64, StringComparer.Ordinal);
     private readonly Dictionary<string, int> _written = new(64, StringComparer.Ordinal);
     private readonly ILog _log;
     private readonly Action<PreferenceWriteStep>? _beforeStep;
@@ -80,7 +81,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             if (_values.TryGetValue(key, out int old) && old == value)
                 return;
             _values[key] = value;
-            _pending.Add((key, value));
+            _pending[key] = value;
             _changes++;
             Monitor.PulseAll(_gate);
         }
