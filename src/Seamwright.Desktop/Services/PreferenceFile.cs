@@ -225,7 +225,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         switch (main)
         {
             case ReadOutcome.Missing:
-                // A save that stopped between keeping the backup and putting the new file in place leaves only the backup.
+                // A save stopped between its two renames leaves no main file: the temporary or the backup stands in.
                 if (fromTemp || backup != ReadOutcome.Missing)
                     _log.Write($"Preferences file {name} was missing{backupNote}; {start}{MemoryOnlyNote()}");
                 break;
