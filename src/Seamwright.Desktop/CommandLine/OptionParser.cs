@@ -1,4 +1,5 @@
 using System.Globalization;
+using Seamwright.Game.Promo;
 
 namespace Seamwright.Desktop.CommandLine;
 
@@ -93,7 +94,7 @@ public static class OptionParser
                 case "--exit-after":
                 {
                     var v = Value();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || double.IsInfinity(s))
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
                         throw new UsageException($"--exit-after needs a positive number of seconds, not '{v}'");
                     o.ExitAfterSeconds = s;
                     break;
@@ -104,7 +105,7 @@ public static class OptionParser
                 case "--log-file": o.LogFile = NonEmpty(name, Value()); break;
                 case "--offline": NoValue(); o.Offline = true; break;
                 case "--promo-url": o.PromoUrl = BaseAddress(name, Value()); break;
-                case "--ad-fail": o.AdFailUnits.Add(NonEmpty(name, Value())); break;
+                case "--ad-fail": o.AdFailUnits.Add(AdUnit(Value())); break;
                 case "--store-url": o.StoreUrl = BaseAddress(name, Value()); break;
                 case "--frame-stats": NoValue(); o.FrameStats = true; break;
                 case "--window":
@@ -134,6 +135,13 @@ public static class OptionParser
         if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https") || u.PathAndQuery.Trim('/').Length > 0)
             throw new UsageException($"{name} needs a scheme and host (and optional port), not '{v}'");
         return v.TrimEnd('/');
+    }
+
+    private static string AdUnit(string v)
+    {
+        string[] units = [AdUnits.Banner, .. AdUnits.Interstitials, AdUnits.Rewarded];
+        return units.Contains(v, StringComparer.Ordinal) ? v
+            : throw new UsageException($"--ad-fail needs one of the advert units {string.Join(", ", units)}, not '{v}'");
     }
 
     private static string NonEmpty(string name, string v) =>

@@ -31,6 +31,9 @@ public static class GameHost
                 return ExitDone;
             }
             if (options.Headless && options.Screenshot != null) throw new UsageException("--screenshot needs the window (leave out --headless)");
+            // found out now rather than after the whole run
+            CheckWritable("--screenshot", options.Screenshot);
+            CheckWritable("--inspect", options.Inspect);
             if (options.InputScript != null)
             {
                 string text;
@@ -178,6 +181,7 @@ public static class GameHost
         double previous = 0;
         int exit = ExitDone;
         bool first = true;
+        bool screenshotFailed = false;
 
         while (true)
         {
@@ -212,7 +216,10 @@ public static class GameHost
             if (last) tour?.Finish(runtime, surface.TakeScreenshot);
             // the screenshot is read back before the frame is presented, while it can still be read
             if (last && o.Screenshot != null && !surface.TakeScreenshot(o.Screenshot))
+            {
                 Console.Error.WriteLine($"seamwright: could not write the screenshot '{o.Screenshot}'");
+                screenshotFailed = true;
+            }
             surface.Present(fixedDt > 0);
             if (last) break;
             if (o.Headless && fixedDt <= 0) HeadlessSurface.Pace(clock, now);
@@ -227,8 +234,30 @@ public static class GameHost
                 Console.Error.WriteLine($"seamwright: pictures rasterised in the middle of a scene (not readied with it): {drawn.LateRasterisations}");
             Console.Out.WriteLine(stats.ToJson());
         }
+        if (screenshotFailed) return ExitFailed;
         if (exit == ExitAutoplayTimeout) Console.Error.WriteLine("seamwright: autoplay did not reach its goal in time");
         return exit;
+    }
+
+    /// <summary>Refuses an output file that cannot be written: its folder cannot be made, it is a folder, or it may not be opened for writing.</summary>
+    private static void CheckWritable(string option, string? path)
+    {
+        if (path == null) return;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            // opened without truncating, so that an existing file is left as it was
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"{option} cannot write '{path}': {e.Message.TrimEnd('.')}");
+        }
     }
 }
 

@@ -9,16 +9,26 @@ namespace Seamwright.Desktop.Services;
 /// </summary>
 /// <remarks>
 /// The saving is done by a writer thread of the store's own, woken by each change, so that a change costs the game's
-/// frame no file work and no allocation; changes that come while a save is under way go into the next one.
+/// frame no file work and no allocation; changes that come while a save is under way go into the next one. The writer
+/// keeps its own copy of the values and takes only the changes under the lock, so that however large the store, the
+/// game's thread never waits for a save to be serialised or written.
 /// <see cref="Flush"/> waits until every change so far is on disk, and <see cref="Dispose"/> flushes before it closes.
 /// </remarks>
 public sealed class PreferenceFile : IPreferenceStore, IDisposable
 {
     private enum ReadOutcome { Missing, Valid, Invalid, Unreadable }
 
+    /// <summary>The largest file read as a store: far above any real one (they are under 1 KB).</summary>
+    internal const int MaxFileBytes = 1024 * 1024;
+
     private readonly object _gate = new();
     // room for every key the game writes, so that a first write in play does not grow it
     private readonly Dictionary<string, int> _values = new(64, StringComparer.Ordinal);
+    // changes not yet taken by the writer (by key, so that a value changed again and again takes no more room), and
+    // the writer's own copy of the store
+    private Dictionary<string, int> _pending = new(64, StringComparer.Ordinal);
+    private Dictionary<string, int> _taken = new(64, StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _written = new(64, StringComparer.Ordinal);
     private readonly ILog _log;
     private readonly Action<PreferenceWriteStep>? _beforeStep;
     private readonly string _folder;
@@ -49,6 +59,8 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         _tempPath = Path + ".tmp";
         _backupPath = Path + ".bak";
         Load(utcNow);
+        foreach (var (key, value) in _values)
+            _written[key] = value;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "preferences writer" };
         _writer.Start();
     }
@@ -69,6 +81,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             if (_values.TryGetValue(key, out int old) && old == value)
                 return;
             _values[key] = value;
+            _pending[key] = value;
             _changes++;
             Monitor.PulseAll(_gate);
         }
@@ -107,7 +120,6 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     {
         while (true)
         {
-            byte[] json;
             long upTo;
             lock (_gate)
             {
@@ -116,11 +128,15 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
                 if (_saved == _changes)
                     return;
                 upTo = _changes;
-                json = Serialize();
+                (_pending, _taken) = (_taken, _pending);
             }
+            foreach (var (key, value) in _taken)
+                _written[key] = value;
+            _taken.Clear();
             try
             {
-                Save(json);
+                Step(PreferenceWriteStep.Serialize);
+                Save(Serialize());
             }
             catch (Exception e)
             {
@@ -156,6 +172,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     {
         string name = System.IO.Path.GetFileName(Path);
         string backupName = System.IO.Path.GetFileName(_backupPath);
+        string tempName = System.IO.Path.GetFileName(_tempPath);
         ReadOutcome main = TryRead(Path, out Dictionary<string, int>? values, out string? problem);
         if (main == ReadOutcome.Valid)
         {
@@ -163,49 +180,108 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             return;
         }
 
-        ReadOutcome backup = TryRead(_backupPath, out Dictionary<string, int>? backupValues, out _);
-        bool fromBackup = backup == ReadOutcome.Valid;
-        if (fromBackup)
+        // A kill between keeping the backup and putting the new file in place leaves the newest store in the temporary file.
+        Dictionary<string, int>? unfinished = null;
+        if (main == ReadOutcome.Missing && TryRead(_tempPath, out Dictionary<string, int>? tempValues, out _) == ReadOutcome.Valid)
+            unfinished = tempValues;
+
+        ReadOutcome backup = TryRead(_backupPath, out Dictionary<string, int>? backupValues, out string? backupProblem);
+        // A backup we could not read may hold the child's levels: it is moved out of the way of the next save, never replaced.
+        string backupNote = "";
+        if (backup is ReadOutcome.Invalid or ReadOutcome.Unreadable)
+        {
+            string backupAside = AsideName(backupName, utcNow());
+            try
+            {
+                MoveAside(_backupPath, backupAside);
+                backupNote = $"; its backup {backupName} was unreadable ({backupProblem}), kept as {backupAside}";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _memoryOnly = true;
+                backupNote = $"; its backup {backupName} was unreadable ({backupProblem}) and could not be set aside ({Reason(e)})";
+            }
+        }
+
+        bool fromTemp = unfinished != null
+            && (backup != ReadOutcome.Valid || File.GetLastWriteTimeUtc(_tempPath) >= File.GetLastWriteTimeUtc(_backupPath));
+        string start;
+        if (fromTemp)
+        {
+            Fill(unfinished!);
+            start = "started from the unfinished save " + tempName;
+            FinishUnfinishedSave();
+        }
+        else if (backup == ReadOutcome.Valid)
+        {
             Fill(backupValues!);
-        string start = fromBackup ? "started from the backup " + backupName : "started with empty preferences";
+            start = "started from the backup " + backupName;
+        }
+        else
+        {
+            start = "started with empty preferences";
+        }
 
         switch (main)
         {
             case ReadOutcome.Missing:
-                // A save that stopped between keeping the backup and putting the new file in place leaves only the backup.
-                if (fromBackup)
-                    _log.Write($"Preferences file {name} was missing; started from the backup {backupName}");
-                else if (backup == ReadOutcome.Invalid)
-                    _log.Write($"Preferences file {name} was missing and its backup {backupName} was unreadable; started with empty preferences");
+                // A save stopped between its two renames leaves no main file: the temporary or the backup stands in.
+                if (fromTemp || backup != ReadOutcome.Missing)
+                    _log.Write($"Preferences file {name} was missing{backupNote}; {start}{MemoryOnlyNote()}");
                 break;
 
             case ReadOutcome.Invalid:
                 string asideName = AsideName(name, utcNow());
                 try
                 {
-                    File.Move(Path, System.IO.Path.Combine(_folder, asideName));
-                    _log.Write($"Preferences file {name} was unreadable ({problem}); kept it as {asideName} and {start}");
+                    MoveAside(Path, asideName);
+                    _log.Write($"Preferences file {name} was unreadable ({problem}); kept it as {asideName}{backupNote}; {start}{MemoryOnlyNote()}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // Saving would overwrite the only copy of the broken file, so leave it for someone to look at.
                     _memoryOnly = true;
-                    _log.Write($"Preferences file {name} was unreadable ({problem}) and could not be set aside ({Reason(e)}); {start} and will keep changes in memory for this run");
+                    _log.Write($"Preferences file {name} was unreadable ({problem}) and could not be set aside ({Reason(e)}){backupNote}; {start}{MemoryOnlyNote()}");
                 }
                 break;
 
             case ReadOutcome.Unreadable:
                 _memoryOnly = true;
-                _log.Write($"Preferences file {Path} could not be read ({problem}); {start} and will keep changes in memory for this run");
+                _log.Write($"Preferences file {Path} could not be read ({problem}){backupNote}; {start}{MemoryOnlyNote()}");
                 break;
         }
+    }
+
+    private string MemoryOnlyNote() => _memoryOnly ? " and will keep changes in memory for this run" : "";
+
+    // Puts the unfinished save's file in place as the save itself would have; should that fail, the next save does it.
+    private void FinishUnfinishedSave()
+    {
+        try
+        {
+            File.Move(_tempPath, Path);
+            FolderFlush.TryFlush(_folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // a folder (or a link to one) at the path is renamed as it is, like a file
+    private void MoveAside(string path, string asideName)
+    {
+        string aside = System.IO.Path.Combine(_folder, asideName);
+        if (Directory.Exists(path))
+            Directory.Move(path, aside);
+        else
+            File.Move(path, aside);
     }
 
     private string AsideName(string name, DateTime utc)
     {
         string stem = $"{name}.corrupt-{utc:yyyyMMdd'T'HHmmss'Z'}";
         string candidate = stem;
-        for (int n = 2; File.Exists(System.IO.Path.Combine(_folder, candidate)); n++)
+        for (int n = 2; System.IO.Path.Exists(System.IO.Path.Combine(_folder, candidate)); n++)
             candidate = $"{stem}-{n}";
         return candidate;
     }
@@ -219,20 +295,15 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     private static ReadOutcome TryRead(string path, out Dictionary<string, int>? values, out string? problem)
     {
         values = null;
-        problem = null;
-        byte[] bytes;
-        try
+        switch (SmallFile.TryRead(path, MaxFileBytes, out byte[] bytes, out problem))
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return ReadOutcome.Missing;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = Reason(e);
-            return ReadOutcome.Unreadable;
+            case SmallFileRead.Missing:
+                return ReadOutcome.Missing;
+            case SmallFileRead.Failed:
+                return ReadOutcome.Unreadable;
+            case SmallFileRead.NotRegular or SmallFileRead.TooLarge:
+                // set aside like a damaged file: what is there was never a store the game wrote
+                return ReadOutcome.Invalid;
         }
 
         ReadOnlyMemory<byte> json = bytes;
@@ -321,8 +392,8 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            foreach (string key in _values.Keys.Order(StringComparer.Ordinal))
-                writer.WriteNumber(key, _values[key]);
+            foreach (string key in _written.Keys.Order(StringComparer.Ordinal))
+                writer.WriteNumber(key, _written[key]);
             writer.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');

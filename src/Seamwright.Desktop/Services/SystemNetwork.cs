@@ -7,10 +7,15 @@ namespace Seamwright.Desktop.Services;
 /// The machine's network: reachability read from its interfaces, GET requests run on the thread pool so that the
 /// game loop never waits. Offline (<c>--offline</c>) it reports no reachability and fails every request at once.
 /// </summary>
+/// <remarks>
+/// A redirect is followed only to the same host (never from https down to http), at most
+/// <see cref="MaxRedirects"/> times: a promotion server cannot send the game's requests to another machine.
+/// </remarks>
 public sealed class SystemNetwork : INetwork, IDisposable
 {
     private const long ReachabilityRefreshMs = 2000;
     private const int MaxBodyBytes = 32 * 1024 * 1024;
+    internal const int MaxRedirects = 3;
 
     private readonly HttpClient? _client;
     private volatile NetworkReachability _reachability;
@@ -22,7 +27,7 @@ public sealed class SystemNetwork : INetwork, IDisposable
         Offline = offline;
         if (offline)
             return;
-        _client = new HttpClient
+        _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
         {
             Timeout = timeout ?? TimeSpan.FromSeconds(10),
             MaxResponseContentBufferSize = MaxBodyBytes,
@@ -91,13 +96,30 @@ public sealed class SystemNetwork : INetwork, IDisposable
     {
         try
         {
-            using HttpResponseMessage response = await client.GetAsync(request.Url, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
-            byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            string? error = response.IsSuccessStatusCode
-                ? null
-                : $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
-            request.Complete(status, error, body);
+            var address = new Uri(request.Url, UriKind.Absolute);
+            HttpResponseMessage response = await client.GetAsync(address, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            string? refused = null;
+            for (int redirects = 0; IsRedirect(response) && response.Headers.Location is { } location; redirects++)
+            {
+                var next = new Uri(address, location);
+                refused = redirects == MaxRedirects ? $"more than {MaxRedirects} redirects"
+                    : !SameHost(address, next) ? "a redirect to another host"
+                    : null;
+                if (refused != null)
+                    break;
+                response.Dispose();
+                address = next;
+                response = await client.GetAsync(address, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+            }
+            using (response)
+            {
+                byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                string? error = response.IsSuccessStatusCode
+                    ? null
+                    : $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd() + (refused == null ? "" : $" ({refused}, not followed)");
+                request.Complete(status, error, body);
+            }
         }
         catch (Exception e)
         {
@@ -105,4 +127,10 @@ public sealed class SystemNetwork : INetwork, IDisposable
             request.Complete(0, e.Message, []);
         }
     }
+
+    private static bool IsRedirect(HttpResponseMessage response) => (int)response.StatusCode is >= 300 and <= 399;
+
+    private static bool SameHost(Uri from, Uri to) =>
+        (to.Scheme == Uri.UriSchemeHttps || (to.Scheme == Uri.UriSchemeHttp && from.Scheme == Uri.UriSchemeHttp))
+        && string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase);
 }

@@ -13,4 +13,18 @@ public class AdFailOptionTests
         Assert.Throws<UsageException>(() => OptionParser.Parse(new[] { "--ad-fail=" }));
         Assert.Contains("--ad-fail UNIT", OptionParser.Usage);
     }
+
+    [Theory]
+    [InlineData("test-banner2")]
+    [InlineData("Test-Banner")]
+    [InlineData("banner")]
+    public void An_unknown_unit_is_refused_naming_the_units_there_are(string unit)
+    {
+        var e = Assert.Throws<UsageException>(() => OptionParser.Parse(new[] { "--ad-fail", unit }));
+        Assert.Contains($"'{unit}'", e.Message);
+        foreach (var known in new[] { "test-banner", "test-interstitial-1", "test-interstitial-2", "test-interstitial-3", "test-rewarded" })
+            Assert.Contains(known, e.Message);
+        Assert.Equal(2, Seamwright.Desktop.Host.GameHost.Run(new[] { "--headless", "--fixed-step", "--exit-after-frames", "1", "--ad-fail", unit,
+            "--prefs-file", Path.Combine(Path.GetTempPath(), "seamwright-tests", Guid.NewGuid().ToString("N"), "prefs.json") }));
+    }
 }

@@ -62,6 +62,61 @@ public class HeadlessRunTests
         Assert.Equal(2, GameHost.Run(new[] { "--headless", "--fixed-step", "--gallery", "--state", "Nobody.nothing=1", "--exit-after-frames", "1", "--prefs-file", prefs }));
     }
 
+    private static (int Code, string Errors) RunCapturingErrors(params string[] args)
+    {
+        var errors = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            return (GameHost.Run(args), errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
+
+    // Found out before the run rather than after it: a run never starts (so never saves) when its output cannot be written.
+    [Theory]
+    [InlineData("--inspect", "under a file")]
+    [InlineData("--inspect", "a folder")]
+    [InlineData("--screenshot", "under a file")]
+    [InlineData("--screenshot", "a folder")]
+    public void An_output_file_that_cannot_be_written_exits_2_with_the_reason_before_the_run(string option, string where)
+    {
+        var dir = Path.GetDirectoryName(Temp("x"))!;
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "blocker"), "");
+        var output = where == "a folder" ? dir : Path.Combine(dir, "blocker", "out");
+        var prefs = Path.Combine(dir, "prefs.json");
+        string[] window = option == "--inspect" ? ["--headless"] : [];
+
+        var (code, errors) = RunCapturingErrors([.. window, "--fixed-step", "--gallery", "--exit-after-frames", "5", "--prefs-file", prefs, "--pref", "Coins=1", option, output]);
+
+        Assert.Equal(2, code);
+        string reason = errors.Split('\n')[0];
+        Assert.StartsWith($"seamwright: {option} cannot write '{output}': ", reason);
+        Assert.False(File.Exists(prefs), "the run started");
+    }
+
+    [Fact]
+    public void The_output_check_leaves_no_file_behind_when_the_run_then_fails()
+    {
+        var inspect = Temp("out.json");
+        Assert.Equal(2, GameHost.Run(new[] { "--headless", "--fixed-step", "--scene", "No.Such.Scene", "--exit-after-frames", "1", "--prefs-file", Temp("p.json"), "--inspect", inspect }));
+        Assert.False(File.Exists(inspect));
+    }
+
+    [Fact]
+    public void An_inspect_file_whose_write_fails_at_the_end_exits_1()
+    {
+        // a full disk: the file opens, every write to it fails
+        var (code, errors) = RunCapturingErrors("--headless", "--fixed-step", "--gallery", "--exit-after-frames", "5", "--prefs-file", Temp("p.json"), "--inspect", "/dev/full");
+        Assert.Equal(1, code);
+        Assert.Contains("seamwright: the game failed", errors);
+    }
+
     [Fact]
     public void A_malformed_input_script_exits_with_2()
     {

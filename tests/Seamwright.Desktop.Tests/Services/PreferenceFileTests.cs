@@ -58,11 +58,12 @@ public sealed class PreferenceFileTests : IDisposable
 
     // A save stopped before a step, as by a crash: a fresh start must find a whole store, old or new.
     [Theory]
+    [InlineData("Serialize", 100, 0)]
     [InlineData("CreateFolder", 100, 0)]
     [InlineData("WriteTemp", 100, 0)]
     [InlineData("FlushTemp", 100, 0)]
     [InlineData("KeepBackup", 100, 0)]
-    [InlineData("ReplaceMain", 100, 1)]
+    [InlineData("ReplaceMain", 150, 1)]
     [InlineData("FlushFolder", 150, 0)]
     public void ACrashBetweenSaveStepsLeavesAValidStore(string crashBefore, int expectedCoins, int expectedLogLines)
     {
@@ -164,6 +165,196 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(1, store.GetInt("Level1"));
         string line = Assert.Single(_log.Lines);
         Assert.Contains("memory", line);
+    }
+
+    // The main file missing after a kill between keeping the backup and putting the new file in place.
+    [Theory]
+    [InlineData("a newer complete temporary", 150)]
+    [InlineData("a complete temporary and no backup", 150)]
+    [InlineData("a temporary older than the backup", 100)]
+    [InlineData("a temporary cut off part way", 100)]
+    public void WithTheMainFileMissingTheNewerOfTheTemporaryAndTheBackupIsUsed(string setup, int expectedCoins)
+    {
+        var old = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
+        File.WriteAllText(PrefsPath + ".bak", "{\"Coins\": 100, \"Level1\": 1}");
+        File.SetLastWriteTimeUtc(PrefsPath + ".bak", old);
+        File.WriteAllText(PrefsPath + ".tmp", setup == "a temporary cut off part way" ? "{\"Coins\": 150, \"Lev" : "{\"Coins\": 150, \"Level1\": 1}");
+        File.SetLastWriteTimeUtc(PrefsPath + ".tmp", setup == "a temporary older than the backup" ? old.AddMinutes(-5) : old.AddSeconds(1));
+        if (setup == "a complete temporary and no backup")
+            File.Delete(PrefsPath + ".bak");
+
+        var store = Open();
+
+        Assert.Equal(new Dictionary<string, int> { ["Coins"] = expectedCoins, ["Level1"] = 1 }, store.Snapshot());
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains(expectedCoins == 150 ? "prefs.json.tmp" : "prefs.json.bak", line);
+        if (expectedCoins == 150)
+        {
+            // the interrupted save is finished: the temporary is the main file now
+            Assert.Equal(150, ReadJsonObject(PrefsPath)["Coins"]);
+            Assert.False(File.Exists(PrefsPath + ".tmp"));
+        }
+        store.SetInt("Coins", expectedCoins + 1);
+        store.Dispose();
+        Assert.Equal(expectedCoins + 1, Open().GetInt("Coins"));
+        Assert.Empty(Directory.GetFiles(_folder.FullName, "*.corrupt-*"));
+    }
+
+    // What a hostile tester leaves at the store's paths, each as a small fixture.
+    private static void PlaceBadFile(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "fifo": SpecialFiles.MakeFifo(path); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+            // a valid store, but far larger than any the game writes
+            case "oversized": File.WriteAllText(path, OversizedStore); break;
+            case "not json": File.WriteAllText(path, "{\"Coins\": 5"); break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    private static void AssertIsTheBadFile(string kind, string path)
+    {
+        var info = new FileInfo(path);
+        Assert.True(info.Exists || kind == "folder", $"{path} is gone");
+        switch (kind)
+        {
+            case "folder": Assert.True(Directory.Exists(Path.Combine(path, "inside"))); break;
+            case "fifo": Assert.Equal(0, info.Length); Assert.Null(info.LinkTarget); break;
+            case "link to /dev/zero": Assert.Equal("/dev/zero", info.LinkTarget); break;
+            case "oversized": Assert.Equal(OversizedStore.Length, info.Length); break;
+            case "not json": Assert.Equal("{\"Coins\": 5", File.ReadAllText(path)); break;
+        }
+    }
+
+    private static readonly string OversizedStore =
+        "{" + string.Join(",", Enumerable.Range(0, 90_000).Select(i => $"\"Key{i:D6}\":{i}")) + "}";
+
+    private const string Aside = "prefs.json.corrupt-20261223T101500Z";
+    private const string BackupAside = "prefs.json.bak.corrupt-20261223T101500Z";
+
+    // Opening must never wait on what is at the path (a FIFO would hold it for ever): a hang fails the test.
+    private PreferenceFile OpenWithin10Seconds()
+    {
+        var opening = Task.Run(() => Open());
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)), "opening the store hung");
+        return opening.Result;
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    [InlineData("oversized")]
+    public void ASpecialOrOversizedFileIsSetAsideUnreadWithOneLineAndTheBackupIsUsed(string kind)
+    {
+        Assert.True(OversizedStore.Length > PreferenceFile.MaxFileBytes);
+        PlaceBadFile(kind, PrefsPath);
+        File.WriteAllText(PrefsPath + ".bak", "{\"Coins\": 100, \"Level1\": 1}");
+
+        var store = OpenWithin10Seconds();
+
+        Assert.Equal(new Dictionary<string, int> { ["Coins"] = 100, ["Level1"] = 1 }, store.Snapshot());
+        AssertIsTheBadFile(kind, Path.Combine(_folder.FullName, Aside));
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains(Aside, line);
+        Assert.Contains("started from the backup", line);
+
+        store.SetInt("Coins", 120);
+        store.Dispose();
+        Assert.Equal(new Dictionary<string, int> { ["Coins"] = 120, ["Level1"] = 1 }, ReadJsonObject(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    [InlineData("oversized")]
+    [InlineData("not json")]
+    public void ABackupThatCannotBeReadIsSetAsideAndNeverReplaced(string kind)
+    {
+        File.WriteAllText(PrefsPath, "{{{");
+        PlaceBadFile(kind, PrefsPath + ".bak");
+
+        SaveTwiceOverAnUnreadableBackup(OpenWithin10Seconds);
+
+        AssertIsTheBadFile(kind, Path.Combine(_folder.FullName, BackupAside));
+    }
+
+    [PermissionsFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void ABackupNobodyMayReadIsSetAsideAndNeverReplaced()
+    {
+        const string levels = "{\"Coins\": 500, \"Level1\": 1, \"Level2\": 1}";
+        File.WriteAllText(PrefsPath, "{{{");
+        File.WriteAllText(PrefsPath + ".bak", levels);
+        File.SetUnixFileMode(PrefsPath + ".bak", UnixFileMode.None);
+
+        SpecialFiles.WithPermissionsEnforced(() => SaveTwiceOverAnUnreadableBackup(() => Open()));
+
+        string aside = Path.Combine(_folder.FullName, BackupAside);
+        File.SetUnixFileMode(aside, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(levels, File.ReadAllText(aside));
+    }
+
+    // The game's second save is the one that used to replace the backup.
+    private bool SaveTwiceOverAnUnreadableBackup(Func<PreferenceFile> open)
+    {
+        var store = open();
+        Assert.Empty(store.Snapshot());
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains(Aside, line);
+        Assert.Contains(BackupAside, line);
+        Assert.Contains("empty", line);
+        Assert.False(File.Exists(PrefsPath + ".bak"));
+
+        store.SetInt("Coins", 10);
+        store.Flush();
+        store.SetInt("Coins", 20);
+        store.Dispose();
+
+        Assert.Equal(20, ReadJsonObject(PrefsPath)["Coins"]);
+        Assert.Equal(10, ReadJsonObject(PrefsPath + ".bak")["Coins"]);
+        Assert.Single(_log.Lines);
+        return true;
+    }
+
+    [Fact]
+    public async Task TheGamesThreadNeverWaitsForASaveBeingSerialisedOrWritten()
+    {
+        using var reached = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var store = Open(step =>
+        {
+            if (step is PreferenceWriteStep.Serialize or PreferenceWriteStep.WriteTemp)
+            {
+                reached.Set();
+                release.Wait();
+            }
+        });
+        try
+        {
+            store.SetInt("Coins", 1);
+            Assert.True(reached.Wait(TimeSpan.FromSeconds(10)), "the save never started");
+
+            // the writer is held part way through its save; the game goes on reading and changing values
+            var game = Task.Run(() =>
+            {
+                store.SetInt("Coins", 2);
+                store.SetInt("Level1", 1);
+                return (store.GetInt("Coins"), store.HasKey("Level1"), store.Snapshot().Count);
+            });
+            // a game's thread that waits for the save times out here
+            Assert.Equal((2, true, 2), await game.WaitAsync(TimeSpan.FromSeconds(5)));
+        }
+        finally
+        {
+            release.Set();
+        }
+        store.Dispose();
+        Assert.Equal(new Dictionary<string, int> { ["Coins"] = 2, ["Level1"] = 1 }, ReadJsonObject(PrefsPath));
     }
 
     private sealed class SimulatedCrash : Exception;

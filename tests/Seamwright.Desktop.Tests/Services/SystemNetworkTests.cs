@@ -83,6 +83,34 @@ public sealed class SystemNetworkTests : IDisposable
         Assert.Equal("", notWeb.Text);
     }
 
+    // A promotion server's redirect must not take the game's requests to another machine, nor round in circles.
+    [Theory]
+    [InlineData("hop/2", true, 4)]
+    [InlineData("hop/3", false, 4)]
+    [InlineData("to-this-host", true, 2)]
+    [InlineData("to-another-host", false, 1)]
+    [InlineData("to-itself", false, 4)]
+    public void RedirectsAreFollowedOnlyToTheSameHostAndOnlyAFewTimes(string path, bool arrives, int requests)
+    {
+        Assert.Equal(3, SystemNetwork.MaxRedirects);
+        using var network = new SystemNetwork(offline: false);
+
+        IWebRequest request = WaitDone(network.GetText(_server.Url(path)));
+
+        Assert.Equal(arrives, request.Succeeded);
+        if (arrives)
+        {
+            Assert.Equal("{\"name\":\"Stoff für Kleider\"}", request.Text);
+        }
+        else
+        {
+            Assert.Equal(302, request.StatusCode);
+            Assert.Contains("not followed", request.Error);
+        }
+        Thread.Sleep(100);
+        Assert.Equal(requests, _server.RequestCount);
+    }
+
     [Fact]
     public void OfflineReportsNoNetworkAndFailsAtOnceWithoutAsking()
     {
@@ -149,8 +177,24 @@ public sealed class SystemNetworkTests : IDisposable
             HttpListenerResponse response = context.Response;
             try
             {
-                switch (context.Request.Url!.AbsolutePath)
+                string path = context.Request.Url!.AbsolutePath;
+                if (path.StartsWith("/hop/", StringComparison.Ordinal))
                 {
+                    int left = int.Parse(path[5..], System.Globalization.CultureInfo.InvariantCulture);
+                    Redirect(response, left == 0 ? "/promo.json" : $"/hop/{left - 1}");
+                    return;
+                }
+                switch (path)
+                {
+                    case "/to-this-host":
+                        Redirect(response, Url("promo.json"));
+                        break;
+                    case "/to-another-host":
+                        Redirect(response, $"http://localhost:{Port}/promo.json");
+                        break;
+                    case "/to-itself":
+                        Redirect(response, "to-itself");
+                        break;
                     case "/promo.json":
                         Send(response, 200, Encoding.UTF8.GetBytes("{\"name\":\"Stoff für Kleider\"}"));
                         break;
@@ -170,6 +214,12 @@ public sealed class SystemNetworkTests : IDisposable
             catch (Exception e) when (e is OperationCanceledException or HttpListenerException or IOException or ObjectDisposedException)
             {
             }
+        }
+
+        private static void Redirect(HttpListenerResponse response, string location)
+        {
+            response.RedirectLocation = location;
+            Send(response, 302, []);
         }
 
         private static void Send(HttpListenerResponse response, int status, byte[] body)

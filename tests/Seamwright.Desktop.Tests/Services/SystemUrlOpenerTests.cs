@@ -20,6 +20,15 @@ public sealed class SystemUrlOpenerTests
     [InlineData("https://")]
     [InlineData("https://example.com/a b")]
     [InlineData("https://example.com/\n--help")]
+    [InlineData("https://store.example@evil.example/store/apps/details?id=x")]
+    [InlineData("https://user:pass@store.example/")]
+    [InlineData("https://@store.example/")]
+    [InlineData("https://store.example%40evil.example/")]
+    [InlineData("https://store.example/\u0085x")]
+    [InlineData("https://store.example/\u009bx")]
+    [InlineData("https://store.example/\u007fx")]
+    [InlineData("https:///store/apps")]
+    [InlineData("https://:443/")]
     public void NonWebAddressesAreRefusedWithoutStartingAnything(string url)
     {
         var started = new List<ProcessStartInfo>();
@@ -31,6 +40,18 @@ public sealed class SystemUrlOpenerTests
         Assert.False(recording.Open(url));
         Assert.Empty(started);
         Assert.Empty(recording.Opened);
+    }
+
+    [Fact]
+    public void AddressesUpTo2000CharactersArePassedOnAndLongerOnesRefused()
+    {
+        const string start = "https://store.example/store/apps/details?id=";
+        string longest = start + new string('a', UrlRules.MaxLength - start.Length);
+        Assert.Equal(2000, longest.Length);
+        Assert.True(UrlRules.IsWebAddress(longest));
+        Assert.False(UrlRules.IsWebAddress(longest + "a"));
+        // an '@' after the host is part of the path, not user information
+        Assert.True(UrlRules.IsWebAddress("https://store.example/people/@shop?mail=a@b.example#@x"));
     }
 
     [Theory]
