@@ -46,9 +46,6 @@ public sealed class Runtime
         _worldToScreen = WorldPointToScreen;
     }
 
-    /// <summary>A run with test doubles for every service.</summary>
-    public static Runtime CreateForTests(int seed = 1) => new(RuntimeServices.ForTests(seed));
-
     /// <summary>The services.</summary>
     public RuntimeServices Services { get; }
     /// <summary>The clock.</summary>
