@@ -9,7 +9,8 @@ public static class OptionParser
         usage: seamwright [options]
 
           --headless                 run the game loop with no window, GPU or audio (screen 1920x1080 unless --window)
-          --fixed-step[=HZ]          each frame advances game time by exactly 1/HZ s (default 60)
+          --fixed-step[=HZ]          each frame advances game time by exactly 1/HZ s (default 60); web answers and
+                                     pictures enter in the frame after they were asked for, which waits for them
           --seed N                   seed the game's one random source
           --scene NAME               start at the named scene
           --level N                  set what level N's button would set before the first scene starts

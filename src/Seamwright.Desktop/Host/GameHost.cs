@@ -113,6 +113,9 @@ public static class GameHost
             ImageDecoder = new SkiaImageDecoder(),
         };
         var runtime = new Runtime(services) { DrawWorld = !o.Headless };
+        // a fixed-step run takes in web answers and decoded pictures at frames of its own, not when threads finish
+        runtime.Arrivals.Holds = o.FixedStepHz != null;
+        network.Arrivals = runtime.Arrivals;
         runtime.Resize(surface.Width, surface.Height);
         runtime.Ui.TrackHover = !o.Headless;
         GameSetup.RegisterScenes(runtime);

@@ -15,7 +15,7 @@ namespace Seamwright.Engine;
 /// </summary>
 /// <remarks>
 /// A frame, in order:
-/// 1. input is applied (and work posted from other threads runs);
+/// 1. input is applied, results from other threads enter (see <see cref="ArrivalGate"/>) and work posted from other threads runs;
 /// 2. a scene load asked for in the previous frame is applied, then behaviours that became live start;
 /// 3. user-interface presses (the topmost press target takes the press);
 /// 4. every live behaviour updates;
@@ -50,6 +50,8 @@ public sealed class Runtime
     public RuntimeServices Services { get; }
     /// <summary>The clock.</summary>
     public TimeState Time { get; } = new();
+    /// <summary>Where results from other threads enter; it holds them to fixed frames in fixed-step runs.</summary>
+    public Services.ArrivalGate Arrivals { get; } = new();
     /// <summary>The screen size.</summary>
     public ScreenInfo Screen { get; } = new();
     /// <summary>The pointer and back key.</summary>
@@ -104,6 +106,7 @@ public sealed class Runtime
         long probe = ProbeStart();
         Time.BeginFrame(realDelta);
         Input.BeginFrame(_worldToScreen);
+        Arrivals.BeginFrame();
         while (_posted.TryDequeue(out var a)) a();
         ProbeEnd(probe, "input and posted work");
         // 2
