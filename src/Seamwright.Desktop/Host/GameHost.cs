@@ -79,7 +79,6 @@ public static class GameHost
         using var log = new GameLog(o.LogFile);
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
         var catalogReady = LoadCatalog(assetsRoot);
-        var typeChecks = Task.Run(StartUpWarmUp.TypeChecks);
         // the game's code is compiled meanwhile too, so that a first press in play does not compile what it runs
         var compiled = Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
 
@@ -162,8 +161,6 @@ public static class GameHost
             if (autoplay != null) autoplay.TourRecording = true;
         }
 
-        // done long before now on another thread; play starts only once it is
-        typeChecks.GetAwaiter().GetResult();
         runtime.Scenes.LoadAsync(startScene);
         var goal = autoplay == null ? null : GameSetup.AutoplayGoal(startScene);
         var stats = new FrameStats();
