@@ -1,5 +1,6 @@
 using Seamwright.Engine;
 using Seamwright.Engine.Services;
+using Seamwright.Engine.State;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Shared;
 
@@ -25,6 +26,7 @@ public readonly record struct AdRequest(string Operation, string Scene, int Fram
 /// Once started, reloading an advert allocates nothing: the layer keeps its delegates, one set of handlers per advert
 /// object, and a service that hands a destroyed advert out again gets the same handlers back.
 /// </remarks>
+[CrossSceneState(Inspected = false)]
 public sealed class MobAdsNetwork : GameBehaviour
 {
     public const float OfflineRetrySeconds = 5f;
