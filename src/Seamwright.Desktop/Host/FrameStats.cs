@@ -72,6 +72,7 @@ public sealed class FrameStats
         }
         // collections since the last frame, on any thread, go to the scene on screen
         times.Collections += collections - _collectionsSeen;
+        if (_framesInScene == 1) times.LoadCollections += collections - _collectionsSeen;
         _collectionsSeen = collections;
         // a scene's first frame builds it and readies its art: reported on its own, not in the scene's frame times
         if (_framesInScene == 1) times.LoadMs.Add(ms);
@@ -99,7 +100,7 @@ public sealed class FrameStats
     /// <summary>
     /// One line per scene, in the order they were first met: the slowest of its first frames (building it), then
     /// frames, work p50/p99/max over the frames after the first, steady-state allocation and the garbage collections
-    /// while it was on screen (after start-up).
+    /// while it was on screen after start-up (and how many of them came in its load frame).
     /// </summary>
     public IEnumerable<string> SceneLines()
     {
@@ -111,7 +112,7 @@ public sealed class FrameStats
             double alloc = t.SteadyFrames == 0 ? 0 : (double)t.AllocSteady / t.SteadyFrames;
             double load = t.LoadMs.Count == 0 ? 0 : t.LoadMs.Max();
             double max = sorted.Length == 0 ? 0 : sorted[^1];
-            yield return string.Create(c, $"{name}: load_ms {load:0.###}, frames {sorted.Length}, work_ms p50 {Pct(sorted, 0.5):0.###} p99 {Pct(sorted, 0.99):0.###} max {max:0.###}, alloc_bytes_per_frame {alloc:0.##}, gc {t.Collections}");
+            yield return string.Create(c, $"{name}: load_ms {load:0.###}, frames {sorted.Length}, work_ms p50 {Pct(sorted, 0.5):0.###} p99 {Pct(sorted, 0.99):0.###} max {max:0.###}, alloc_bytes_per_frame {alloc:0.##}, gc {t.Collections} ({t.LoadCollections} in its load)");
         }
     }
 
@@ -133,5 +134,6 @@ public sealed class FrameStats
         public long AllocSteady;
         public long SteadyFrames;
         public int Collections;
+        public int LoadCollections;
     }
 }
