@@ -29,7 +29,7 @@ public static class OptionParser
           --ad-fail UNIT             loads of the advert unit UNIT fail (repeatable; test units: test-banner,
                                      test-interstitial-1, -2, -3, test-rewarded)
           --store-url URL            base address of the app store's web pages (default https://play.google.com)
-          --frame-stats              at exit, print one JSON line of frame timings to stdout
+          --frame-stats              at exit, print one JSON line of frame timings, allocation and collections to stdout
           --window WxH               window size in pixels
           --fullscreen               start in fullscreen
           --gallery                  open the art gallery
