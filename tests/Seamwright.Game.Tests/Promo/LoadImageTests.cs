@@ -8,8 +8,6 @@ public sealed class LoadImageTests : IDisposable
 {
     public void Dispose() => PromoServer.BaseAddress = null;
 
-    private const string Server = "http://promo.test";
-
     [Theory]
     [InlineData(4096, 4096, 1920, 1080, 630, 630)]
     [InlineData(4096, 2304, 1920, 1080, 1120, 630)]
@@ -19,15 +17,7 @@ public sealed class LoadImageTests : IDisposable
     public void The_picture_is_decoded_off_the_game_thread_at_the_size_it_is_shown_and_enters_the_frame_after_its_answer(
         int width, int height, int screenWidth, int screenHeight, int shownWidth, int shownHeight)
     {
-        PromoServer.BaseAddress = Server;
-        var h = new GameHarness(rt =>
-        {
-            GameSetup.RegisterScenes(rt);
-            PromoSetup.RegisterScenes(rt);
-        }, screenWidth: screenWidth, screenHeight: screenHeight);
-        h.Network.Respond(Server + "/pennon-ads/api/getAdImg?id=7", PngHeaderDecoder.Header(width, height));
-        h.Network.Respond(Server + "/pennon-ads/api/getAdPs?id=7", "https://play.google.com/store/apps/details?id=com.fennaroo.bakery");
-        h.Network.Respond(Server + "/pennon-ads/api/getAdStatus?id=7", "true");
+        var h = ShowImageTests.Preview(pictureWidth: width, pictureHeight: height, screenWidth: screenWidth, screenHeight: screenHeight);
         GameManager.Instance.texture = null;
 
         // the answer is in as the scene starts; the decode runs meanwhile and enters with the next frame
