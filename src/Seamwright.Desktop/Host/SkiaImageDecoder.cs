@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Seamwright.Engine.Services;
+using SkiaSharp;
 
 namespace Seamwright.Desktop.Host;
 

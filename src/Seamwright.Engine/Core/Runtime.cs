@@ -15,7 +15,7 @@ namespace Seamwright.Engine;
 /// </summary>
 /// <remarks>
 /// A frame, in order:
-/// 1. input is applied, results from other threads enter (see <see cref="ArrivalGate"/>) and work posted from other threads runs;
+/// 1. input is applied, results from other threads enter (see <see cref="Services.ArrivalGate"/>) and work posted from other threads runs;
 /// 2. a scene load asked for in the previous frame is applied, then behaviours that became live start;
 /// 3. user-interface presses (the topmost press target takes the press);
 /// 4. every live behaviour updates;
