@@ -17,8 +17,15 @@ public static class GameSetup
     /// <summary>The gallery sits at the end of the list of scenes, out of the game's own numbering.</summary>
     public const int GalleryIndex = 1000;
 
-    /// <summary>The cross-scene statics of the game, by "Class.field".</summary>
+    /// <summary>The cross-scene statics of the game, by "Class.field", with their start values.</summary>
     public static CrossSceneState State { get; } = new(typeof(GameSetup).Assembly);
+
+    // the registry reads the statics' start values, so it is made as the game's assembly loads, before any code of it
+    // can change them
+#pragma warning disable CA2255 // the game's own assembly, loaded only by the game and its tests
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void TakeStartValues() => _ = State;
+#pragma warning restore CA2255
 
     /// <summary>
     /// Registers every scene of the game with a new run and puts the cross-scene state at its start values.

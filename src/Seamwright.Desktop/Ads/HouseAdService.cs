@@ -1,6 +1,5 @@
-using System.Diagnostics;
 using Seamwright.Engine;
-using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Sequences;
 using Seamwright.Engine.Services;
 
 namespace Seamwright.Desktop.Ads;
@@ -8,10 +7,10 @@ namespace Seamwright.Desktop.Ads;
 /// <summary>How the house-advert service behaves: its delays and the units that a tester makes fail.</summary>
 public sealed class HouseAdSettings
 {
-    /// <summary>How long the start-up takes before its callback runs (on the service's clock thread).</summary>
+    /// <summary>How long the start-up takes before its callback runs, in real time.</summary>
     public TimeSpan StartUpDelay { get; init; } = TimeSpan.FromSeconds(0.6);
 
-    /// <summary>How long a load takes before it reports (on the service's clock thread).</summary>
+    /// <summary>How long a load takes before it reports, in real time.</summary>
     public TimeSpan LoadDelay { get; init; } = TimeSpan.FromSeconds(0.5);
 
     /// <summary>How long a rewarded advert must stay up for its reward.</summary>
@@ -23,41 +22,36 @@ public sealed class HouseAdSettings
 
 /// <summary>
 /// The game's own advertising service for the desktop. It behaves like a mobile advertising service as the game's
-/// layer sees it: start-up and loads complete a little later on a thread of its own and report from there, loads succeed or
-/// fail ("No fill" for the units it is told to fail, "Network error" while the device is offline), a loaded banner
-/// shows itself at the top of the window, and interstitial and rewarded adverts cover the window until their close
-/// button or the back key is pressed. Every advert is one of the game's own house adverts, drawn from its art; nothing
-/// comes from outside, and tapping an advert leads nowhere.
+/// layer sees it: start-up and loads complete a little later, loads succeed or fail ("No fill" for the units it is
+/// told to fail, "Network error" while the device is offline), a loaded banner shows itself at the top of the window,
+/// and interstitial and rewarded adverts cover the window until their close button or the back key is pressed. Every
+/// advert is one of the game's own house adverts, drawn from its art; nothing comes from outside, and tapping an
+/// advert leads nowhere.
 /// </summary>
 /// <remarks>
-/// The adverts' own state (loaded, on screen) changes only on the main thread: a finished load posts its change to
-/// the run before it raises its event, so a handler that hides a banner as it arrives runs in the same frame as the
-/// change and the banner is never drawn. Adverts are created, shown and destroyed on the main thread; a destroyed
-/// advert is handed out again by the next create of its kind as a new advert (its own unit, no handlers, not loaded),
-/// and a load still pending from its earlier life never reports. Together with the clock thread this keeps the main
-/// thread from allocating while adverts come and go.
+/// Its delays are real-time sequences of the run it is attached to, so everything it does happens on the game's
+/// thread, in frame step 5, and a fixed-step run sees its events at the same frames every time. A destroyed advert is
+/// handed out again by the next create of its kind as a new advert (its own unit, no handlers, not loaded), and a load
+/// still pending from its earlier life never reports; so adverts coming and going allocate nothing.
 /// </remarks>
 public sealed class HouseAdService : IAdvertisingService
 {
     private readonly Func<bool> _online;
     private readonly HashSet<string> _failing;
     private readonly List<HouseBanner> _banners = new(4);
-    // adverts not in use; one of each kind is made up front, so the start-up's adverts cost nothing in the middle of play
+    // adverts not in use; one of each kind is made at attach, so the start-up's adverts cost nothing in the middle of play
     private readonly Stack<HouseBanner> _freeBanners = new(4);
     private readonly Stack<HouseInterstitial> _freeInterstitials = new(4);
     private readonly Stack<HouseRewarded> _freeRewarded = new(4);
-    private Action<Action> _post = static a => a();
+    private readonly List<Action<string>> _startUps = new(2);
+    private Runtime? _runtime;
+    private RealTimeDelay? _startUpDelay;
 
     public HouseAdService(HouseAdSettings settings, Func<bool> online)
     {
         Settings = settings;
         _online = online;
         _failing = new HashSet<string>(settings.FailingUnits, StringComparer.Ordinal);
-        _freeBanners.Push(new HouseBanner(this, "", BannerPosition.Top));
-        _freeInterstitials.Push(new HouseInterstitial(this, ""));
-        _freeRewarded.Push(new HouseRewarded(this, ""));
-        // started here, before the run's frames, so the first request does not pay for the thread
-        HouseAdClock.Start();
     }
 
     public HouseAdSettings Settings { get; }
@@ -73,18 +67,34 @@ public sealed class HouseAdService : IAdvertisingService
     /// <summary>The full-screen advert on screen, or null.</summary>
     public HouseFullScreenAd? Cover { get; private set; }
 
-    /// <summary>Draws the adverts over the run's screen and moves the adverts' own state changes to its main thread.</summary>
+    /// <summary>Times the adverts on the run's clock and draws them over its screen; done once, before anything is asked of it.</summary>
     public void Attach(Runtime runtime)
     {
-        _post = runtime.Post;
+        _runtime = runtime;
+        _startUpDelay = new RealTimeDelay(runtime, StartUpsDone);
+        _freeBanners.Push(new HouseBanner(this, "", BannerPosition.Top));
+        _freeInterstitials.Push(new HouseInterstitial(this, ""));
+        _freeRewarded.Push(new HouseRewarded(this, ""));
         Layer = new HouseAdLayer(this, runtime);
         runtime.ScreenLayers.Add(Layer);
     }
 
+    internal Runtime Runtime => _runtime ?? throw new InvalidOperationException("the advertising service is not attached to a run");
+
     public void Initialize(Action<string> completed)
     {
         StartUps++;
-        HouseAdClock.StartUpLater(Settings.StartUpDelay, completed);
+        _startUps.Add(completed);
+        var delay = _startUpDelay ?? throw new InvalidOperationException("the advertising service is not attached to a run");
+        if (!delay.Pending) delay.Start(Settings.StartUpDelay.TotalSeconds);
+    }
+
+    // every start-up asked for while one was under way completes with it
+    private void StartUpsDone()
+    {
+        int count = _startUps.Count;
+        for (int i = 0; i < count; i++) _startUps[i]("house adverts ready");
+        _startUps.RemoveRange(0, count);
     }
 
     public IBannerAd CreateBanner(string unitId, BannerPosition position)
@@ -161,108 +171,19 @@ public sealed class HouseAdService : IAdvertisingService
         if (!_online()) return "Network error: the device is offline";
         return null;
     }
-
-    internal void OnMain(Action action) => _post(action);
 }
 
-/// <summary>
-/// The one thread on which the house adverts' start-ups and loads complete, for every service of the process. A request
-/// is a lock and a struct written into a list made big enough up front, so asking allocates nothing; whatever a
-/// completion allocates, it allocates on this thread. It is a background thread, so it never keeps the process alive.
-/// </summary>
-internal static class HouseAdClock
-{
-    private readonly record struct Timed(long Due, HouseAd? Ad, int Load, Action<string>? StartUp);
-
-    private static readonly object s_gate = new();
-    private static readonly List<Timed> s_pending = new(64);
-    private static Thread? s_thread;
-
-    public static void Start()
-    {
-        lock (s_gate)
-        {
-            if (s_thread != null) return;
-            s_thread = new Thread(Run) { IsBackground = true, Name = "House adverts" };
-            s_thread.Start();
-        }
-    }
-
-    public static void StartUpLater(TimeSpan delay, Action<string> completed) => Add(new Timed(DueIn(delay), null, 0, completed));
-
-    public static void LoadLater(TimeSpan delay, HouseAd ad, int load) => Add(new Timed(DueIn(delay), ad, load, null));
-
-    private static long DueIn(TimeSpan delay) => Stopwatch.GetTimestamp() + (long)(Math.Max(0, delay.TotalSeconds) * Stopwatch.Frequency);
-
-    private static void Add(Timed timed)
-    {
-        lock (s_gate)
-        {
-            s_pending.Add(timed);
-            Monitor.Pulse(s_gate);
-        }
-    }
-
-    private static void Run()
-    {
-        while (true)
-        {
-            var next = Take();
-            try
-            {
-                if (next.Ad != null) next.Ad.Complete(next.Load);
-                else next.StartUp!("house adverts ready");
-            }
-            catch (Exception)
-            {
-                // as with a callback on a pool task, a failing handler is dropped and the clock goes on
-            }
-        }
-    }
-
-    // the earliest due entry, once it is due; entries due together keep the order they were asked for in
-    private static Timed Take()
-    {
-        lock (s_gate)
-        {
-            while (true)
-            {
-                int first = -1;
-                for (int i = 0; i < s_pending.Count; i++)
-                    if (first < 0 || s_pending[i].Due < s_pending[first].Due) first = i;
-                if (first < 0)
-                {
-                    Monitor.Wait(s_gate);
-                    continue;
-                }
-                long wait = s_pending[first].Due - Stopwatch.GetTimestamp();
-                if (wait <= 0)
-                {
-                    var timed = s_pending[first];
-                    s_pending.RemoveAt(first);
-                    return timed;
-                }
-                Monitor.Wait(s_gate, (int)Math.Min(int.MaxValue, (wait * 1000 + Stopwatch.Frequency - 1) / Stopwatch.Frequency));
-            }
-        }
-    }
-}
-
-/// <summary>What every house advert shares: its unit, its events and a load that reports later from the clock thread.</summary>
+/// <summary>What every house advert shares: its unit, its events and a load that reports after the service's delay.</summary>
 public abstract class HouseAd : IAdEvents
 {
-    // a completion checks and raises under this lock, and a reuse takes it too, so nothing of an earlier life is
-    // raised once the advert has been handed out again
-    private readonly object _gate = new();
     private readonly HouseAdService _service;
-    private int _loads;
-    private int _life;
-    private volatile bool _destroyed;
+    private readonly RealTimeDelay _load;
 
     private protected HouseAd(HouseAdService service, string unitId)
     {
         _service = service;
         UnitId = unitId;
+        _load = new RealTimeDelay(service.Runtime, LoadDone);
     }
 
     public string UnitId { get; private set; }
@@ -274,63 +195,55 @@ public abstract class HouseAd : IAdEvents
 
     public bool IsLoaded { get; private protected set; }
 
-    public bool Destroyed => _destroyed;
+    public bool Destroyed { get; private set; }
 
     private protected HouseAdService Service => _service;
 
+    private protected double Now => _service.Runtime.Time.UnscaledTime;
+
+    // a newer load starts the wait again
     public void Load()
     {
-        if (_destroyed) return;
-        HouseAdClock.LoadLater(_service.Settings.LoadDelay, this, Interlocked.Increment(ref _loads));
+        if (!Destroyed) _load.Start(_service.Settings.LoadDelay.TotalSeconds);
     }
 
-    internal void Complete(int load)
+    private void LoadDone()
     {
-        lock (_gate)
+        if (Destroyed) return;
+        if (_service.LoadFailure(UnitId) is { } failure)
         {
-            // a newer load or a destroy makes this one moot
-            if (_destroyed || load != Volatile.Read(ref _loads)) return;
-            if (_service.LoadFailure(UnitId) is { } failure)
-            {
-                FailedToLoad?.Invoke(failure);
-                return;
-            }
-            int life = _life;
-            _service.OnMain(() =>
-            {
-                if (!_destroyed && life == Volatile.Read(ref _life)) OnLoaded();
-            });
-            Loaded?.Invoke();
+            FailedToLoad?.Invoke(failure);
+            return;
         }
+        // the state changes before the event, so a handler that hides a banner as it arrives keeps it from being drawn
+        OnLoaded();
+        Loaded?.Invoke();
     }
 
-    /// <summary>Applies a finished load, on the main thread.</summary>
+    /// <summary>Applies a finished load.</summary>
     private protected abstract void OnLoaded();
 
-    /// <summary>Marks it destroyed; false when it already was.</summary>
+    /// <summary>Marks it destroyed; false when it already was. A pending load never reports.</summary>
     private protected bool MarkDestroyed()
     {
-        if (_destroyed) return false;
-        _destroyed = true;
+        _load.Cancel();
+        if (Destroyed) return false;
+        Destroyed = true;
         return true;
     }
 
     /// <summary>Starts a new life as a fresh advert of <paramref name="unitId"/>.</summary>
     private protected void Renew(string unitId)
     {
-        lock (_gate)
-        {
-            UnitId = unitId;
-            Loaded = null;
-            FailedToLoad = null;
-            Opening = null;
-            Closed = null;
-            IsLoaded = false;
-            Interlocked.Increment(ref _loads);
-            Interlocked.Increment(ref _life);
-            OnRenew();
-            _destroyed = false;
-        }
+        _load.Cancel();
+        UnitId = unitId;
+        Loaded = null;
+        FailedToLoad = null;
+        Opening = null;
+        Closed = null;
+        IsLoaded = false;
+        OnRenew();
+        Destroyed = false;
     }
 
     private protected virtual void OnRenew() { }
@@ -428,7 +341,7 @@ public sealed class HouseInterstitial : HouseFullScreenAd, IInterstitialAd
 /// <summary>A house rewarded advert: the reward is earned by keeping it up for the service's reward time.</summary>
 public sealed class HouseRewarded : HouseFullScreenAd, IRewardedAd
 {
-    private long _shownAt;
+    private double _shownAt;
 
     internal HouseRewarded(HouseAdService service, string unitId) : base(service, unitId) { }
 
@@ -451,12 +364,12 @@ public sealed class HouseRewarded : HouseFullScreenAd, IRewardedAd
             FailedToShow?.Invoke("The rewarded advert has not loaded");
             return;
         }
-        if (Cover()) _shownAt = Stopwatch.GetTimestamp();
+        if (Cover()) _shownAt = Now;
     }
 
     internal override void OnClosed()
     {
-        if (Stopwatch.GetElapsedTime(_shownAt) >= Service.Settings.RewardAfter) EarnedReward?.Invoke();
+        if (Now - _shownAt >= Service.Settings.RewardAfter.TotalSeconds - 1e-9) EarnedReward?.Invoke();
         base.OnClosed();
     }
 }

@@ -280,6 +280,7 @@ public sealed class SoundBank
             new Tone { Wave = Waveform.Noise, HighPass = 7000, At = beat / 2, Repeat = 32, Every = beat, GainJitter = 0.2,
                 Hold = 0.005, Env = new(0.001, 0.03, 0, 0.01), Volume = 0.06 },
             new Tone { Freq = 110, To = 50, Repeat = 16, Every = 2 * beat, Hold = 0.06, Env = new(0.002, 0.12, 0, 0.05), Volume = 0.3 },
-        ]) { Length = length, Loop = true, Peak = 0.3, Seed = 7 };
+        ])
+        { Length = length, Loop = true, Peak = 0.3, Seed = 7 };
     }
 }

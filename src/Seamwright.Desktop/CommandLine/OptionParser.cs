@@ -10,7 +10,8 @@ public static class OptionParser
         usage: seamwright [options]
 
           --headless                 run the game loop with no window, GPU or audio (screen 1920x1080 unless --window)
-          --fixed-step[=HZ]          each frame advances game time by exactly 1/HZ s (default 60)
+          --fixed-step[=HZ]          each frame advances game time by exactly 1/HZ s (default 60); web answers and
+                                     pictures enter in the frame after they were asked for, which waits for them
           --seed N                   seed the game's one random source
           --scene NAME               start at the named scene
           --level N                  set what level N's button would set before the first scene starts
@@ -29,7 +30,7 @@ public static class OptionParser
           --ad-fail UNIT             loads of the advert unit UNIT fail (repeatable; test units: test-banner,
                                      test-interstitial-1, -2, -3, test-rewarded)
           --store-url URL            base address of the app store's web pages (default https://play.google.com)
-          --frame-stats              at exit, print one JSON line of frame timings to stdout
+          --frame-stats              at exit, print one JSON line of frame timings, allocation and collections to stdout
           --window WxH               window size in pixels
           --fullscreen               start in fullscreen
           --gallery                  open the art gallery

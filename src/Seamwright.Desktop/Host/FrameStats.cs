@@ -6,7 +6,8 @@ namespace Seamwright.Desktop.Host;
 /// <summary>
 /// Per-frame work time, managed allocation and draw calls, reported as one JSON line at exit, with a line per scene.
 /// A scene's first frames build it and ready its art, so allocation is counted only once each scene has run
-/// <see cref="WarmUpFrames"/> frames: what is left is the steady state.
+/// <see cref="WarmUpFrames"/> frames: what is left is the steady state. Garbage collections are counted from the end
+/// of the first frame (start-up) to the report.
 /// </summary>
 public sealed class FrameStats
 {
@@ -32,6 +33,11 @@ public sealed class FrameStats
     public TextWriter? AllocationTrace { get; set; }
 
     private int _collectionsAtStart;
+    private int _collectionsAfterStartUp = -1;
+    private int _collectionsSeen;
+
+    /// <summary>Garbage collections since the first frame ended.</summary>
+    public int CollectionsDuringPlay => _collectionsAfterStartUp < 0 ? 0 : GC.CollectionCount(0) - _collectionsAfterStartUp;
 
     public void BeginFrame()
     {
@@ -45,6 +51,9 @@ public sealed class FrameStats
     {
         long now = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        // every collection counts in generation 0, whatever generation it reached
+        int collections = GC.CollectionCount(0);
+        if (_collectionsAfterStartUp < 0) _collectionsAfterStartUp = _collectionsSeen = collections;
         if (_workMs.Count >= MaxFrames) return;
         double ms = (now - _frameStart) * 1000.0 / Stopwatch.Frequency;
         _workMs.Add(ms);
@@ -61,6 +70,10 @@ public sealed class FrameStats
             _scenes.Add(scene, times);
             _sceneOrder.Add(scene);
         }
+        // collections since the last frame, on any thread, go to the scene on screen
+        times.Collections += collections - _collectionsSeen;
+        if (_framesInScene == 1) times.LoadCollections += collections - _collectionsSeen;
+        _collectionsSeen = collections;
         // a scene's first frame builds it and readies its art: reported on its own, not in the scene's frame times
         if (_framesInScene == 1) times.LoadMs.Add(ms);
         else times.WorkMs.Add(ms);
@@ -81,12 +94,13 @@ public sealed class FrameStats
         double alloc = _steadyFrames == 0 ? 0 : (double)_allocSteady / _steadyFrames;
         double draws = sorted.Length == 0 ? 0 : (double)_drawCalls / sorted.Length;
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"{{\"frames\":{sorted.Length},\"work_ms_mean\":{mean:0.###},\"work_ms_p50\":{Pct(sorted, 0.5):0.###},\"work_ms_p99\":{Pct(sorted, 0.99):0.###},\"work_ms_max\":{(sorted.Length == 0 ? 0 : sorted[^1]):0.###},\"alloc_bytes_per_frame\":{alloc:0.##},\"draw_calls_mean\":{draws:0.##}}}");
+        return string.Create(c, $"{{\"frames\":{sorted.Length},\"work_ms_mean\":{mean:0.###},\"work_ms_p50\":{Pct(sorted, 0.5):0.###},\"work_ms_p99\":{Pct(sorted, 0.99):0.###},\"work_ms_max\":{(sorted.Length == 0 ? 0 : sorted[^1]):0.###},\"alloc_bytes_per_frame\":{alloc:0.##},\"draw_calls_mean\":{draws:0.##},\"gc_during_play\":{CollectionsDuringPlay}}}");
     }
 
     /// <summary>
     /// One line per scene, in the order they were first met: the slowest of its first frames (building it), then
-    /// frames, work p50/p99/max over the frames after the first, and steady-state allocation.
+    /// frames, work p50/p99/max over the frames after the first, steady-state allocation and the garbage collections
+    /// while it was on screen after start-up (and how many of them came in its load frame).
     /// </summary>
     public IEnumerable<string> SceneLines()
     {
@@ -98,7 +112,7 @@ public sealed class FrameStats
             double alloc = t.SteadyFrames == 0 ? 0 : (double)t.AllocSteady / t.SteadyFrames;
             double load = t.LoadMs.Count == 0 ? 0 : t.LoadMs.Max();
             double max = sorted.Length == 0 ? 0 : sorted[^1];
-            yield return string.Create(c, $"{name}: load_ms {load:0.###}, frames {sorted.Length}, work_ms p50 {Pct(sorted, 0.5):0.###} p99 {Pct(sorted, 0.99):0.###} max {max:0.###}, alloc_bytes_per_frame {alloc:0.##}");
+            yield return string.Create(c, $"{name}: load_ms {load:0.###}, frames {sorted.Length}, work_ms p50 {Pct(sorted, 0.5):0.###} p99 {Pct(sorted, 0.99):0.###} max {max:0.###}, alloc_bytes_per_frame {alloc:0.##}, gc {t.Collections} ({t.LoadCollections} in its load)");
         }
     }
 
@@ -119,5 +133,7 @@ public sealed class FrameStats
         public readonly List<double> LoadMs = new(16);
         public long AllocSteady;
         public long SteadyFrames;
+        public int Collections;
+        public int LoadCollections;
     }
 }

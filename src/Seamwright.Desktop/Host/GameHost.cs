@@ -82,7 +82,6 @@ public static class GameHost
         using var log = new GameLog(o.LogFile);
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
         var catalogReady = LoadCatalog(assetsRoot);
-        var typeChecks = Task.Run(StartUpWarmUp.TypeChecks);
         // the game's code is compiled meanwhile too, so that a first press in play does not compile what it runs
         var compiled = Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
 
@@ -116,6 +115,9 @@ public static class GameHost
             ImageDecoder = new SkiaImageDecoder(),
         };
         var runtime = new Runtime(services) { DrawWorld = !o.Headless };
+        // a fixed-step run takes in web answers and decoded pictures at frames of its own, not when threads finish
+        runtime.Arrivals.Holds = o.FixedStepHz != null;
+        network.Arrivals = runtime.Arrivals;
         runtime.Resize(surface.Width, surface.Height);
         runtime.Ui.TrackHover = !o.Headless;
         GameSetup.RegisterScenes(runtime);
@@ -162,8 +164,6 @@ public static class GameHost
             if (autoplay != null) autoplay.TourRecording = true;
         }
 
-        // done long before now on another thread; play starts only once it is
-        typeChecks.GetAwaiter().GetResult();
         runtime.Scenes.LoadAsync(startScene);
         var goal = autoplay == null ? null : GameSetup.AutoplayGoal(startScene);
         var stats = new FrameStats();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -10,38 +9,6 @@ namespace Seamwright.Desktop.Host;
 public static class StartUpWarmUp
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-
-    private static readonly Type[] CheckTargets =
-    [
-        typeof(IDisposable), typeof(ICloneable), typeof(IEnumerable), typeof(IComparable), typeof(IFormattable),
-        typeof(ICollection), typeof(IList), typeof(IConvertible), typeof(IEquatable<int>), typeof(Attribute),
-    ];
-
-    /// <summary>
-    /// Grows the runtime's cache of type checks to its full size. The cache starts small and grows on demand, on
-    /// whatever thread misses it: a check the game's thread makes in the middle of play (storing a behaviour in a
-    /// list is one) could otherwise be the one that makes its new, bigger table, 24 KB allocated in a steady frame at a
-    /// moment that depends on what every other thread checked before. Every class of the loaded assemblies checked
-    /// against a few common interfaces and bases takes it to its largest size, after which a check allocates nothing.
-    /// Returns the number of checks.
-    /// </summary>
-    public static int TypeChecks()
-    {
-        int checks = 0;
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            foreach (var t in TypesOf(assembly))
-            {
-                if (t == null || t.IsGenericTypeDefinition) continue;
-                foreach (var target in CheckTargets)
-                {
-                    _ = target.IsAssignableFrom(t);
-                    checks++;
-                }
-            }
-        }
-        return checks;
-    }
 
     /// <summary>
     /// Compiles every plain method and constructor of the assemblies. Code is compiled once, optimised, at its first

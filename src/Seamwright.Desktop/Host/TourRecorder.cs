@@ -1,7 +1,7 @@
 using System.Globalization;
-using SkiaSharp;
 using Seamwright.Engine;
 using Seamwright.Engine.Autoplay;
+using SkiaSharp;
 
 namespace Seamwright.Desktop.Host;
 

@@ -48,6 +48,8 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     {
     }
 
+    /// <param name="path">The store's file.</param>
+    /// <param name="log">Where trouble with the file is reported.</param>
     /// <param name="beforeStep">Called before each step of a save; tests throw from it to stop a save part way, as a crash would.</param>
     /// <param name="utcNow">The clock that dates a file set aside as corrupt.</param>
     internal PreferenceFile(string path, ILog log, Action<PreferenceWriteStep>? beforeStep, Func<DateTime> utcNow)

@@ -4,8 +4,10 @@ using Seamwright.Engine.Services;
 namespace Seamwright.Desktop.Services;
 
 /// <summary>
-/// The machine's network: reachability read from its interfaces, GET requests run on the thread pool so that the
-/// game loop never waits. Offline (<c>--offline</c>) it reports no reachability and fails every request at once.
+/// The machine's network: reachability read from its interfaces, GET requests run on the thread pool. In a real-time
+/// run the game loop never waits; given a holding <see cref="Arrivals"/> gate (fixed-step runs), an answer enters in
+/// the frame after its request, which waits for it at most for the request's time-out. Offline (<c>--offline</c>) it
+/// reports no reachability and fails every request at once.
 /// </summary>
 /// <remarks>
 /// A redirect is followed only to the same host (never from https down to http), at most
@@ -18,6 +20,7 @@ public sealed class SystemNetwork : INetwork, IDisposable
     internal const int MaxRedirects = 3;
 
     private readonly HttpClient? _client;
+    private readonly TimeSpan _maxWait;
     private volatile NetworkReachability _reachability;
     private readonly Timer? _reachabilityTimer;
 
@@ -25,11 +28,14 @@ public sealed class SystemNetwork : INetwork, IDisposable
     public SystemNetwork(bool offline, TimeSpan? timeout = null)
     {
         Offline = offline;
+        var bound = timeout ?? TimeSpan.FromSeconds(10);
+        // the client's own time-out ends a request first; the margin keeps the two from racing
+        _maxWait = bound + TimeSpan.FromSeconds(1);
         if (offline)
             return;
         _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
         {
-            Timeout = timeout ?? TimeSpan.FromSeconds(10),
+            Timeout = bound,
             MaxResponseContentBufferSize = MaxBodyBytes,
         };
         // reading the interfaces is several system calls and a good deal of garbage: it is done off the game's
@@ -37,6 +43,9 @@ public sealed class SystemNetwork : INetwork, IDisposable
         _reachability = ReadReachability();
         _reachabilityTimer = new Timer(_ => _reachability = ReadReachability(), null, ReachabilityRefreshMs, ReachabilityRefreshMs);
     }
+
+    /// <summary>The gate through which answers enter the game; none: they are read as they finish.</summary>
+    public ArrivalGate? Arrivals { get; set; }
 
     /// <summary>True when the network was created offline.</summary>
     public bool Offline { get; }
@@ -81,7 +90,8 @@ public sealed class SystemNetwork : INetwork, IDisposable
 
     private SystemWebRequest Start(string url, bool decodeText)
     {
-        var request = new SystemWebRequest(url, decodeText);
+        var request = new SystemWebRequest(url, decodeText, _maxWait);
+        Arrivals?.Track(request);
         if (_client is null)
         {
             request.Complete(0, "The game is offline", []);

@@ -3,32 +3,39 @@ using Seamwright.Engine.Services;
 
 namespace Seamwright.Desktop.Services;
 
-/// <summary>A request filled in on a pool thread and read on the main thread once <see cref="IsDone"/> is true.</summary>
-internal sealed class SystemWebRequest : IWebRequest
+/// <summary>A request filled in on a pool thread and read on the main thread once <see cref="BackgroundOperation.IsDone"/> is true.</summary>
+internal sealed class SystemWebRequest : BackgroundOperation, IWebRequest
 {
     private readonly bool _decodeText;
-    private volatile bool _done;
     private int _statusCode;
     private string? _error;
     private byte[] _bytes = [];
     private string? _text;
 
-    public SystemWebRequest(string url, bool decodeText)
+    public SystemWebRequest(string url, bool decodeText, TimeSpan maxWait) : base(maxWait)
     {
         Url = url;
         _decodeText = decodeText;
     }
 
     public string Url { get; }
-    public bool IsDone => _done;
-    public bool Succeeded => _done && _error is null;
-    public int StatusCode => _done ? _statusCode : 0;
-    public string? Error => _done ? _error : null;
-    public byte[] Bytes => _done ? _bytes : [];
-    public string Text => _done ? _text ??= Decode(_bytes) : "";
+    public bool Succeeded => IsDone && _error is null;
+    public int StatusCode => IsDone ? _statusCode : 0;
+    public string? Error => IsDone ? _error : null;
+    public byte[] Bytes => IsDone ? _bytes : [];
+    public string Text => IsDone ? _text ??= Decode(_bytes) : "";
 
-    /// <summary>Sets the results, then marks the request done; called once.</summary>
+    /// <summary>Sets the results, then marks the request finished; only the first call counts.</summary>
     public void Complete(int statusCode, string? error, byte[] body)
+    {
+        if (!Claim()) return;
+        Write(statusCode, error, body);
+        Finished();
+    }
+
+    protected override void TimedOut() => Write(0, "The request to " + Url + " timed out", []);
+
+    private void Write(int statusCode, string? error, byte[] body)
     {
         _statusCode = statusCode;
         _error = error;
@@ -36,7 +43,6 @@ internal sealed class SystemWebRequest : IWebRequest
         // Text requests decode off the main thread; byte requests (pictures) only if someone asks.
         if (_decodeText)
             _text = Decode(body);
-        _done = true;
     }
 
     private static string Decode(byte[] body)

@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Seamwright.Engine.Sequences;
 
 namespace Seamwright.Engine;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Seamwright.Engine.Input;
 using Seamwright.Engine.Rendering;
@@ -15,7 +14,7 @@ namespace Seamwright.Engine;
 /// </summary>
 /// <remarks>
 /// A frame, in order:
-/// 1. input is applied (and work posted from other threads runs);
+/// 1. input is applied and results from other threads enter (see <see cref="Services.ArrivalGate"/>);
 /// 2. a scene load asked for in the previous frame is applied, then behaviours that became live start;
 /// 3. user-interface presses (the topmost press target takes the press);
 /// 4. every live behaviour updates;
@@ -25,7 +24,6 @@ namespace Seamwright.Engine;
 /// </remarks>
 public sealed class Runtime
 {
-    private readonly ConcurrentQueue<Action> _posted = new();
     private readonly FrameDrawer _drawer;
     private readonly OverlayContext _overlay = new();
     private readonly List<IOverlayDrawer> _overlayDrawers = new(16);
@@ -46,13 +44,12 @@ public sealed class Runtime
         _worldToScreen = WorldPointToScreen;
     }
 
-    /// <summary>A run with test doubles for every service.</summary>
-    public static Runtime CreateForTests(int seed = 1) => new(RuntimeServices.ForTests(seed));
-
     /// <summary>The services.</summary>
     public RuntimeServices Services { get; }
     /// <summary>The clock.</summary>
     public TimeState Time { get; } = new();
+    /// <summary>Where results from other threads enter; it holds them to fixed frames in fixed-step runs.</summary>
+    public Services.ArrivalGate Arrivals { get; } = new();
     /// <summary>The screen size.</summary>
     public ScreenInfo Screen { get; } = new();
     /// <summary>The pointer and back key.</summary>
@@ -94,9 +91,6 @@ public sealed class Runtime
     /// <summary>The active scene's camera, if any.</summary>
     public Camera? MainCamera => Scenes.Active.MainCamera;
 
-    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; safe from any thread.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
-
     /// <summary>Sets the screen size; the next frame readies textures again if the scale changed.</summary>
     public void Resize(int width, int height) => Screen.Resize(width, height);
 
@@ -107,8 +101,8 @@ public sealed class Runtime
         long probe = ProbeStart();
         Time.BeginFrame(realDelta);
         Input.BeginFrame(_worldToScreen);
-        while (_posted.TryDequeue(out var a)) a();
-        ProbeEnd(probe, "input and posted work");
+        Arrivals.BeginFrame();
+        ProbeEnd(probe, "input and arrivals");
         // 2
         probe = ProbeStart();
         Scenes.ApplyPendingAsync();

@@ -1,6 +1,5 @@
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Services;
-using Seamwright.Engine.Testing;
 
 namespace Seamwright.Engine;
 
@@ -31,20 +30,4 @@ public sealed class RuntimeServices
     public IRenderer Renderer { get; init; } = new NullRenderer();
     /// <summary>Decodes downloaded pictures into pixels.</summary>
     public IImageDecoder ImageDecoder { get; init; } = new NoImageDecoder();
-
-    /// <summary>Doubles for every service, for tests and tools: in-memory preferences, a recorded log, a scripted network, a decoder that reads PNG headers.</summary>
-    public static RuntimeServices ForTests(int seed = 1, IAssetSource? assets = null) => new()
-    {
-        Preferences = new MemoryPreferenceStore(),
-        Log = new ListLog(),
-        Random = new SeededRandom(seed),
-        Network = new ScriptedNetwork(),
-        UrlOpener = new RecordingUrlOpener(),
-        Application = new TestApplication(),
-        Analytics = new RecordingAnalytics(),
-        Advertising = new RecordingAdvertisingService(),
-        Audio = new SilentAudio(),
-        Assets = assets ?? new GeneratedAssets(),
-        ImageDecoder = new PngHeaderDecoder(),
-    };
 }

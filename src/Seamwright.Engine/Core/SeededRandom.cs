@@ -6,7 +6,7 @@ namespace Seamwright.Engine;
 public sealed class SeededRandom : IRandomSource
 {
     // Floats are drawn as one of 2^24 + 1 evenly spaced steps so that both ends of the range can come up.
-    private const int FloatSteps = 1 << 24;
+    internal const int FloatSteps = 1 << 24;
 
     private readonly Random _random;
 
@@ -28,9 +28,11 @@ public sealed class SeededRandom : IRandomSource
 
     /// <inheritdoc />
     /// <remarks>When <paramref name="max"/> is below <paramref name="min"/> the draw lies between the two.</remarks>
-    public float Range(float min, float max)
+    public float Range(float min, float max) => FromStep(min, max, _random.Next(FloatSteps + 1));
+
+    /// <summary>The float of step <paramref name="step"/> of <see cref="FloatSteps"/> from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    internal static float FromStep(float min, float max, int step)
     {
-        int step = _random.Next(FloatSteps + 1);
         if (step == FloatSteps)
             return max;
         double value = min + ((double)max - min) * step / FloatSteps;

@@ -52,7 +52,7 @@ public sealed class Coroutine
         if (Reusable != null) Reusable.InUse = false;
     }
 
-    internal void Reset(Behaviour owner)
+    internal void Reset(Behaviour? owner)
     {
         Owner = owner;
         _root = null;
@@ -113,32 +113,49 @@ public sealed class SequenceRunner
     /// <summary>The number of sequences still running.</summary>
     public int Count => _running.Count;
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    /// <summary>
+    /// Starts a sequence of the runtime itself: no behaviour owns it, so it goes on across scene loads until it ends
+    /// or is stopped. For services that time things on the game's loop (the house adverts' delays).
+    /// </summary>
+    public Coroutine Run(IEnumerator routine) => Start(null, routine);
+
+    internal Coroutine Start(Behaviour? owner, IEnumerator routine)
     {
         Coroutine co;
+        bool listed = false;
         if (routine is ReusableSequence reusable)
         {
             co = reusable.Handle;
-            if (co.Listed) throw new InvalidOperationException("the sequence is already running; take another one from its pool");
+            if (co.Listed)
+            {
+                if (!co.IsDone) throw new InvalidOperationException("the sequence is already running; take another one from its pool");
+                // it ended earlier in this frame's step 5 and is still in the list: it runs again under the same handle
+                co.ReleaseRoutines();
+                listed = true;
+            }
             co.Reset(owner);
             reusable.InUse = true;
         }
         else co = new Coroutine { Owner = owner };
         co.Push(routine);
-        if (!owner.Live)
+        if (owner is { Live: false })
         {
             // a sequence cannot start on a behaviour that is not live
             co.IsDone = true;
             co.ReleaseRoutines();
             return co;
         }
-        co.Listed = true;
-        _running.Add(co);
+        if (!listed)
+        {
+            co.Listed = true;
+            _running.Add(co);
+        }
         Step(co);
         return co;
     }
 
-    internal void Stop(Coroutine co) => co.IsDone = true;
+    /// <summary>Stops a sequence; it does not resume again.</summary>
+    public void Stop(Coroutine co) => co.IsDone = true;
 
     internal void StopAll(Behaviour owner)
     {

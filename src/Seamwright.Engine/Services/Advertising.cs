@@ -9,7 +9,7 @@ public enum BannerPosition
     Bottom,
 }
 
-/// <summary>An advert's events. The service may raise them on any thread; the game's layer moves them to the main thread.</summary>
+/// <summary>An advert's events. The service raises them on the game's thread, never from inside the call that started the load.</summary>
 public interface IAdEvents
 {
     /// <summary>The advert has loaded.</summary>
@@ -74,7 +74,7 @@ public interface IRewardedAd : IAdEvents
 /// <summary>A mobile-style advertising service as the game's advertising layer sees it.</summary>
 public interface IAdvertisingService
 {
-    /// <summary>Starts the service; <paramref name="completed"/> runs when start-up has finished (possibly on another thread).</summary>
+    /// <summary>Starts the service; <paramref name="completed"/> runs on the game's thread when start-up has finished.</summary>
     void Initialize(Action<string> completed);
     /// <summary>The switch that pauses the app while a full-screen advert covers it.</summary>
     bool PauseAppWhileCovered { get; set; }

@@ -14,6 +14,53 @@ public interface IImageDecoder
     /// than <paramref name="maxSide"/> pixels (checked before the pixels are allocated).
     /// </summary>
     DecodedImage? Decode(byte[] data, int maxSide);
+
+    /// <summary>
+    /// Decodes <paramref name="data"/> as <see cref="Decode(byte[], int)"/> does and, when the picture is larger than
+    /// <paramref name="fitWidth"/> × <paramref name="fitHeight"/>, scales it down to fit that box, keeping its shape.
+    /// A decoder that cannot scale returns the picture at its own size.
+    /// </summary>
+    DecodedImage? Decode(byte[] data, int maxSide, int fitWidth, int fitHeight) => Decode(data, maxSide);
+}
+
+/// <summary>
+/// A picture decoded (and scaled to the size it is shown at) on a pool thread, so that a large one costs the game's
+/// frame nothing. Track it with the run's <see cref="ArrivalGate"/> so that a fixed-step run takes it in at a fixed frame.
+/// </summary>
+public sealed class PictureDecode : BackgroundOperation
+{
+    private DecodedImage? _image;
+
+    private PictureDecode(TimeSpan maxWait) : base(maxWait) { }
+
+    /// <summary>The pixels, once done; null when the data was not a readable picture or decoding took too long.</summary>
+    public DecodedImage? Image => IsDone ? _image : null;
+
+    /// <summary>Starts decoding <paramref name="data"/> on a pool thread, fitted into <paramref name="fitWidth"/> × <paramref name="fitHeight"/>.</summary>
+    public static PictureDecode Start(IImageDecoder decoder, byte[] data, int maxSide, int fitWidth, int fitHeight, ArrivalGate gate, TimeSpan maxWait)
+    {
+        var decode = new PictureDecode(maxWait);
+        gate.Track(decode);
+        Task.Run(() =>
+        {
+            DecodedImage? image = null;
+            try
+            {
+                image = decoder.Decode(data, maxSide, fitWidth, fitHeight);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // a decoder that throws has read no picture
+            }
+            if (!decode.Claim()) return;
+            decode._image = image;
+            decode.Finished();
+        });
+        return decode;
+    }
+
+    /// <inheritdoc/>
+    protected override void TimedOut() => _image = null;
 }
 
 /// <summary>A decoder that reads nothing: the default for runs that were given none.</summary>

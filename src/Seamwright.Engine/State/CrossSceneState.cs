@@ -3,30 +3,57 @@ using System.Reflection;
 
 namespace Seamwright.Engine.State;
 
-/// <summary>Marks a class whose public static fields are cross-scene state: they can be set from the command line and are listed in inspection.</summary>
+/// <summary>
+/// Marks a class whose static fields are cross-scene state. Its public static fields can be set from the command line
+/// and are listed in inspection; with <see cref="Inspected"/> false (single instances, kept for the run), its static
+/// fields, public or not, are only put back to their start values with the rest.
+/// </summary>
 [AttributeUsage(AttributeTargets.Class)]
-public sealed class CrossSceneStateAttribute : Attribute { }
+public sealed class CrossSceneStateAttribute : Attribute
+{
+    /// <summary>False for a class whose statics are not set from the command line nor listed in inspection.</summary>
+    public bool Inspected { get; init; } = true;
+}
 
 /// <summary>
-/// Reads and writes cross-scene statics by "Class.field": ints, bools, strings and lists of ints (comma-separated).
+/// Knows every cross-scene static and its start value: reads and writes them by "Class.field" (ints, bools, strings
+/// and lists of ints, comma-separated) and puts them all back to their start values.
 /// </summary>
 public sealed class CrossSceneState
 {
     private readonly Dictionary<string, FieldInfo> _fields = new(StringComparer.Ordinal);
+    private readonly List<(FieldInfo Field, object? Start)> _starts = new();
 
-    /// <summary>Collects the public static fields of every marked class in <paramref name="assemblies"/>.</summary>
+    /// <summary>
+    /// Collects the static fields of every marked class in <paramref name="assemblies"/>, with their values now as
+    /// their start values: make it before anything changes them.
+    /// </summary>
     public CrossSceneState(params Assembly[] assemblies)
     {
         foreach (var asm in assemblies)
             foreach (var t in asm.GetTypes())
             {
-                if (t.GetCustomAttribute<CrossSceneStateAttribute>() == null) continue;
-                foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Static))
+                if (t.GetCustomAttribute<CrossSceneStateAttribute>() is not { } mark) continue;
+                var which = BindingFlags.Public | BindingFlags.Static | (mark.Inspected ? 0 : BindingFlags.NonPublic);
+                foreach (var f in t.GetFields(which))
                 {
-                    if (f.IsLiteral || f.IsInitOnly) continue;
-                    _fields[t.Name + "." + f.Name] = f;
+                    if (f.IsLiteral || f.IsInitOnly || f.GetCustomAttribute<System.Runtime.CompilerServices.CompilerGeneratedAttribute>() != null) continue;
+                    var start = f.GetValue(null);
+                    if (start is not (null or ValueType or string or List<int>))
+                        throw new InvalidOperationException($"{t.Name}.{f.Name} starts as a {start.GetType().Name}; a cross-scene static starts as a value, a text, a list of ints or nothing");
+                    _starts.Add((f, start is List<int> list ? list.ToArray() : start));
+                    if (mark.Inspected && f.IsPublic) _fields[t.Name + "." + f.Name] = f;
                 }
             }
+    }
+
+    /// <summary>Every field the registry puts back, inspected or not.</summary>
+    public IEnumerable<FieldInfo> Fields => _starts.Select(s => s.Field);
+
+    /// <summary>Puts every cross-scene static back to its start value (a list gets a new list of its start items).</summary>
+    public void Reset()
+    {
+        foreach (var (f, start) in _starts) f.SetValue(null, start is int[] items ? new List<int>(items) : start);
     }
 
     /// <summary>Every known name, sorted.</summary>

@@ -1,8 +1,10 @@
 using Seamwright.Engine.Rendering;
+using Seamwright.Engine.State;
 
 namespace Seamwright.Game.Flow;
 
 /// <summary>The one shared record of the run: the cross-promotion download and the rate-us counter's working copy.</summary>
+[CrossSceneState(Inspected = false)]
 public sealed class GameManager
 {
     private static GameManager? s_instance;
@@ -13,6 +15,4 @@ public sealed class GameManager
     public string? link;
     public string? boolyesno;
     public int currentaddnumber;
-
-    internal static void Reset() => s_instance = null;
 }

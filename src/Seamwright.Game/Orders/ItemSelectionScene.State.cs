@@ -9,5 +9,4 @@ public sealed partial class ItemSelectionScene : GameBehaviour
 {
     public static int selectedItemNumber = 0;
 
-    internal static void ResetStatics() => selectedItemNumber = 0;
 }

@@ -16,11 +16,4 @@ public sealed partial class TailorShopDemandScene : TouchDragScene
     public static int selectedSkirtTexture = 0;
     public static int selectedTieTexture = 0;
 
-    internal static void ResetStatics()
-    {
-        arrayOfCharacterNumberUsed = new List<int>();
-        currentCharacterNumber = 0;
-        userDemandShirtType = userDemandSkirtType = userDemandSkirtTexture = userDemandTieTexture = 0;
-        selectedSkirtTexture = selectedTieTexture = 0;
-    }
 }

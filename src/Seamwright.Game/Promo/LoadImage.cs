@@ -23,6 +23,8 @@ public sealed class LoadImage : GameBehaviour
     public const int MaxTextBytes = 64 * 1024;
     /// <summary>Longest side of a picture that is decoded at all; the header is checked before any pixels are made.</summary>
     public const int MaxPictureSide = 4096;
+    /// <summary>How long a fixed-step run waits for a picture to decode before it counts as unreadable.</summary>
+    public static readonly TimeSpan DecodeTimeOut = TimeSpan.FromSeconds(10);
 
     public string WebUrl = "";
     public Texture? tex;
@@ -65,8 +67,11 @@ public sealed class LoadImage : GameBehaviour
             Log(error);
             yield break;
         }
-        // decoded here, on the main thread, so a fixed-step run stores the picture in the same frame every time
-        if (Runtime.Services.ImageDecoder.Decode(Link.Bytes, MaxPictureSide) is not { } image)
+        // decoded on a pool thread, at the size the pop-up shows it; a fixed-step run takes it in at a fixed frame
+        var box = ShowImageLayout.PictureSize * MathF.Min(Runtime.Screen.Width / Canvas.ReferenceResolution.X, Runtime.Screen.Height / Canvas.ReferenceResolution.Y);
+        var decode = PictureDecode.Start(Runtime.Services.ImageDecoder, Link.Bytes, MaxPictureSide, Math.Max(1, (int)MathF.Ceiling(box.X)), Math.Max(1, (int)MathF.Ceiling(box.Y)), Runtime.Arrivals, DecodeTimeOut);
+        yield return decode;
+        if (decode.Image is not { } image)
         {
             Log("The promotion picture from " + WebUrl + " is not a picture the game can read");
             yield break;

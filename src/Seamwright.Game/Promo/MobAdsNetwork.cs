@@ -1,5 +1,6 @@
 using Seamwright.Engine;
 using Seamwright.Engine.Services;
+using Seamwright.Engine.State;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Shared;
 
@@ -18,14 +19,14 @@ public readonly record struct AdRequest(string Operation, string Scene, int Fram
 /// <summary>
 /// The advertising layer: one instance for the whole run, created by the first scene and kept across scene loads.
 /// Scenes make their requests on <see cref="instance"/>; every request returns at once and nothing the game does
-/// depends on an advert. The service may report from any thread: every event is handed to the main thread and handled
-/// there at the start of a frame, one at a time. Events of an advert the layer has let go of are dropped.
+/// depends on an advert. The service reports on the game's thread; events of an advert the layer has let go of are
+/// not listened to.
 /// </summary>
 /// <remarks>
-/// Once started, handing an event over and reloading an advert allocate nothing on the main thread: the layer keeps
-/// its delegates, one set of handlers per advert object, and a small queue of events; a service that hands a
-/// destroyed advert out again gets the same handlers back, with a new generation so the old life's events are dropped.
+/// Once started, reloading an advert allocates nothing: the layer keeps its delegates, one set of handlers per advert
+/// object, and a service that hands a destroyed advert out again gets the same handlers back.
 /// </remarks>
+[CrossSceneState(Inspected = false)]
 public sealed class MobAdsNetwork : GameBehaviour
 {
     public const float OfflineRetrySeconds = 5f;
@@ -54,25 +55,14 @@ public sealed class MobAdsNetwork : GameBehaviour
     private Hooks? _interstitialHooks;
     private Hooks? _rewardedHooks;
 
-    // the service's events on their way to the main thread, oldest first
-    private readonly object _eventsGate = new();
-    private PendingEvent[] _events = new PendingEvent[16];
-    private int _eventsHead;
-    private int _eventsCount;
-
-    private readonly Action _handleOneEvent;
     private readonly Action<string> _startUpDone;
-    private readonly Action _startUpOnMain;
-    private Runtime? _runtime;
 
     public MobAdsNetwork()
     {
-        _handleOneEvent = HandleOneEvent;
-        _startUpOnMain = () =>
+        _startUpDone = _ =>
         {
             if (!Owner.IsDestroyed) StartUpCompleted();
         };
-        _startUpDone = _ => _runtime!.Post(_startUpOnMain);
     }
 
     // room for many levels' requests, so recording one does not grow the list in the middle of play
@@ -92,8 +82,6 @@ public sealed class MobAdsNetwork : GameBehaviour
         {
             Owner.SurviveSceneLoads();
             instance = this;
-            // the service reports from its own threads, where the owner is not to be asked
-            _runtime = Runtime;
             // made now, while the scene loads, so binding the start-up's adverts costs nothing in the middle of play
             _bannerHooks = new Hooks(this, AdKind.Banner);
             _interstitialHooks = new Hooks(this, AdKind.Interstitial);
@@ -179,8 +167,6 @@ public sealed class MobAdsNetwork : GameBehaviour
         if (initialized) return;
         if (Online)
         {
-            _runtime ??= Runtime;
-            // the service may complete on any thread
             Service.Initialize(_startUpDone);
             Service.PauseAppWhileCovered = true;
         }
@@ -224,8 +210,9 @@ public sealed class MobAdsNetwork : GameBehaviour
         var banner = Service.CreateBanner(BannerID, BannerPosition.Top);
         bannerView = banner;
         Bind(ref _bannerHooks, AdKind.Banner, banner);
-        banner.Load();
+        // set before the load, which a service may report at once
         isBannerCreated = true;
+        banner.Load();
     }
 
     private void HandleAdLoaded()
@@ -363,43 +350,14 @@ public sealed class MobAdsNetwork : GameBehaviour
         hooks.Bind();
     }
 
-    private void Enqueue(Hooks hooks, AdEvent what, string? message)
+    private void Handle(Hooks hooks, AdEvent what, string? message)
     {
-        lock (_eventsGate)
-        {
-            if (_eventsCount == _events.Length)
-            {
-                var more = new PendingEvent[_events.Length * 2];
-                for (int i = 0; i < _eventsCount; i++) more[i] = _events[(_eventsHead + i) % _events.Length];
-                _events = more;
-                _eventsHead = 0;
-            }
-            _events[(_eventsHead + _eventsCount) % _events.Length] = new PendingEvent(hooks, hooks.Generation, what, message);
-            _eventsCount++;
-        }
-        // one handling per event, posted after it was queued: an event is never handled ahead of what the service
-        // posted before raising it
-        _runtime!.Post(_handleOneEvent);
-    }
-
-    private void HandleOneEvent()
-    {
-        PendingEvent e;
-        lock (_eventsGate)
-        {
-            if (_eventsCount == 0) return;
-            e = _events[_eventsHead];
-            _events[_eventsHead] = default;
-            _eventsHead = (_eventsHead + 1) % _events.Length;
-            _eventsCount--;
-        }
-        if (Owner.IsDestroyed || !e.Hooks.Bound || e.Generation != e.Hooks.Generation) return;
-        var hooks = e.Hooks;
-        string message = e.Message ?? "";
+        if (Owner.IsDestroyed || !hooks.Bound) return;
+        message ??= "";
         switch (hooks.Kind)
         {
             case AdKind.Banner:
-                switch (e.What)
+                switch (what)
                 {
                     case AdEvent.Loaded: HandleAdLoaded(); break;
                     case AdEvent.FailedToLoad: HandleFailedToReceiveAd(message); break;
@@ -408,7 +366,7 @@ public sealed class MobAdsNetwork : GameBehaviour
                 }
                 break;
             case AdKind.Interstitial:
-                switch (e.What)
+                switch (what)
                 {
                     case AdEvent.Loaded: HandleInterstitialLoaded(); break;
                     case AdEvent.FailedToLoad: HandleInterstitialFailedToLoad(hooks, message); break;
@@ -417,7 +375,7 @@ public sealed class MobAdsNetwork : GameBehaviour
                 }
                 break;
             case AdKind.Rewarded:
-                switch (e.What)
+                switch (what)
                 {
                     case AdEvent.Loaded: HandleRewardedAdLoaded(); break;
                     case AdEvent.FailedToLoad: HandleRewardedAdFailedToLoad(hooks, message); break;
@@ -447,12 +405,9 @@ public sealed class MobAdsNetwork : GameBehaviour
         EarnedReward,
     }
 
-    private readonly record struct PendingEvent(Hooks Hooks, int Generation, AdEvent What, string? Message);
-
     /// <summary>
-    /// The layer's handlers for one advert object. Every event is queued with the generation of the binding it came
-    /// through and handled on the main thread only while that binding still holds, so a late event of an advert that
-    /// was replaced or let go changes nothing, even when the service hands the same object out again.
+    /// The layer's handlers for one advert object, listening only while bound, so an advert that was replaced or let go
+    /// changes nothing, even when the service hands the same object out again.
     /// </summary>
     private sealed class Hooks
     {
@@ -462,18 +417,17 @@ public sealed class MobAdsNetwork : GameBehaviour
         private readonly Action _closed;
         private readonly Action<string> _failedToShow;
         private readonly Action _earned;
-        private int _generation;
         private IAdEvents? _ad;
 
         public Hooks(MobAdsNetwork layer, AdKind kind)
         {
             Kind = kind;
-            _loaded = () => layer.Enqueue(this, AdEvent.Loaded, null);
-            _failedToLoad = message => layer.Enqueue(this, AdEvent.FailedToLoad, message);
-            _opening = () => layer.Enqueue(this, AdEvent.Opening, null);
-            _closed = () => layer.Enqueue(this, AdEvent.Closed, null);
-            _failedToShow = message => layer.Enqueue(this, AdEvent.FailedToShow, message);
-            _earned = () => layer.Enqueue(this, AdEvent.EarnedReward, null);
+            _loaded = () => layer.Handle(this, AdEvent.Loaded, null);
+            _failedToLoad = message => layer.Handle(this, AdEvent.FailedToLoad, message);
+            _opening = () => layer.Handle(this, AdEvent.Opening, null);
+            _closed = () => layer.Handle(this, AdEvent.Closed, null);
+            _failedToShow = message => layer.Handle(this, AdEvent.FailedToShow, message);
+            _earned = () => layer.Handle(this, AdEvent.EarnedReward, null);
         }
 
         public AdKind Kind { get; }
@@ -485,16 +439,12 @@ public sealed class MobAdsNetwork : GameBehaviour
             return ReferenceEquals(_ad, ad);
         }
 
-        /// <summary>Changes with every bind and unbind; read from the service's threads.</summary>
-        public int Generation => Volatile.Read(ref _generation);
-
         public bool Bound { get; private set; }
 
         public void Bind()
         {
             if (Bound) return;
             Bound = true;
-            Interlocked.Increment(ref _generation);
             _ad!.Loaded += _loaded;
             _ad.FailedToLoad += _failedToLoad;
             _ad.Opening += _opening;
@@ -510,7 +460,6 @@ public sealed class MobAdsNetwork : GameBehaviour
         {
             if (!Bound) return;
             Bound = false;
-            Interlocked.Increment(ref _generation);
             _ad!.Loaded -= _loaded;
             _ad.FailedToLoad -= _failedToLoad;
             _ad.Opening -= _opening;

@@ -9,5 +9,4 @@ public sealed partial class CashRegisterScene : TouchDragScene
 {
     public static int numberOfCustomerServed = 0;
 
-    internal static void ResetStatics() => numberOfCustomerServed = 0;
 }

@@ -6,6 +6,7 @@ using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Orders;
 using Seamwright.Game.Promo;
+using Seamwright.Game.Workshop;
 
 namespace Seamwright.Game.Register;
 
@@ -20,13 +21,15 @@ public sealed partial class CashRegisterScene
 
     public List<SceneObject> arrayOfTotalCharactersSide = new();
     public List<SceneObject> arrayOfTotalCharactersFront = new();
-    public List<SceneObject> arrayOfShirts = new();
-    public List<SceneObject> arrayOfSkirts = new();
-    public List<Sprite> arrayOfSkirt1CenterTexture = new();
-    public List<Sprite> arrayOfSkirt2CenterTexture = new();
-    public List<Sprite> arrayOfSkirt3CenterTexture = new();
-    public List<SceneObject> arrayOfTies = new();
-    public List<Sprite> arrayOfTieCenterTexture = new();
+    /// <summary>The items on the belt and their fabrics; the lists below are its lists.</summary>
+    public readonly GarmentRack Rack = new();
+    public List<SceneObject> arrayOfShirts => Rack.Shirts;
+    public List<SceneObject> arrayOfSkirts => Rack.Skirts;
+    public List<Sprite> arrayOfSkirt1CenterTexture => Rack.Skirt1Fabrics;
+    public List<Sprite> arrayOfSkirt2CenterTexture => Rack.Skirt2Fabrics;
+    public List<Sprite> arrayOfSkirt3CenterTexture => Rack.Skirt3Fabrics;
+    public List<SceneObject> arrayOfTies => Rack.Ties;
+    public List<Sprite> arrayOfTieCenterTexture => Rack.TieFabrics;
     public SceneObject ItemsParent = null!;
     public SceneObject Bag = null!;
     public Animator converyBeltAnimator = null!;
@@ -100,7 +103,7 @@ public sealed partial class CashRegisterScene
         currentCharacter.SetActive(true);
         arrayOfPreviousCharacterNumber.RemoveAt(0);
         Walk(true);
-        currentCharacter.TweenMoveX(-0.28f, 1f).OnComplete(_arrivedAtCounter);
+        currentCharacter.TweenMoveX(CashRegisterSceneLayout.CustomerX, 1f).OnComplete(_arrivedAtCounter);
     }
 
     // the callbacks of the visit, made once with the scene: lambdas would be new delegates (and closures) each time
@@ -125,31 +128,20 @@ public sealed partial class CashRegisterScene
         Walk(false);
         currentCharacter?.SetActive(false);
         arrayOfTotalCharactersFront[currentCharacterNumber].SetActive(true);
-        Bag.TweenMove(new Vector3(0.84f, -0.78f, 0), 0.5f);
+        Bag.TweenMove(CashRegisterSceneLayout.BagOpenPlace, 0.5f);
         Bag.TweenScale(1f, 1f);
         GenerateCurrentCharacterItems();
     }
 
     private void BeltStopped() => converyBeltAnimator.Enabled = false;
 
+    private static readonly Func<SceneObject, SpriteRenderer> s_itemCloth = item => item.Require<SpriteRenderer>();
+
     public void GenerateCurrentCharacterItems()
     {
-        var shirt = arrayOfShirts[TailorShopDemandScene.userDemandShirtType];
-        Add(shirt);
-
-        var skirt = arrayOfSkirts[TailorShopDemandScene.userDemandSkirtType];
-        var skirtSprites = TailorShopDemandScene.userDemandSkirtType switch
-        {
-            0 => arrayOfSkirt1CenterTexture,
-            1 => arrayOfSkirt2CenterTexture,
-            _ => arrayOfSkirt3CenterTexture,
-        };
-        skirt.Require<SpriteRenderer>().Sprite = skirtSprites[TailorShopDemandScene.selectedSkirtTexture];
-        Add(skirt);
-
-        var tie = arrayOfTies[0];
-        tie.Require<SpriteRenderer>().Sprite = arrayOfTieCenterTexture[TailorShopDemandScene.selectedTieTexture];
-        Add(tie);
+        Add(Rack.Dress(GarmentRack.Shirt, s_itemCloth)!);
+        Add(Rack.Dress(GarmentRack.Skirt, s_itemCloth)!);
+        Add(Rack.Dress(GarmentRack.Tie, s_itemCloth)!);
 
         giveRandomPricesToItem();
         sendNextItemToFront();
@@ -293,7 +285,7 @@ public sealed partial class CashRegisterScene
             foreach (var waiting in arrayOfCurrentCharacterItems) waiting.SetActive(false);
             arrayOfCurrentCharacterItems.Clear();
         }
-        Bag.TweenMove(new Vector3(0.92f, -1.8f, 0), 0.5f);
+        Bag.TweenMove(CashRegisterSceneLayout.BagAwayPlace, 0.5f);
         Bag.TweenScale(0f, 1f);
         numberOfCustomerServed++;
         ShowServed();

@@ -15,7 +15,11 @@ namespace Seamwright.Game.Register;
 /// </summary>
 public static class CashRegisterSceneLayout
 {
-    private const float CustomerScale = 0.39f, HeadTop = 1.38f, CustomerX = -0.28f, WalkInFromX = -5.2f;
+    private const float CustomerScale = 0.39f, HeadTop = 1.38f, WalkInFromX = -5.2f;
+    /// <summary>Where a customer stands at the counter.</summary>
+    public const float CustomerX = -0.28f;
+    /// <summary>The bag: where it is laid out, where it rises to take the items, and where it goes with them.</summary>
+    public static readonly Vector3 BagPlace = new(0.84f, -1.2f, 0), BagOpenPlace = new(0.84f, -0.78f, 0), BagAwayPlace = new(0.92f, -1.8f, 0);
     private const float ItemScale = 0.3f, ItemsX = -9.8f, ItemsY = -0.08f, ItemStartLocalX = 7.15f;
 
     private static readonly int[] FrontHeight = [538, 770, 795, 807, 787, 771];
@@ -24,7 +28,6 @@ public static class CashRegisterSceneLayout
     {
         var b = new SceneBuilder(context);
         NumberText.Prepare();
-        NumberText.PrepareLabels(CashRegisterScene.TotalPrefix);
         var camera = b.Camera(2f, Palette.Wall);
         camera.Aspect = 16f / 9f;
         SceneFurniture.Add(b);
@@ -37,7 +40,7 @@ public static class CashRegisterSceneLayout
         Conveyor(b, scene);
         Items(b, scene);
 
-        var bag = b.Sprite("Bag", "till_bag", new Vector3(0.84f, -1.2f, 0), 14);
+        var bag = b.Sprite("Bag", "till_bag", BagPlace, 14);
         bag.LocalScale = Vector3.Zero;
         scene.Bag = bag;
 
@@ -113,13 +116,7 @@ public static class CashRegisterSceneLayout
         for (int cut = 0; cut < Wardrobe.SkirtCuts; cut++)
             scene.arrayOfSkirts.Add(Item(b, parent, "Skirt" + cut, Wardrobe.SkirtPicture(cut, 0), new Vector2(3.4f, 3.2f), new Vector3(1.35f, 0.95f, 0)));
         scene.arrayOfTies.Add(Item(b, parent, "Tie", Wardrobe.TiePicture(0), new Vector2(2f, 3.4f), new Vector3(1.05f, 1.0f, 0)));
-        for (int f = 0; f < Wardrobe.Fabrics; f++)
-        {
-            scene.arrayOfSkirt1CenterTexture.Add(b.Art(Wardrobe.SkirtPicture(0, f)));
-            scene.arrayOfSkirt2CenterTexture.Add(b.Art(Wardrobe.SkirtPicture(1, f)));
-            scene.arrayOfSkirt3CenterTexture.Add(b.Art(Wardrobe.SkirtPicture(2, f)));
-            scene.arrayOfTieCenterTexture.Add(b.Art(Wardrobe.TiePicture(f)));
-        }
+        scene.Rack.AddFabrics(b.Art, Wardrobe.SkirtPicture, Wardrobe.TiePicture);
     }
 
     /// <summary>An item: the garment, a swing tag with its price (first child, whose first child is the price), and a "paid" tick.</summary>

@@ -28,30 +28,8 @@ public static class NumberText
     /// <summary>Makes the strings now (a layout calls it), rather than at the first label in the middle of play.</summary>
     public static void Prepare() => _ = s_tenths.Length + s_whole.Length;
 
-    private const int MaxLabelled = 999;
-    private static readonly Dictionary<string, string[]> s_labelled = new(StringComparer.Ordinal);
-
-    /// <summary>Makes the strings of <see cref="Labelled"/> for <paramref name="prefix"/> now (a layout calls it).</summary>
-    public static void PrepareLabels(string prefix)
-    {
-        lock (s_labelled)
-        {
-            if (s_labelled.ContainsKey(prefix)) return;
-            var t = new string[MaxLabelled + 1];
-            for (int i = 0; i <= MaxLabelled; i++) t[i] = prefix + s_whole[i];
-            s_labelled.Add(prefix, t);
-        }
-    }
-
-    /// <summary><paramref name="prefix"/> followed by <paramref name="value"/> in invariant decimal; from a table once prepared, for 0 to 999.</summary>
-    public static string Labelled(string prefix, int value)
-    {
-        lock (s_labelled)
-        {
-            if (value >= 0 && value <= MaxLabelled && s_labelled.TryGetValue(prefix, out var t)) return t[value];
-        }
-        return prefix + value.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary><paramref name="prefix"/> followed by <paramref name="value"/> in invariant decimal (a new string: it is shown once per press).</summary>
+    public static string Labelled(string prefix, int value) => string.Concat(prefix, Whole(value));
 
     /// <summary><paramref name="value"/> in invariant decimal; from the table for 0 to 9999.</summary>
     public static string Whole(int value) =>

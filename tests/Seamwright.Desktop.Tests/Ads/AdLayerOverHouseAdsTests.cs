@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Seamwright.Desktop.Ads;
 using Seamwright.Desktop.Host;
@@ -10,7 +9,7 @@ using Seamwright.Game.Shared;
 
 namespace Seamwright.Desktop.Tests.Ads;
 
-/// <summary>The game's advertising layer over the desktop's house-advert service, with its real threads and delays.</summary>
+/// <summary>The game's advertising layer over the desktop's house-advert service and its real-time delays, at a fixed step.</summary>
 [Collection("game statics")]
 public class AdLayerOverHouseAdsTests
 {
@@ -40,15 +39,13 @@ public class AdLayerOverHouseAdsTests
         return (h.Load("AdsHost"), ads);
     }
 
-    private static void RealUntil(GameHarness h, Func<bool> condition, Action? everyFrame = null)
+    private static void FramesUntil(GameHarness h, Func<bool> condition, Action? everyFrame = null)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
+        for (int i = 0; !condition(); i++)
         {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "not reached in time");
+            Assert.True(i < 600, "not reached in ten seconds of frames");
             h.Frames(1);
             everyFrame?.Invoke();
-            Thread.Sleep(1);
         }
     }
 
@@ -58,10 +55,10 @@ public class AdLayerOverHouseAdsTests
         var (h, ads) = Run(new HouseAdSettings { StartUpDelay = TimeSpan.FromMilliseconds(20), LoadDelay = TimeSpan.FromMilliseconds(250) });
         var layer = MobAdsNetwork.instance!;
         layer.InitializeAds();
-        RealUntil(h, () => layer.initialized);
+        FramesUntil(h, () => layer.initialized);
         layer.HideBanner();
         int framesShown = 0;
-        RealUntil(h, () => h.Log.Contains("HandleAdLoaded event received"), () => framesShown += ads.ShownBanner != null ? 1 : 0);
+        FramesUntil(h, () => h.Log.Contains("HandleAdLoaded event received"), () => framesShown += ads.ShownBanner != null ? 1 : 0);
         h.Frames(30);
         Assert.Equal(0, framesShown);
         Assert.Null(ads.ShownBanner);
@@ -72,7 +69,7 @@ public class AdLayerOverHouseAdsTests
     }
 
     [Fact]
-    public void Once_the_process_is_warm_the_start_up_and_an_interstitial_shown_closed_and_reloaded_allocate_nothing_on_the_main_thread()
+    public void Once_the_process_is_warm_the_start_up_and_an_interstitial_shown_closed_and_reloaded_allocate_nothing()
     {
         var settings = new HouseAdSettings { StartUpDelay = TimeSpan.FromMilliseconds(10), LoadDelay = TimeSpan.FromMilliseconds(10) };
         StartUpAndCycle(settings); // the first run warms the process up
@@ -85,8 +82,8 @@ public class AdLayerOverHouseAdsTests
             log.Where(l => l.EndsWith("event received", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
     }
 
-    // the bytes the main thread allocated from the start-up until its three adverts were in, and over one
-    // interstitial shown, closed with its button and loaded again; only the main thread's own calls are measured
+    // the bytes allocated from the start-up until its three adverts were in, and over one interstitial shown, closed
+    // with its button and loaded again
     private static (long StartUp, long Cycle, List<string> Log) StartUpAndCycle(HouseAdSettings settings)
     {
         var (h, ads) = Run(settings);
@@ -98,12 +95,11 @@ public class AdLayerOverHouseAdsTests
         h.Runtime.Input.Press(new Vector2(960, 900));
         h.Runtime.Input.Release();
         h.Frames(2);
-        long deadline = Stopwatch.GetTimestamp() + 10 * Stopwatch.Frequency;
 
         int lines = log.Count + 3;
         long before = GC.GetAllocatedBytesForCurrentThread();
         layer.InitializeAds();
-        FramesUntilLogged(h, lines, deadline);
+        FramesUntilLogged(h, lines);
         long startUp = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(MobAdsNetwork.interstitial!.IsLoaded);
 
@@ -115,19 +111,18 @@ public class AdLayerOverHouseAdsTests
         h.Runtime.Input.Press(new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2));
         h.Runtime.RunFrame(GameHarness.Step);
         h.Runtime.Input.Release();
-        FramesUntilLogged(h, lines, deadline);
+        FramesUntilLogged(h, lines);
         long cycle = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(MobAdsNetwork.interstitial.IsLoaded);
         return (startUp, cycle, log);
     }
 
-    private static void FramesUntilLogged(GameHarness h, int lines, long deadline)
+    private static void FramesUntilLogged(GameHarness h, int lines)
     {
         var log = ((ListLog)h.Services.Log).Lines;
-        while (log.Count < lines)
+        for (int i = 0; log.Count < lines; i++)
         {
-            Assert.True(Stopwatch.GetTimestamp() < deadline, "the adverts did not report in time");
-            Thread.Sleep(1);
+            Assert.True(i < 600, "the adverts did not report in ten seconds of frames");
             h.Runtime.RunFrame(GameHarness.Step);
         }
     }
@@ -142,7 +137,7 @@ public class AdLayerOverHouseAdsTests
         File.WriteAllText(script, "2.5 press 960 600\n2.6 release\n4.5 press 1821 99\n4.6 release\n");
         int code = GameHost.Run(new[]
         {
-            "--headless", "--scene", "1.MainScene", "--pref", "PrivacyCheck=1", "--pref", "ConsentSet=1", "--state", "LoadingScene.showVideoAd=true",
+            "--headless", "--fixed-step", "--scene", "1.MainScene", "--pref", "PrivacyCheck=1", "--pref", "ConsentSet=1", "--state", "LoadingScene.showVideoAd=true",
             "--ad-fail", "test-interstitial-1", "--ad-fail", "test-interstitial-2", "--input-script", script,
             "--exit-after", "7.5", "--prefs-file", Temp("prefs.json"), "--log-file", log,
         });

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Seamwright.Desktop.Ads;
 using Seamwright.Engine;
@@ -9,7 +8,9 @@ namespace Seamwright.Desktop.Tests.Ads;
 
 public class HouseAdServiceTests
 {
-    private static readonly HouseAdSettings Quick = new() { StartUpDelay = TimeSpan.FromMilliseconds(30), LoadDelay = TimeSpan.FromMilliseconds(30) };
+    // a tenth of a second to start, half a second to load: 6 and 30 frames of a fixed step
+    private static readonly HouseAdSettings Quick = new() { StartUpDelay = TimeSpan.FromSeconds(0.1), LoadDelay = TimeSpan.FromSeconds(0.5) };
+    private const int LoadFrames = 30;
 
     private static (Runtime Runtime, HouseAdService Service) Attached(HouseAdSettings? settings = null, Func<bool>? online = null)
     {
@@ -20,58 +21,75 @@ public class HouseAdServiceTests
         return (runtime, service);
     }
 
-    private static void FramesUntil(Runtime runtime, Func<bool> condition)
+    private static void Frames(Runtime runtime, int count)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
+        for (int i = 0; i < count; i++) runtime.RunFrame(1 / 60f);
+    }
+
+    private static void FramesUntil(Runtime runtime, Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; !condition(); i++)
         {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "not reached in time");
+            Assert.True(i < maxFrames, "not reached in time");
             runtime.RunFrame(1 / 60f);
-            Thread.Sleep(1);
         }
     }
 
     private static Vector2 Centre(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
     [Fact]
-    public void The_start_up_completes_later_on_another_thread()
+    public void Start_ups_asked_for_while_one_is_under_way_complete_together_after_the_delay_on_the_game_thread()
     {
-        var service = new HouseAdService(Quick, () => true);
-        using var done = new ManualResetEventSlim();
-        int thread = 0;
-        service.Initialize(_ =>
-        {
-            thread = Environment.CurrentManagedThreadId;
-            done.Set();
-        });
-        Assert.False(done.IsSet);
-        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
-        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+        var (runtime, service) = Attached();
+        var done = new List<(int Frame, int Thread)>();
+        service.Initialize(_ => done.Add((runtime.Time.FrameCount, Environment.CurrentManagedThreadId)));
+        Frames(runtime, 3);
+        service.Initialize(_ => done.Add((runtime.Time.FrameCount, Environment.CurrentManagedThreadId)));
+        Frames(runtime, 2);
+        Assert.Empty(done);
+        Frames(runtime, 1);
+        Assert.Equal([(6, Environment.CurrentManagedThreadId), (6, Environment.CurrentManagedThreadId)], done);
+        Frames(runtime, 60);
+        Assert.Equal(2, done.Count);
+        Assert.Equal(2, service.StartUps);
     }
 
     [Theory]
-    [InlineData("test-interstitial-1", true, null)]
-    [InlineData("test-interstitial-2", true, "No fill for ad unit test-interstitial-2")]
-    [InlineData("test-interstitial-1", false, "Network error: the device is offline")]
-    public void A_load_reports_from_a_pool_thread_and_its_state_changes_on_the_main_thread(string unit, bool online, string? failure)
+    [InlineData("test-interstitial-1", true, 1f, null)]
+    [InlineData("test-interstitial-1", true, 0f, null)]
+    [InlineData("test-interstitial-2", true, 1f, "No fill for ad unit test-interstitial-2")]
+    [InlineData("test-interstitial-1", false, 1f, "Network error: the device is offline")]
+    public void A_load_reports_after_its_delay_in_real_time_with_its_state_already_changed(string unit, bool online, float timeScale, string? failure)
     {
         var (runtime, service) = Attached(new HouseAdSettings { LoadDelay = Quick.LoadDelay, FailingUnits = ["test-interstitial-2"] }, () => online);
+        // a paused game (the promotion pop-up sets the time scale to 0) does not hold adverts back
+        runtime.Time.TimeScale = timeScale;
         var ad = service.CreateInterstitial(unit);
-        string? reported = null;
-        bool loaded = false;
-        int main = Environment.CurrentManagedThreadId, reporter = main;
-        ad.Loaded += () => { loaded = true; reporter = Environment.CurrentManagedThreadId; };
-        ad.FailedToLoad += m => { reported = m; reporter = Environment.CurrentManagedThreadId; };
+        var reports = new List<(int Frame, string? Failure, bool LoadedWhenReported)>();
+        ad.Loaded += () => reports.Add((runtime.Time.FrameCount, null, ad.IsLoaded));
+        ad.FailedToLoad += m => reports.Add((runtime.Time.FrameCount, m, ad.IsLoaded));
         ad.Load();
-        var clock = Stopwatch.StartNew();
-        while (!loaded && reported == null && clock.Elapsed.TotalSeconds < 10) Thread.Sleep(2);
-
-        Assert.NotEqual(main, reporter);
-        Assert.Equal(failure, reported);
-        Assert.Equal(failure == null, loaded);
-        Assert.False(ad.IsLoaded);
-        runtime.RunFrame(1 / 60f);
+        Frames(runtime, LoadFrames - 1);
+        Assert.Empty(reports);
+        Frames(runtime, 1);
+        Assert.Equal([(LoadFrames, failure, failure == null)], reports);
         Assert.Equal(failure == null, ad.IsLoaded);
+        Frames(runtime, 120);
+        Assert.Single(reports);
+    }
+
+    [Fact]
+    public void A_newer_load_starts_the_wait_again_and_reports_once()
+    {
+        var (runtime, service) = Attached();
+        var ad = service.CreateInterstitial("test-interstitial-1");
+        var frames = new List<int>();
+        ad.Loaded += () => frames.Add(runtime.Time.FrameCount);
+        ad.Load();
+        Frames(runtime, 10);
+        ad.Load();
+        Frames(runtime, 100);
+        Assert.Equal([10 + LoadFrames], frames);
     }
 
     [Fact]
@@ -92,22 +110,56 @@ public class HouseAdServiceTests
         Assert.False(again.IsLoaded);
         Assert.NotSame(again, service.CreateInterstitial("test-interstitial-3")); // destroyed twice, handed out once
         int reports = 0;
-        again.Loaded += () => Interlocked.Increment(ref reports);
-        again.FailedToLoad += _ => Interlocked.Increment(ref reports);
+        again.Loaded += () => reports++;
+        again.FailedToLoad += _ => reports++;
 
-        // a load asked for later on the same clock reports after the pending one has had its turn
-        var fence = service.CreateBanner("test-banner", BannerPosition.Top);
-        using var fenced = new ManualResetEventSlim();
-        fence.Loaded += fenced.Set;
-        fence.Load();
-        Assert.True(fenced.Wait(TimeSpan.FromSeconds(10)));
-        runtime.RunFrame(1 / 60f);
-        Assert.Equal(0, Volatile.Read(ref reports));
+        // well past the time the earlier life's load was due
+        Frames(runtime, 3 * LoadFrames);
+        Assert.Equal(0, reports);
         Assert.False(again.IsLoaded);
 
         again.Load();
         FramesUntil(runtime, () => again.IsLoaded);
-        Assert.Equal(1, Volatile.Read(ref reports));
+        Assert.Equal(1, reports);
+    }
+
+    [Fact]
+    public void An_advert_handed_out_again_by_a_handler_of_its_own_failed_load_loads_in_its_new_life()
+    {
+        var (runtime, service) = Attached(new HouseAdSettings { LoadDelay = Quick.LoadDelay, FailingUnits = ["test-interstitial-1"] });
+        var ad = service.CreateInterstitial("test-interstitial-1");
+        IInterstitialAd? next = null;
+        int loadedAt = 0;
+        ad.FailedToLoad += _ =>
+        {
+            // as the advertising layer does: let the failed one go and load the next unit at once
+            ad.Destroy();
+            next = service.CreateInterstitial("test-interstitial-2");
+            next.Loaded += () => loadedAt = runtime.Time.FrameCount;
+            next.Load();
+        };
+        ad.Load();
+        Frames(runtime, 2 * LoadFrames + 5);
+        Assert.Same(ad, next);
+        Assert.Equal(2 * LoadFrames, loadedAt);
+    }
+
+    [Theory]
+    [InlineData(59, false)]
+    [InlineData(60, true)]
+    public void A_rewarded_advert_earns_its_reward_only_when_kept_up_for_the_reward_time_in_real_time(int framesUp, bool earned)
+    {
+        var (runtime, service) = Attached(new HouseAdSettings { LoadDelay = Quick.LoadDelay, RewardAfter = TimeSpan.FromSeconds(1) });
+        var ad = service.CreateRewarded("test-rewarded");
+        int rewards = 0;
+        ad.EarnedReward += () => rewards++;
+        ad.Load();
+        FramesUntil(runtime, () => ad.IsLoaded);
+        ad.Show();
+        runtime.Time.TimeScale = 0;
+        Frames(runtime, framesUp);
+        service.CloseCover();
+        Assert.Equal(earned ? 1 : 0, rewards);
     }
 
     [Fact]

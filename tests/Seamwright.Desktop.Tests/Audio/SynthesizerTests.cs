@@ -29,7 +29,7 @@ public class SynthesizerTests
         var music = SoundBank.Descriptions.Single(d => d.Name == "musicLoop");
         var drones = new SoundDescription("drones",
             [.. Enumerable.Range(0, 8).Select(i => new Tone { Wave = i % 2 == 0 ? Waveform.Noise : Waveform.Saw, Freq = 50 + i, LowPass = 500, Hold = Tone.Whole })])
-            { Length = 2, Loop = true };
+        { Length = 2, Loop = true };
         foreach (var d in new[] { music, music with { Loop = false, Length = 0 }, drones })
             Assert.Equal(Synthesizer.Render(d, allowParallel: false).Samples, Synthesizer.Render(d).Samples);
     }
@@ -97,7 +97,8 @@ public class SynthesizerTests
         [
             new Tone { Freq = 101.3, Hold = Tone.Whole, VibratoHz = 4.4, VibratoCents = 20, TremoloHz = 2.3, TremoloDepth = 0.4 },
             new Tone { Wave = Waveform.Noise, LowPass = 400, Poles = 2, Hold = Tone.Whole },
-        ]) { Length = 0.75, Loop = true }).Samples;
+        ])
+        { Length = 0.75, Loop = true }).Samples;
 
         var (step, bend) = Signal.SeamRatios(loop);
         Assert.True(step <= 1 && bend <= 1, $"seam step {step:F2}, bend {bend:F2} times the largest inside");
@@ -128,7 +129,7 @@ public class SynthesizerTests
     {
         var loud = new SoundDescription("loud",
             [.. Enumerable.Range(0, 8).Select(i => new Tone { Wave = Waveform.Square, Freq = 200 + i, Volume = 5, Hold = 0.2, Env = Envelope.Flat })])
-            { Peak = 0.9 };
+        { Peak = 0.9 };
         var s = Synthesizer.Render(loud).Samples;
 
         Assert.InRange(Signal.Peak(s), 0.89, 0.9);

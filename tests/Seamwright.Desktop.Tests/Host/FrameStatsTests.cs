@@ -36,6 +36,28 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void Collections_are_counted_from_the_end_of_the_first_frame()
+    {
+        var stats = new FrameStats();
+        stats.BeginFrame();
+        GC.Collect(); // start-up's own
+        stats.EndWork(0);
+        for (int i = 0; i < 3; i++)
+        {
+            stats.BeginFrame();
+            stats.EndWork(0);
+        }
+        int quiet = JsonDocument.Parse(stats.ToJson()).RootElement.GetProperty("gc_during_play").GetInt32();
+        stats.BeginFrame();
+        GC.Collect();
+        stats.EndWork(0);
+        int after = JsonDocument.Parse(stats.ToJson()).RootElement.GetProperty("gc_during_play").GetInt32();
+        // another test's thread may collect meanwhile, so only the forced one is sure
+        Assert.True(after >= quiet + 1, $"{quiet} then {after}");
+        Assert.Equal(0, new FrameStats().CollectionsDuringPlay);
+    }
+
+    [Fact]
     public void Every_scene_load_starts_a_new_warm_up_and_each_scene_gets_its_own_line()
     {
         var stats = new FrameStats();
@@ -63,7 +85,7 @@ public class FrameStatsTests
         // each visit's first frame is its load, apart from the frame times
         Assert.StartsWith("a: load_ms ", lines[0]);
         Assert.Contains(", frames 198,", lines[0]);
-        Assert.EndsWith("alloc_bytes_per_frame 0", lines[1]);
+        Assert.Contains("alloc_bytes_per_frame 0, ", lines[1]);
         Assert.DoesNotContain("alloc_bytes_per_frame 0", lines[0]);
     }
 }

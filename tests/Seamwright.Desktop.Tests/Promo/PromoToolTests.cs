@@ -40,7 +40,7 @@ public sealed class PromoToolTests
         return null;
     }
 
-    private static (Process Server, string Address) Start(params string[] options)
+    internal static (Process Server, string Address) Start(params string[] options)
     {
         var info = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Script!);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Seamwright.Desktop.Host;
 using Seamwright.Desktop.Services;
@@ -25,9 +24,10 @@ public sealed class PromotionRequestTests : IDisposable
     private GameHarness Preview(bool offline = false)
     {
         var t = RuntimeServices.ForTests();
+        var network = new SystemNetwork(offline);
         var services = new RuntimeServices
         {
-            Preferences = t.Preferences, Log = t.Log, Random = t.Random, Network = new SystemNetwork(offline), UrlOpener = t.UrlOpener,
+            Preferences = t.Preferences, Log = t.Log, Random = t.Random, Network = network, UrlOpener = t.UrlOpener,
             Application = t.Application, Analytics = t.Analytics, Advertising = t.Advertising, Audio = t.Audio, Assets = t.Assets,
             ImageDecoder = new SkiaImageDecoder(),
         };
@@ -38,20 +38,14 @@ public sealed class PromotionRequestTests : IDisposable
             PromoSetup.RegisterScenes(rt);
         });
         h.Runtime.Resize(1920, 1080);
+        // as in a fixed-step run: the answers enter in the frame after the scene asked for them
+        network.Arrivals = h.Runtime.Arrivals;
         return h.Load(PromoPreviewScene.SceneName);
     }
 
-    // frames run far faster than the network answers, so wait in real time
-    private static void RealUntil(GameHarness h, Func<bool> condition, double seconds = 15)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException("not reached in real time");
-            h.Frames(1);
-            Thread.Sleep(1);
-        }
-    }
+    // the pop-up is offered once the downloads have ended: the answers enter in the frame after they were asked
+    // for, and the picture, decoded meanwhile, in the frame after that, whatever the server's speed
+    private static void UntilOffered(GameHarness h) => h.Until(() => Offered(h), 4 * GameHarness.Step, "the pop-up offered within a few frames");
 
     private static bool Offered(GameHarness h) => h.Find(PromoPreviewScene.SceneName).Require<PromoPreviewScene>().Offered;
 
@@ -90,7 +84,7 @@ public sealed class PromotionRequestTests : IDisposable
         }
 
         var h = Preview();
-        RealUntil(h, () => Offered(h));
+        UntilOffered(h);
         h.Seconds(2);
         var panel = h.Find("imageToDisplay");
         Assert.Equal(shows ? 0f : 1f, h.Runtime.Time.TimeScale);
@@ -112,10 +106,24 @@ public sealed class PromotionRequestTests : IDisposable
     }
 
     [Fact]
+    public void The_largest_picture_allowed_is_shown_scaled_to_the_pop_up_with_its_colours()
+    {
+        _server.Picture = PromoTestServer.Png(LoadImage.MaxPictureSide, LoadImage.MaxPictureSide);
+        var h = Preview();
+        UntilOffered(h);
+        var texture = GameManager.Instance.texture!;
+        // fitted into the 1120 x 630 picture box of a 1920 x 1080 screen
+        Assert.Equal((630, 630), (texture.Width, texture.Height));
+        Assert.Equal(630 * 630 * 4, texture.Pixels!.Length);
+        Assert.Equal(new byte[] { 0xff, 0x7a, 0xb6, 0xff }, texture.Pixels[..4]);
+        Assert.Equal(new byte[] { 0xff, 0x7a, 0xb6, 0xff }, texture.Pixels[^4..]);
+    }
+
+    [Fact]
     public void The_three_requests_are_plain_GETs_of_the_exact_paths_and_the_texts_are_logged()
     {
         var h = Preview();
-        RealUntil(h, () => Offered(h));
+        UntilOffered(h);
         var seen = _server.Seen.ToList();
         Assert.Equal(new[] { PromoTestServer.PicturePath, PromoTestServer.LinkPath, PromoTestServer.SwitchPath }, seen.Select(s => s.PathAndQuery).Order(StringComparer.Ordinal));
         Assert.All(seen, s =>
@@ -133,7 +141,7 @@ public sealed class PromotionRequestTests : IDisposable
     public void Offline_nothing_is_asked_for_and_the_pop_up_stays_off()
     {
         var h = Preview(offline: true);
-        RealUntil(h, () => Offered(h));
+        UntilOffered(h);
         h.Seconds(2);
         Assert.Empty(_server.Seen);
         Assert.Equal(1f, h.Runtime.Time.TimeScale);

@@ -87,14 +87,14 @@ public class GarmentArtTests
         int x0 = w, y0 = h, x1 = -1, y1 = -1;
         var union = new float[w * h];
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float clear = 1 - Alpha(center, x, y);
-            foreach (var p in pieces) clear *= 1 - Alpha(p, x, y);
-            union[y * w + x] = 1 - clear;
-            if (1 - clear < 0.5f) continue;
-            (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                float clear = 1 - Alpha(center, x, y);
+                foreach (var p in pieces) clear *= 1 - Alpha(p, x, y);
+                union[y * w + x] = 1 - clear;
+                if (1 - clear < 0.5f) continue;
+                (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
+            }
         Assert.True(x1 - x0 > w / 2 && y1 - y0 > h / 2, $"{centerName}: the layers cover only {x0}..{x1} × {y0}..{y1}");
         const int Inset = 12; // past the rounded corners and the outline
         // Well inside the garment (5 px from its edge, past the faint cut line) no offcut may show. Narrow notches (an
@@ -111,11 +111,11 @@ public class GarmentArtTests
         int holes = 0, overlaps = 0;
         float cx = (x0 + x1 + 1) / 2f, cy = (y0 + y1 + 1) / 2f;
         for (int y = y0 + Inset; y <= y1 - Inset; y++)
-        for (int x = x0 + Inset; x <= x1 - Inset; x++)
-        {
-            if (union[y * w + x] < 0.98f) holes++;
-            if (deep[y * w + x] && pieces.Any(p => Alpha(p, x, y) > 0.05f)) overlaps++;
-        }
+            for (int x = x0 + Inset; x <= x1 - Inset; x++)
+            {
+                if (union[y * w + x] < 0.98f) holes++;
+                if (deep[y * w + x] && pieces.Any(p => Alpha(p, x, y) > 0.05f)) overlaps++;
+            }
         Assert.True(holes == 0, $"{centerName}: {holes} pixels of the cloth show through");
         Assert.True(overlaps == 0, $"{centerName}: the offcuts cover {overlaps} pixels of the garment");
 
@@ -124,11 +124,11 @@ public class GarmentArtTests
         {
             bool right = k is 1 or 2, bottom = k is 2 or 3;
             for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                bool outside = (right ? x + 1 < cx - 2 : x > cx + 2) || (bottom ? y + 1 < cy - 2 : y > cy + 2);
-                if (outside && Alpha(pieces[k], x, y) > 0) Assert.Fail($"{pieceNames[k]} reaches ({x}, {y}), outside its quarter");
-            }
+                for (int x = 0; x < w; x++)
+                {
+                    bool outside = (right ? x + 1 < cx - 2 : x > cx + 2) || (bottom ? y + 1 < cy - 2 : y > cy + 2);
+                    if (outside && Alpha(pieces[k], x, y) > 0) Assert.Fail($"{pieceNames[k]} reaches ({x}, {y}), outside its quarter");
+                }
         }
 
         Assert.InRange(outline.Count, 8, 14);
@@ -173,11 +173,11 @@ public class GarmentArtTests
     {
         bool garment = false, offcut = false;
         for (int y = Math.Max(0, (int)py - 5); y <= Math.Min(center.Height - 1, (int)py + 5); y++)
-        for (int x = Math.Max(0, (int)px - 5); x <= Math.Min(center.Width - 1, (int)px + 5); x++)
-        {
-            garment |= Alpha(center, x, y) > 0.95f;
-            offcut |= pieces.Any(p => Alpha(p, x, y) > 0.5f);
-        }
+            for (int x = Math.Max(0, (int)px - 5); x <= Math.Min(center.Width - 1, (int)px + 5); x++)
+            {
+                garment |= Alpha(center, x, y) > 0.95f;
+                offcut |= pieces.Any(p => Alpha(p, x, y) > 0.5f);
+            }
         return garment && offcut;
     }
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Seamwright.Desktop.Services;
+using Seamwright.Engine;
 using Seamwright.Engine.Services;
 
 namespace Seamwright.Desktop.Tests.Services;
@@ -129,6 +130,36 @@ public sealed class SystemNetworkTests : IDisposable
         }
         Thread.Sleep(100);
         Assert.Equal(0, _server.RequestCount);
+    }
+
+    [Fact]
+    public void Under_a_holding_gate_a_server_that_never_answers_holds_the_next_frame_only_for_the_request_time_out()
+    {
+        // accepts the connection and says nothing
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            int port = ((IPEndPoint)silent.LocalEndpoint).Port;
+            using var network = new SystemNetwork(offline: false, timeout: TimeSpan.FromMilliseconds(300));
+            var runtime = Runtime.CreateForTests();
+            runtime.Arrivals.Holds = true;
+            network.Arrivals = runtime.Arrivals;
+
+            var request = network.GetText($"http://127.0.0.1:{port}/pennon-ads/api/getAdPs?id=7");
+            Assert.False(request.IsDone);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            runtime.RunFrame(1 / 60f);
+            Assert.True(request.IsDone);
+            Assert.False(request.Succeeded);
+            Assert.False(string.IsNullOrEmpty(request.Error));
+            // the client's own time-out, and the margin the gate leaves it, bound the wait
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0.2, 5);
+        }
+        finally
+        {
+            silent.Stop();
+        }
     }
 
     /// <summary>A small HTTP server on a free loopback port, answering a fixed set of paths.</summary>

@@ -22,25 +22,21 @@ public sealed class SeededRandomTests
         Assert.Equal(int.MinValue, random.Range(int.MinValue, int.MinValue + 1));
     }
 
-    [Fact]
-    public void FloatsStayWithinTheirRangeAndReachBothEnds()
+    [Theory]
+    [InlineData(0.1f, 0.7f)]
+    [InlineData(1f, -1f)]
+    [InlineData(-3.3f, 1e6f)]
+    public void FloatsStayWithinTheirRangeAndTheFirstAndLastStepsAreItsEnds(float min, float max)
     {
-        var random = new SeededRandom(1);
-        bool sawMin = false, sawMax = false;
-        for (int i = 0; i < 200_000_000 && !(sawMin && sawMax); i++)
-        {
-            float value = random.Range(0.1f, 0.7f);
-            if (value is < 0.1f or > 0.7f)
-                Assert.Fail($"{value} is outside [0.1, 0.7]");
-            sawMin |= value == 0.1f;
-            sawMax |= value == 0.7f;
-        }
-        Assert.True(sawMin, "the minimum never came up");
-        Assert.True(sawMax, "the maximum never came up");
+        Assert.Equal(min, SeededRandom.FromStep(min, max, 0));
+        Assert.Equal(max, SeededRandom.FromStep(min, max, SeededRandom.FloatSteps));
+        float lo = Math.Min(min, max), hi = Math.Max(min, max);
+        foreach (int step in new[] { 1, SeededRandom.FloatSteps / 2, SeededRandom.FloatSteps - 1 })
+            Assert.InRange(SeededRandom.FromStep(min, max, step), lo, hi);
 
+        var random = new SeededRandom(1);
+        for (int i = 0; i < 10_000; i++) Assert.InRange(random.Range(min, max), lo, hi);
         Assert.Equal(2.5f, random.Range(2.5f, 2.5f));
-        float reversed = random.Range(1f, -1f);
-        Assert.InRange(reversed, -1f, 1f);
     }
 
     [Fact]

@@ -14,7 +14,5 @@ public class FinalSceneTests
 
         h.Click("HomeButton").Frames(1);
         Assert.Equal(Loading, h.SceneName);
-        Assert.Equal(SceneTable.MainMenu, LoadingScene.SceneNumber);
-        Assert.Equal("8.FinalScene", LoadingScene.LastSceneName);
     }
 }

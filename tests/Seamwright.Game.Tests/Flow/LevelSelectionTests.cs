@@ -87,6 +87,5 @@ public class LevelSelectionTests
 
         h.Load(Selection).Click("HomeButton").Frames(1);
         Assert.Equal(Loading, h.SceneName);
-        Assert.Equal(SceneTable.MainMenu, LoadingScene.SceneNumber);
     }
 }

@@ -83,19 +83,22 @@ public class LoadingSceneTests
     [Theory]
     [InlineData(13)]
     [InlineData(-1)]
-    [InlineData(null)] // a number of the table whose scene is not built yet: nothing is registered under its name
-    public void A_scene_number_that_loads_nothing_leaves_the_loading_screen_with_Next_still_pressable(int? given)
+    public void A_scene_number_that_loads_nothing_leaves_the_loading_screen_with_Next_still_pressable(int number)
     {
         var h = FlowFixture.Game();
-        int? unbuilt = Enumerable.Range(0, SceneTable.Count).Cast<int?>().FirstOrDefault(n => !h.Runtime.Scenes.IsRegistered(SceneTable.NameOf(n!.Value)!));
-        int? number = given ?? unbuilt;
-        if (number == null) return; // every scene of the table is built
-        h.ThroughLoading(number.Value, "1.MainScene").Seconds(1.8f);
+        h.ThroughLoading(number, "1.MainScene").Seconds(1.8f);
         h.Click("nextButton").Frames(2);
         Assert.Equal("LoadingScene", h.SceneName);
         Assert.True(h.Get<Button>("nextButton").Interactable);
         h.Click("nextButton");
         Assert.Equal(2, h.Log.Count(l => l.StartsWith(".....", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Every_number_of_the_scene_table_has_its_scene()
+    {
+        var h = FlowFixture.Game();
+        Assert.All(Enumerable.Range(0, SceneTable.Count), n => Assert.True(h.Runtime.Scenes.IsRegistered(SceneTable.NameOf(n)!), SceneTable.NameOf(n)));
     }
 
     [Fact]

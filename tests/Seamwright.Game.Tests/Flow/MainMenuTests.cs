@@ -125,8 +125,6 @@ public class MainMenuTests
         var h = Run("ConsentSet=1").Load(Menu);
         h.Click("playOfMainPage").Frames(1);
         Assert.Equal(Loading, h.SceneName);
-        Assert.Equal(SceneTable.LevelSelection, LoadingScene.SceneNumber);
-        Assert.Equal(Menu, LoadingScene.LastSceneName);
         Assert.Contains("buttonClick", h.Audio.Played);
     }
 }

@@ -26,7 +26,6 @@ public class NumberTextTests
     [InlineData(-5)]
     public void A_labelled_number_reads_as_the_prefix_and_the_number(int value)
     {
-        NumberText.PrepareLabels("Total = ");
         Assert.Equal("Total = " + value.ToString(CultureInfo.InvariantCulture), NumberText.Labelled("Total = ", value));
         Assert.Equal("Sum " + value.ToString(CultureInfo.InvariantCulture), NumberText.Labelled("Sum ", value));
     }

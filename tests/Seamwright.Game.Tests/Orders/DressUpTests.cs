@@ -88,7 +88,7 @@ public class DressUpTests
         Assert.Contains("levelWin", h.Audio.Played);
 
         h.Click("LevelsButton").Frames(1);
-        Assert.Equal(SceneTable.LevelSelection, LoadingScene.SceneNumber);
+        Assert.Equal(SceneTable.LoadingSceneName, h.SceneName);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class MobAdsNetworkTests
     }
 
     [Fact]
-    public async Task An_online_start_up_loads_all_three_kinds_and_the_banner_reports_its_load()
+    public void An_online_start_up_loads_all_three_kinds_and_the_banner_reports_its_load()
     {
         var h = Run();
         Layer.InitializeAds();
@@ -43,19 +43,15 @@ public class MobAdsNetworkTests
         Assert.True(h.Ads.PauseAppWhileCovered);
         Assert.False(Layer.initialized);
 
-        // the service reports from its own thread; the layer handles it on the main thread, at the next frame
-        await Task.Run(h.Ads.CompleteInitialization);
-        Assert.False(Layer.initialized);
-        h.Frames(1);
+        // the service reports on the game's thread, and the layer acts on it at once
+        h.Ads.CompleteInitialization();
         Assert.True(Layer.initialized);
         Assert.Equal(new[] { "test-interstitial-1" }, h.Created("CreateInterstitial"));
         Assert.Equal(new[] { "test-banner" }, h.Created("CreateBanner"));
         Assert.Equal(new[] { "test-rewarded" }, h.Created("CreateRewarded"));
         Assert.True(MobAdsNetwork.isBannerCreated);
 
-        await Task.Run(() => h.Last("CreateBanner").CompleteLoad());
-        Assert.DoesNotContain("HandleAdLoaded event received", h.Log);
-        h.Frames(1);
+        h.Last("CreateBanner").CompleteLoad();
         Assert.Contains("HandleAdLoaded event received", h.Log);
         Assert.True(h.Last("CreateBanner").IsVisible);
 
@@ -170,30 +166,23 @@ public class MobAdsNetworkTests
     }
 
     [Fact]
-    public void A_late_event_of_a_let_go_advert_is_dropped_when_the_service_hands_the_same_object_out_again()
+    public void An_advert_the_service_hands_out_again_is_listened_to_once_in_its_new_life()
     {
         var h = Run();
         h.Ads.ReuseDestroyedAds = true;
         h.StartedUp();
         var first = h.Last("CreateInterstitial");
-        h.Ads.FailingUnits.Add("test-interstitial-1");
-        first.CompleteLoad(); // its failure waits for the next frame
 
         // not loaded: the layer lets the advert go and loads anew, and gets the same object (and handlers) back
         Layer.ShowInterstitial();
         var second = h.Last("CreateInterstitial");
         Assert.Same(first, second);
         Assert.True(second.LoadRequested);
-        h.Frames(2);
-        Assert.DoesNotContain(h.Log, l => l.StartsWith("HandleInterstitialFailedToLoad", StringComparison.Ordinal));
-        Assert.Equal(0, Layer.interstitialCounter);
         Assert.Equal(2, h.Created("CreateInterstitial").Count);
 
-        // the new life's events still arrive
-        h.Ads.FailingUnits.Clear();
         second.CompleteLoad();
-        h.Frames(1);
         Assert.Single(h.Log, "HandleInterstitialLoaded event received");
+        Assert.Equal(0, Layer.interstitialCounter);
     }
 
     [Fact]

@@ -13,15 +13,16 @@ public sealed class ShowImageTests : IDisposable
     private const string Server = "http://promo.test";
     private const string Promoted = "https://play.google.com/store/apps/details?id=com.fennaroo.bakery";
 
-    private static GameHarness Preview(string status = "true", string link = Promoted)
+    /// <summary>A run whose promotion server answers with a picture of the given size, the link and the switch.</summary>
+    internal static GameHarness Preview(string status = "true", string link = Promoted, int pictureWidth = 1120, int pictureHeight = 630, int screenWidth = 1920, int screenHeight = 1080)
     {
         PromoServer.BaseAddress = Server;
         var h = new GameHarness(rt =>
         {
             GameSetup.RegisterScenes(rt);
             PromoSetup.RegisterScenes(rt);
-        });
-        h.Network.Respond(Server + "/pennon-ads/api/getAdImg?id=7", PngHeaderDecoder.Header(1120, 630));
+        }, screenWidth: screenWidth, screenHeight: screenHeight);
+        h.Network.Respond(Server + "/pennon-ads/api/getAdImg?id=7", PngHeaderDecoder.Header(pictureWidth, pictureHeight));
         h.Network.Respond(Server + "/pennon-ads/api/getAdPs?id=7", link);
         h.Network.Respond(Server + "/pennon-ads/api/getAdStatus?id=7", status);
         return h;

@@ -1,10 +1,12 @@
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
+using Seamwright.Engine.State;
 using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Flow;
 
 /// <summary>The full-screen fade drawn in the overlay pass: each scene opens covered and fades in; a Next press fades it out.</summary>
+[CrossSceneState(Inspected = false)]
 public sealed class ScreenFader : GameBehaviour, IOverlayDrawer
 {
     public static ScreenFader? instance;

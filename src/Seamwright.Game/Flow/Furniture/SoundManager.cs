@@ -1,10 +1,12 @@
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
+using Seamwright.Engine.State;
 using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Flow;
 
 /// <summary>The scene's sound player: one-shot effects that may overlap, and one looping sound.</summary>
+[CrossSceneState(Inspected = false)]
 public sealed class SoundManager : GameBehaviour
 {
     public static SoundManager? instance;

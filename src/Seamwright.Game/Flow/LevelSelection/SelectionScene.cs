@@ -10,9 +10,4 @@ public sealed class SelectionScene : GameBehaviour
     public static int numberOfCharacterApears = -1;
     public static int selectedLevelNumber = -1;
 
-    internal static void ResetStatics()
-    {
-        numberOfCharacterApears = -1;
-        selectedLevelNumber = -1;
-    }
 }

@@ -10,5 +10,4 @@ public sealed partial class MainScene : GameBehaviour
 {
     public static SceneObject? BackgroundMusiuc;
 
-    internal static void ResetStatics() => BackgroundMusiuc = null;
 }

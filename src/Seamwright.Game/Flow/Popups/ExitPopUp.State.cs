@@ -9,5 +9,4 @@ public sealed partial class ExitPopUp : GameBehaviour
 {
     public static bool exitCheck = false;
 
-    internal static void ResetStatics() => exitCheck = false;
 }

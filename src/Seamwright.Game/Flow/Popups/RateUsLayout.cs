@@ -6,7 +6,7 @@ namespace Seamwright.Game.Flow;
 
 /// <summary>
 /// The rate-us box, for the scene that offers it: hidden until that scene shows <see cref="RateUs.rateUsBox"/>, and
-/// either answer releases <paramref name="nextButton"/>.
+/// either answer releases the scene's next button.
 /// </summary>
 public static class RateUsLayout
 {

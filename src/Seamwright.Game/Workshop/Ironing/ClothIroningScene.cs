@@ -22,13 +22,15 @@ public sealed class ClothIroningScene : TouchDragScene
     public static readonly Vector3 ToolExitPlace = new(4.44f, -6.3f, 0);
     public static readonly Vector3 BurntIronPlace = new(3.6f, -0.44f, 0);
 
-    public List<SceneObject> arrayOfShirts = new();
-    public List<SceneObject> arrayOfSkirts = new();
-    public List<Sprite> arrayOfSkirt1CenterTexture = new();
-    public List<Sprite> arrayOfSkirt2CenterTexture = new();
-    public List<Sprite> arrayOfSkirt3CenterTexture = new();
-    public List<SceneObject> arrayOfTies = new();
-    public List<Sprite> arrayOfTieCenterTexture = new();
+    /// <summary>The garments to iron and their fabrics; the lists below are its lists.</summary>
+    public readonly GarmentRack Rack = new();
+    public List<SceneObject> arrayOfShirts => Rack.Shirts;
+    public List<SceneObject> arrayOfSkirts => Rack.Skirts;
+    public List<Sprite> arrayOfSkirt1CenterTexture => Rack.Skirt1Fabrics;
+    public List<Sprite> arrayOfSkirt2CenterTexture => Rack.Skirt2Fabrics;
+    public List<Sprite> arrayOfSkirt3CenterTexture => Rack.Skirt3Fabrics;
+    public List<SceneObject> arrayOfTies => Rack.Ties;
+    public List<Sprite> arrayOfTieCenterTexture => Rack.TieFabrics;
     private readonly List<SceneObject> arrayOfwaterDrop = new();
     // sprayed drops join it during play: sized up front
     private readonly List<SceneObject> arrayOfwaterDropTemp = new(64);
@@ -62,9 +64,7 @@ public sealed class ClothIroningScene : TouchDragScene
         base.Start();
         ironBarFill = ironBarbg.GetChild(0).Require<Image>();
 
-        var shown = WorkshopGarment.Show(arrayOfShirts, arrayOfSkirts, arrayOfTies,
-            arrayOfSkirt1CenterTexture, arrayOfSkirt2CenterTexture, arrayOfSkirt3CenterTexture, arrayOfTieCenterTexture,
-            garment => garment.Require<SpriteRenderer>());
+        var shown = Rack.Show(garment => garment.Require<SpriteRenderer>());
         if (shown == null) return;
         selectedCloth = shown;
 

@@ -48,12 +48,7 @@ public static class ClothIroningSceneLayout
         for (int cut = 0; cut < Wardrobe.SkirtCuts; cut++)
             scene.arrayOfSkirts.Add(Garment(b, cloths, "Skirt" + cut, Wardrobe.SkirtBody(cut, 0), SkirtScale, SkirtDrops, SkirtWrinkles, 0.62f));
         scene.arrayOfTies.Add(Garment(b, cloths, "Tie", Wardrobe.TiePicture(0), TieScale, TieDrops, TieWrinkles, 0.4f));
-        var skirtLists = new[] { scene.arrayOfSkirt1CenterTexture, scene.arrayOfSkirt2CenterTexture, scene.arrayOfSkirt3CenterTexture };
-        for (int f = 0; f < Wardrobe.Fabrics; f++)
-        {
-            for (int cut = 0; cut < Wardrobe.SkirtCuts; cut++) skirtLists[cut].Add(b.Art(Wardrobe.SkirtBody(cut, f)));
-            scene.arrayOfTieCenterTexture.Add(b.Art(Wardrobe.TiePicture(f)));
-        }
+        scene.Rack.AddFabrics(b.Art, Wardrobe.SkirtBody, Wardrobe.TiePicture);
 
         // out of view until a burn puts it where the iron stood; the refresh button stands aside so the mark shows
         scene.blackTextureIronBurn = b.Sprite("blackTextureIronBurn", "iron_burn", new Vector3(0, -30, 0), 9, null, 1.15f);

@@ -21,13 +21,15 @@ public sealed class ClothStitchingScene : TouchDragScene
 
     public SceneObject fillBarBg = null!;
     private Image fillBarFillAmount = null!;
-    public List<SceneObject> arrayOfShirts = new();
-    public List<SceneObject> arrayOfSkirts = new();
-    public List<SceneObject> arrayOfTie = new();
-    public List<Sprite> arrayOfSkirt1Texture = new();
-    public List<Sprite> arrayOfSkirt2Texture = new();
-    public List<Sprite> arrayOfSkirt3Texture = new();
-    public List<Sprite> arrayOfTieTexture = new();
+    /// <summary>The garments to sew and their fabrics; the lists below are its lists.</summary>
+    public readonly GarmentRack Rack = new();
+    public List<SceneObject> arrayOfShirts => Rack.Shirts;
+    public List<SceneObject> arrayOfSkirts => Rack.Skirts;
+    public List<SceneObject> arrayOfTie => Rack.Ties;
+    public List<Sprite> arrayOfSkirt1Texture => Rack.Skirt1Fabrics;
+    public List<Sprite> arrayOfSkirt2Texture => Rack.Skirt2Fabrics;
+    public List<Sprite> arrayOfSkirt3Texture => Rack.Skirt3Fabrics;
+    public List<Sprite> arrayOfTieTexture => Rack.TieFabrics;
     public SceneObject colar = null!;
     public SceneObject buttonsStrip = null!;
     public SceneObject skirtBelt = null!;
@@ -57,8 +59,7 @@ public sealed class ClothStitchingScene : TouchDragScene
         needle = sewingMachine.FindChild("neddle") ?? throw new InvalidOperationException("the sewing machine has no neddle");
         fillBarFillAmount = fillBarBg.GetChild(0).Require<Image>();
 
-        selectedCloth = WorkshopGarment.Show(arrayOfShirts, arrayOfSkirts, arrayOfTie,
-            arrayOfSkirt1Texture, arrayOfSkirt2Texture, arrayOfSkirt3Texture, arrayOfTieTexture, Center);
+        selectedCloth = Rack.Show(Center);
         if (selectedCloth == null) return;
         // the pieces that are sewn on: the shirt's collar and buttons strip, the skirt's belt
         if (ItemSelectionScene.selectedItemNumber == 0)
@@ -86,20 +87,20 @@ public sealed class ClothStitchingScene : TouchDragScene
     public void comeColarToFront()
     {
         colarButton.SetActive(false);
-        colar.TweenMove(new Vector3(2.61f, -0.55f, 0), 1f);
+        colar.TweenMove(ClothStitchingSceneLayout.CollarRest, 1f);
     }
 
     public void comeButtonStripToFront()
     {
         buttonsStripButton.SetActive(false);
-        buttonsStrip.TweenMove(new Vector3(3.16f, -1.07f, 0), 1f);
+        buttonsStrip.TweenMove(ClothStitchingSceneLayout.ButtonsStripRest, 1f);
         buttonsStrip.TweenRotate(new Vector3(0, 0, -90), 1f);
     }
 
     public void comeSkirtBeltToFront()
     {
         skirtBeltButton.SetActive(false);
-        skirtBelt.TweenMove(new Vector3(2.57f, -2.18f, 0), 1f);
+        skirtBelt.TweenMove(ClothStitchingSceneLayout.SkirtBeltRest, 1f);
     }
 
     protected override void OnTouchBegin()

@@ -21,6 +21,8 @@ public static class ClothStitchingSceneLayout
 
     // pieces wait out of view, even at the widest window, until their button brings them in
     private const float OffScreenX = 15f;
+    /// <summary>Where the loose pieces come to rest beside the machine, to be picked up (they wait off-screen at the same height).</summary>
+    public static readonly Vector3 CollarRest = new(2.61f, -0.55f, 0), ButtonsStripRest = new(3.16f, -1.07f, 0), SkirtBeltRest = new(2.57f, -2.18f, 0);
 
     private const int MachineOrder = 10, ClothOrder = 20, PlaceholderOrder = 21, DotOrder = 23, PieceOrder = 30, NeedleOrder = 260;
 
@@ -68,21 +70,15 @@ public static class ClothStitchingSceneLayout
         for (int d = 0; d < Wardrobe.ShirtDesigns; d++) scene.arrayOfShirts.Add(Shirt(b, garments, d));
         for (int c = 0; c < Wardrobe.SkirtCuts; c++) scene.arrayOfSkirts.Add(Skirt(b, garments, c, skirtFabric));
         scene.arrayOfTie.Add(Tie(b, garments));
-        for (int f = 0; f < Wardrobe.Fabrics; f++)
-        {
-            scene.arrayOfSkirt1Texture.Add(b.Art(Wardrobe.SkirtBody(0, f)));
-            scene.arrayOfSkirt2Texture.Add(b.Art(Wardrobe.SkirtBody(1, f)));
-            scene.arrayOfSkirt3Texture.Add(b.Art(Wardrobe.SkirtBody(2, f)));
-            scene.arrayOfTieTexture.Add(b.Art(Wardrobe.TiePicture(f)));
-        }
+        scene.Rack.AddFabrics(b.Art, Wardrobe.SkirtBody, Wardrobe.TiePicture);
 
         // the loose pieces of the garment this visit makes
         var collarArt = Crop(b, Wardrobe.ShirtCollar(design), CollarArea[design], ShirtHeight);
         var buttonsArt = Crop(b, Wardrobe.ShirtButtons(design), ButtonsArea[design], ShirtHeight);
         var beltArt = Crop(b, Wardrobe.SkirtBelt(cut, skirtFabric), BeltArea[cut], SkirtHeight);
-        scene.colar = Piece(b, "colar", collarArt, new Vector3(OffScreenX, -0.55f, 0));
-        scene.buttonsStrip = Piece(b, "buttonsStrip", buttonsArt, new Vector3(OffScreenX, -1.07f, 0));
-        scene.skirtBelt = Piece(b, "skirtBelt", beltArt, new Vector3(OffScreenX, -2.18f, 0));
+        scene.colar = Piece(b, "colar", collarArt, new Vector3(OffScreenX, CollarRest.Y, 0));
+        scene.buttonsStrip = Piece(b, "buttonsStrip", buttonsArt, new Vector3(OffScreenX, ButtonsStripRest.Y, 0));
+        scene.skirtBelt = Piece(b, "skirtBelt", beltArt, new Vector3(OffScreenX, SkirtBeltRest.Y, 0));
 
         scene.fireworkPS = Effects.Firework(b, b.Empty("Effects"), "fireworkPS");
         scene.hitPS = Effects.Sparkle(b, b.Empty("hitPS"));

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Seamwright.Engine;
-using Seamwright.Engine.Testing;
 using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Testing;
 using Seamwright.Game.Flow;
-using Seamwright.Game.Promo;
 using Seamwright.Game.Orders;
+using Seamwright.Game.Promo;
 using Seamwright.Game.Workshop;
 using static Seamwright.Game.Tests.Workshop.Cutting.CuttingFixture;
 

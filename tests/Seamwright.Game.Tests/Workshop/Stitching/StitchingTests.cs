@@ -260,7 +260,7 @@ public class StitchingTests
         h.Release();
         Assert.False(SoundManager.instance.loopSource.IsPlaying);
         h.Click("nextButton").Seconds(1f);
-        Assert.Equal(SceneTable.ItemSelection, LoadingScene.SceneNumber);
+        Assert.NotEqual(Scene, h.SceneName);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed class GameHarness
     {
         Services = RuntimeServices.ForTests(seed, assets);
         Runtime = new Runtime(Services);
+        // frames are fixed steps here, so results from other threads enter at fixed frames too
+        Runtime.Arrivals.Holds = true;
         Runtime.Resize(screenWidth, screenHeight);
         register?.Invoke(Runtime);
     }
@@ -27,6 +29,7 @@ public sealed class GameHarness
     {
         Services = services;
         Runtime = new Runtime(services);
+        Runtime.Arrivals.Holds = true;
         register?.Invoke(Runtime);
     }
 

@@ -19,9 +19,16 @@ public sealed class PngHeaderDecoder : IImageDecoder
     /// <summary>How many pictures were decoded, for tests.</summary>
     public int Decoded => Volatile.Read(ref _decoded);
 
+    /// <summary>The thread of the last decode, for tests.</summary>
+    public int LastThread { get; private set; }
+
     /// <inheritdoc/>
-    public DecodedImage? Decode(byte[] data, int maxSide)
+    public DecodedImage? Decode(byte[] data, int maxSide) => Decode(data, maxSide, int.MaxValue, int.MaxValue);
+
+    /// <inheritdoc/>
+    public DecodedImage? Decode(byte[] data, int maxSide, int fitWidth, int fitHeight)
     {
+        LastThread = Environment.CurrentManagedThreadId;
         // signature, then the IHDR chunk: length (4), type (4), width (4), height (4)
         if (data.Length < 24 || !data.AsSpan(0, 8).SequenceEqual(Signature) || !data.AsSpan(12, 4).SequenceEqual("IHDR"u8))
             return null;
@@ -29,6 +36,9 @@ public sealed class PngHeaderDecoder : IImageDecoder
         int height = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(20, 4));
         if (width <= 0 || height <= 0 || width > maxSide || height > maxSide)
             return null;
+        // scaled down to fit the box, keeping its shape, as a real decoder does
+        double fit = Math.Min(1.0, Math.Min((double)fitWidth / width, (double)fitHeight / height));
+        if (fit < 1.0) (width, height) = (Math.Max(1, (int)Math.Round(width * fit)), Math.Max(1, (int)Math.Round(height * fit)));
         var rgba = new byte[width * height * 4];
         for (int i = 0; i < rgba.Length; i += 4) Fill.CopyTo(rgba, i);
         Interlocked.Increment(ref _decoded);
