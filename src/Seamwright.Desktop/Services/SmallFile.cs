@@ -22,6 +22,9 @@ internal static partial class SmallFile
     private static bool _noStatx;
 
     /// <summary>Reads <paramref name="path"/> if it is a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
+    /// <param name="path">The file to read.</param>
+    /// <param name="maxBytes">The largest size read; a larger file is refused unread.</param>
+    /// <param name="bytes">The file's bytes when read, else empty.</param>
     /// <param name="problem">Why it was not read, in words, for every outcome but <see cref="SmallFileRead.Read"/> and <see cref="SmallFileRead.Missing"/>.</param>
     public static SmallFileRead TryRead(string path, int maxBytes, out byte[] bytes, out string? problem)
     {
