@@ -143,7 +143,8 @@ public sealed partial class CashRegisterScene
                 note.SetParent(cashDrawerObject);
                 note.PauseTweens();
                 var slot = cashDrawerObject.FindChild(note.Name)!;
-                note.TweenLocalJump(slot.LocalPosition, 0.5f, 1, 0.5f);
+                // each note is its own tap: the next one need not wait for this one to land
+                note.TweenLocalJump(slot.LocalPosition, 0.5f, 1, 0.5f).SetGuarded(false);
                 if (arrayOfGeneratedNotes.Count == 0) CloseDrawer();
             }
             return;
