@@ -150,7 +150,8 @@ public sealed partial class CashRegisterScene
             return;
         }
         var slip = currentCashSlip;
-        if (slip == null || !slip.Require<SpriteRenderer>().Bounds.Contains(location)) return;
+        // once in the purse's mouth it is on its way: it is not taken out again
+        if (slip == null || slip.Parent == Purse || !slip.Require<SpriteRenderer>().Bounds.Contains(location)) return;
         SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
         selectedItem = slip;
         previousPosition = slip.Position;
