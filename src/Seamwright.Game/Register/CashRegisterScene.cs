@@ -77,7 +77,8 @@ public sealed partial class CashRegisterScene
 
     // "served / customers" for the counts this visit can show, made as the scene starts rather than as a customer is served
     private readonly string[] _servedTexts = new string[2];
-    private int _servedFrom = -1, _servedOf = -1;
+    // "none made yet" must not be a count the level can have: without a level the count is -1
+    private int _servedFrom = -1, _servedOf = int.MinValue;
 
     private void ShowServed()
     {

@@ -438,4 +438,13 @@ public class CashRegisterTests
         t.DragItemToBag();
         h.Until(() => t.Item != shirt, 3, "the shirt bagged");
     }
+
+    [Fact]
+    public void Started_without_a_level_the_till_shows_its_served_count_and_draws()
+    {
+        var h = new Engine.Testing.GameHarness(GameSetup.RegisterScenes, 1, assets: new Engine.Testing.GeneratedAssets());
+        SelectionScene.numberOfCharacterApears = -1;
+        h.Load(TillFixture.Scene).Frames(5);
+        Assert.Equal("0 / -1", h.Get<CashRegisterScene>("CashRegisterScene").CustomerCountManagerText.Text);
+    }
 }
