@@ -203,14 +203,7 @@ public sealed class ClothStitchingScene : TouchDragScene
         Log("Everything is done");
         Milestone();
         nextButton.SetActive(true);
-        string? flag = ItemSelectionScene.selectedItemNumber switch
-        {
-            0 => "ShirtDone",
-            1 => "SkirtDone",
-            2 => "TieDone",
-            _ => null,
-        };
-        if (flag != null) Prefs.SetInt(flag, 1);
+        CarriedOrder.Done(Prefs, ItemSelectionScene.selectedItemNumber);
         fillBarBg.SetActive(false);
     }
 
