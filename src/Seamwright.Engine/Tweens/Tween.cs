@@ -77,6 +77,9 @@ public sealed class Tween
 
     internal bool Moves => Kind < TweenKind.SpriteColor;
 
+    // changes where its object is (a move or a jump), not its size or turn
+    internal bool Carries => Kind < TweenKind.Scale || Kind is TweenKind.Jump or TweenKind.LocalJump;
+
     /// <summary>Rises each time the instance is taken back by the runner for reuse; compare it to tell a stale reference.</summary>
     public int Generation { get; private set; }
 

@@ -147,6 +147,17 @@ public sealed class TweenRunner
         CompactIfIdle();
     }
 
+    /// <summary>True while a tween carries <paramref name="target"/> somewhere (its position, not paused, not endless): it is in flight.</summary>
+    public bool InFlight(SceneObject target)
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t.Owner == target && t.Carries && !t.IsPaused && t.Loops > 0) return true;
+        }
+        return false;
+    }
+
     /// <summary>True while a move that joined the guard is running (not paused, not endless).</summary>
     internal bool AnyGuarding()
     {

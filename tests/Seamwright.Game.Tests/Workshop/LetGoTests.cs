@@ -130,4 +130,40 @@ public class LetGoTests
         Assert.Same(item, h.Find(tool == "collar" ? "ClothStitchingScene" : tool == "spray" ? "ClothIroningScene" : tool == "chalk" ? "ClothRollCuttingScene" : "ClothCuttingScene")
             .Require<Seamwright.Game.Flow.TouchDragScene>().SelectedItem);
     }
+
+    [Theory]
+    [InlineData("chalk")]
+    [InlineData("spray")]
+    public void A_tool_jumping_off_after_its_work_is_not_caught_and_the_next_step_comes(string tool)
+    {
+        var (h, item, rest) = BringIn(tool, 1920, 1080);
+        h.Seconds(1.2f);
+        Func<bool> next;
+        if (tool == "chalk")
+        {
+            var roll = h.Get<ClothRollCuttingScene>("ClothRollCuttingScene");
+            var grip = CuttingFixture.Grab(h, item);
+            while (roll.arrayOfDots.Count > 0) CuttingFixture.MoveTool(h, item, grip, roll.arrayOfDots[0].Owner.Position);
+            next = () => roll.scissorButton.ActiveInHierarchy;
+        }
+        else
+        {
+            var s = h.Get<ClothIroningScene>("ClothIroningScene");
+            h.Press(new Vector2(item.Position.X, item.Position.Y));
+            while (s.DropsToSpray.Count > 0)
+            {
+                var drop = s.DropsToSpray[0];
+                h.Move(new Vector2(drop.Position.X, drop.Position.Y));
+                h.Until(() => !s.DropsToSpray.Contains(drop), 2f, "the drop under the spray");
+            }
+            next = () => s.IronButton.ActiveInHierarchy;
+        }
+        // the pass is done and the tool jumps off: let go, then grab it in the air
+        h.Release().Frames(10);
+        var scene = h.Find(tool == "chalk" ? "ClothRollCuttingScene" : "ClothIroningScene").Require<Seamwright.Game.Flow.TouchDragScene>();
+        h.PressScreen(h.ScreenCentre(item));
+        Assert.Null(scene.SelectedItem);
+        h.Release();
+        h.Until(next, 2f, "the next tool's button");
+    }
 }

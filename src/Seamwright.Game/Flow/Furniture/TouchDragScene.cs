@@ -85,13 +85,15 @@ public abstract class TouchDragScene : GameBehaviour
     private Vector3 PointerWorldRaw() => myCamera.ScreenToWorldPoint(new Vector3(Runtime.Input.PointerPosition, 0));
 
     /// <summary>
-    /// The common pick-up: click, hold, remember where from, draw on top, keep the grip point, hide the hint. A move
-    /// still bringing the item in stops: from now on the finger has it.
+    /// True when the item can be taken: not while a move carries it (a tool sliding in, or jumping off once its work is
+    /// done), so that nothing is caught in the air and left where the move would not have put it.
     /// </summary>
+    protected bool CanTake(SceneObject item) => !Runtime.Tweens.InFlight(item);
+
+    /// <summary>The common pick-up: click, hold, remember where from, draw on top, keep the grip point, hide the hint.</summary>
     protected void PickUp(SceneObject item, bool setStop = true)
     {
         SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
-        item.KillTweens();
         selectedItem = item;
         previousPosition = item.Position;
         if (setStop) stop = true;

@@ -29,11 +29,13 @@ public abstract class CuttingScene : TouchDragScene
     {
         if (calk.Require<SpriteRenderer>().Bounds.Contains(location))
         {
+            if (!CanTake(calk)) return;
             PickUp(calk);
             SoundManager.instance?.PlayLoop(calkound);
         }
         else if (OnScissors(location))
         {
+            if (!CanTake(scissor)) return;
             PickUp(scissor);
             ScissorsPickedUp();
             scissor.Require<Animator>().Enabled = true;

@@ -113,6 +113,7 @@ public sealed class ClothIroningScene : TouchDragScene
 
     private void Take(SceneObject tool, ParticleEffect? effect, SoundClip? loop)
     {
+        if (!CanTake(tool)) return;
         PickUp(tool);
         effect?.Play();
         SoundManager.instance?.PlayLoop(loop);

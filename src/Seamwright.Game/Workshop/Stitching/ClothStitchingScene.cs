@@ -120,7 +120,7 @@ public sealed class ClothStitchingScene : TouchDragScene
             foreach (var piece in arrayOfItemsToDrag)
             {
                 var sprite = piece.Require<SpriteRenderer>();
-                if (!sprite.Bounds.Contains(location) || sprite.SortingOrder < topOrder) continue;
+                if (!sprite.Bounds.Contains(location) || sprite.SortingOrder < topOrder || !CanTake(piece)) continue;
                 top = piece;
                 topOrder = sprite.SortingOrder;
             }
