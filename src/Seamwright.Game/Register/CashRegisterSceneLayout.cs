@@ -62,8 +62,8 @@ public static class CashRegisterSceneLayout
         scene.UsersCoinsCountText = Plate(b, canvas, "UsersCoins", "UsersCoinsCountText", new Vector2(790, 400), "coin", "0");
         // just under the coin plate, so the coins rain over the shop rather than behind the plate
         scene.coinsPS = CoinShower(b, new Vector3(790 / 270f, 340 / 270f, 0));
-        // top left, clear of the advert banner in the middle and of the customer's head
-        scene.customerTimeBar = CustomerTimerLayout.Build(b, canvas, new Vector2(-540, 405)).Owner;
+        // top left, below the band the advert banner takes and clear of the customer's head
+        scene.customerTimeBar = CustomerTimerLayout.Build(b, canvas, new Vector2(-540, 385)).Owner;
         scene.customerTimeBar.LocalScale = new Vector3(0.8f, 0.8f, 1);
         scene.customerTimeBar.Name = "customerTimeBar";
 
@@ -182,6 +182,10 @@ public static class CashRegisterSceneLayout
         b.Button("Button (Clear)", calc, "till_key_pink", new Vector2(165, rows[0]), new Vector2(230, 120), scene.removeAllTypedTextOnCalculator, label: "C", labelSize: 70);
         b.Button("Button (Plus)", calc, "till_key_orange", new Vector2(165, rows[1]), new Vector2(230, 126), () => scene.typeCharacterOnCalculator("+"), label: "+", labelSize: 84);
         b.Button("Button (Equal)", calc, "till_key_green", new Vector2(165, -195), new Vector2(230, 250), scene.EqualButtonOnCalculator, label: "=", labelSize: 84);
+        // the keys only type: what walks or rides in meanwhile does not hold them up
+        var keys = new List<Button>();
+        calc.GetComponentsInChildren(keys);
+        foreach (var k in keys) k.Guarded = false;
         return calc;
     }
 

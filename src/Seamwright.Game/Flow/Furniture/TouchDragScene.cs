@@ -36,11 +36,25 @@ public abstract class TouchDragScene : GameBehaviour
 
     protected override void Update() => RouteTouches();
 
-    /// <summary>Calls at most one touch handler for this frame's pointer.</summary>
+    /// <summary>
+    /// Calls at most one touch handler for this frame's pointer. A press is a tool's press like a button's: while what
+    /// an earlier press started still runs, the run's guard refuses it (and the press is used up); what a press
+    /// starts holds the guard in turn. A release always reaches the scene, so a held thing can always go home.
+    /// </summary>
     protected void RouteTouches()
     {
         var input = Runtime.Input;
-        if (input.PointerDown) OnTouchBegin();
+        var guard = Runtime.Guard;
+        if (input.PointerDown)
+        {
+            if (!guard.TryBegin())
+            {
+                input.TakePress();
+                return;
+            }
+            try { OnTouchBegin(); }
+            finally { guard.End(); }
+        }
         else if (input.PointerUp) OnTouchEnded();
         else if (input.PointerHeld) OnTouchMoved();
     }
@@ -70,6 +84,12 @@ public abstract class TouchDragScene : GameBehaviour
 
     private Vector3 PointerWorldRaw() => myCamera.ScreenToWorldPoint(new Vector3(Runtime.Input.PointerPosition, 0));
 
+    /// <summary>
+    /// True when the item can be taken: not while a move carries it (a tool sliding in, or jumping off once its work is
+    /// done), so that nothing is caught in the air and left where the move would not have put it.
+    /// </summary>
+    protected bool CanTake(SceneObject item) => !Runtime.Tweens.InFlight(item);
+
     /// <summary>The common pick-up: click, hold, remember where from, draw on top, keep the grip point, hide the hint.</summary>
     protected void PickUp(SceneObject item, bool setStop = true)
     {
@@ -90,13 +110,19 @@ public abstract class TouchDragScene : GameBehaviour
         selectedItem!.Position = curPosition;
     }
 
-    /// <summary>The common release: turn back upright, lower the sorting order, snap back, let go, hide the hint.</summary>
+    /// <summary>
+    /// Where a let-go item goes back to: a tool or piece to its resting place in view, whatever it was picked up on its
+    /// way in; by default where it was picked up.
+    /// </summary>
+    protected virtual Vector3 RestingPlace(SceneObject item) => previousPosition;
+
+    /// <summary>The common release: turn back upright, lower the sorting order, back to its resting place, let go, hide the hint.</summary>
     protected void ReleaseHeld(bool rotateBack = true, bool clearStop = true, bool hideHint = true)
     {
         var item = selectedItem!;
         if (rotateBack) item.TweenRotate(Vector3.Zero, 0.2f);
         AddSortingOrder(item, -100);
-        item.Position = previousPosition;
+        item.Position = RestingPlace(item);
         selectedItem = null;
         if (clearStop) stop = false;
         if (hideHint) HideHint();

@@ -103,15 +103,27 @@ public sealed class ClothStitchingScene : TouchDragScene
         skirtBelt.TweenMove(ClothStitchingSceneLayout.SkirtBeltRest, 1f);
     }
 
+    protected override Vector3 RestingPlace(SceneObject item) =>
+        item == colar ? ClothStitchingSceneLayout.CollarRest : item == buttonsStrip ? ClothStitchingSceneLayout.ButtonsStripRest
+        : item == skirtBelt ? ClothStitchingSceneLayout.SkirtBeltRest : base.RestingPlace(item);
+
     protected override void OnTouchBegin()
     {
         location = PointerWorld();
         if (stop) return;
         if (arrayOfItemsToDrag.Count > 0)
         {
-            // pieces that overlap under the press are all taken in turn; the last one tested stays held
+            // where pieces overlap, the press takes the one drawn on top
+            SceneObject? top = null;
+            int topOrder = int.MinValue;
             foreach (var piece in arrayOfItemsToDrag)
-                if (piece.Require<SpriteRenderer>().Bounds.Contains(location)) PickUp(piece);
+            {
+                var sprite = piece.Require<SpriteRenderer>();
+                if (!sprite.Bounds.Contains(location) || sprite.SortingOrder < topOrder || !CanTake(piece)) continue;
+                top = piece;
+                topOrder = sprite.SortingOrder;
+            }
+            if (top != null) PickUp(top);
             return;
         }
         if (selectedCloth != null && selectedCloth.Require<PolygonCollider2D>().Bounds.Contains(location))
@@ -190,14 +202,7 @@ public sealed class ClothStitchingScene : TouchDragScene
         Log("Everything is done");
         Milestone();
         nextButton.SetActive(true);
-        string? flag = ItemSelectionScene.selectedItemNumber switch
-        {
-            0 => "ShirtDone",
-            1 => "SkirtDone",
-            2 => "TieDone",
-            _ => null,
-        };
-        if (flag != null) Prefs.SetInt(flag, 1);
+        CarriedOrder.Done(Prefs, ItemSelectionScene.selectedItemNumber);
         fillBarBg.SetActive(false);
     }
 
