@@ -34,6 +34,9 @@ public static class OptionParser
           --gallery                  open the art gallery
           --tour DIR                 with --autoplay in the window: write a screenshot of every scene visit and
                                      of each moment the built-in player marks into DIR, and a contact sheet
+          --window-settings FILE     where the window's size, place and fullscreen state are kept between runs
+                                     (default: seamwright/window.json in the XDG config folder)
+          --version                  print the game's version
           --help                     this text
 
         exit codes: 0 done, 1 the game failed, 2 bad arguments, 3 --autoplay did not reach its goal in time
@@ -121,6 +124,8 @@ public static class OptionParser
                 case "--gallery": NoValue(); o.Gallery = true; break;
                 case "--tour": o.Tour = NonEmpty(name, Value()); break;
                 case "--help": NoValue(); o.Help = true; break;
+                case "--version": NoValue(); o.Version = true; break;
+                case "--window-settings": o.WindowSettings = NonEmpty(name, Value()); break;
                 default: throw new UsageException($"unknown option '{name}'");
             }
         }

@@ -30,6 +30,11 @@ public static class GameHost
                 Console.Out.WriteLine(OptionParser.Usage);
                 return ExitDone;
             }
+            if (options.Version)
+            {
+                Console.Out.WriteLine("seamwright " + GameVersion.Text);
+                return ExitDone;
+            }
             if (options.Headless && options.Screenshot != null) throw new UsageException("--screenshot needs the window (leave out --headless)");
             if (options.InputScript != null)
             {
