@@ -21,7 +21,7 @@ fi
 [ -x "$here/seamwright" ] || { echo "install.sh: the game is not beside this script ($here/seamwright)" >&2; exit 1; }
 mkdir -p "$data/applications" "$data/metainfo"
 # Exec gets the game's full path, quoted as desktop entries quote
-exec_path=$(printf '%s' "$here/seamwright" | sed 's/[\\"`$]/\\\\&/g')
+exec_path=$(printf '%s' "$here/seamwright" | sed -e 's/[\\"`$]/\\\\&/g' -e 's/%/%%/g')
 sed "s|^Exec=.*|Exec=\"$exec_path\"|" "$here/$id.desktop" > "$data/applications/$id.desktop.tmp"
 mv "$data/applications/$id.desktop.tmp" "$data/applications/$id.desktop"
 cp "$here/$id.metainfo.xml" "$data/metainfo/$id.metainfo.xml"

@@ -90,8 +90,12 @@ public sealed class GameWindow : IDisposable
         // picture drawing code, which the splash then finds ready
         var icon = options.IconPath is { } iconPath ? Task.Run(() => RasterizeIcon(iconPath)) : null;
         SilenceRaylib();
-        // high-DPI: the framebuffer has the screen's real pixels, which the renderer draws at (GetRenderWidth)
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // The renderer draws at the framebuffer's real pixels (GetRenderWidth). On Windows (per-monitor DPI aware through
+        // GLFW) and X11 the framebuffer already has them; a Mac's needs asking for, or Retina screens get it upscaled.
+        // Elsewhere the high-DPI flag would also scale raylib's drawing by the monitor's scale, on top of ours.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
