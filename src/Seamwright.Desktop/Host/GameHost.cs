@@ -32,7 +32,7 @@ public static class GameHost
             }
             if (options.Version)
             {
-                Console.Out.WriteLine("seamwright " + GameVersion.Text);
+                Console.Out.WriteLine(GameVersion.Text);
                 return ExitDone;
             }
             if (options.Headless && options.Screenshot != null) throw new UsageException("--screenshot needs the window (leave out --headless)");

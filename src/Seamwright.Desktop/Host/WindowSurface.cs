@@ -37,8 +37,8 @@ internal sealed class WindowSurface : IHostSurface
             Fullscreen = o.Fullscreen || kept?.Fullscreen == true,
             IconPath = WindowOptions.IconPathIn(assetsRoot),
         });
-        // a scripted run plays on whatever the desktop's focus does
-        _pauseWhenAway = !o.Autoplay && o.InputScript == null;
+        // a scripted run, or one told when to end, plays on whatever the desktop's focus does
+        _pauseWhenAway = !o.Autoplay && o.InputScript == null && o.ExitAfterFrames == null && o.ExitAfterSeconds == null;
         var catalog = catalogReady.GetAwaiter().GetResult();
         _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write);
         _audio = new RaylibAudio(log);
