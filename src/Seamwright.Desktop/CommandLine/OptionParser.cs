@@ -30,7 +30,7 @@ public static class OptionParser
           --store-url URL            base address of the app store's web pages (default https://play.google.com)
           --frame-stats              at exit, print one JSON line of frame timings to stdout
           --window WxH               window size in pixels
-          --fullscreen               start in fullscreen
+          --fullscreen               start in fullscreen (F11 or Alt+Enter toggles it in play)
           --gallery                  open the art gallery
           --tour DIR                 with --autoplay in the window: write a screenshot of every scene visit and
                                      of each moment the built-in player marks into DIR, and a contact sheet
