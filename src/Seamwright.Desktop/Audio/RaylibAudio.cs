@@ -22,6 +22,7 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     private int _nextVoice = 1;
     private long _stamp;
     private float _masterVolume = 1f;
+    private bool _muted;
     private bool _disposed;
 
     public RaylibAudio(ILog log)
@@ -49,7 +50,18 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         set
         {
             _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (DeviceReady) Raylib.SetMasterVolume(_masterVolume);
+            if (DeviceReady) Raylib.SetMasterVolume(_muted ? 0f : _masterVolume);
+        }
+    }
+
+    /// <summary>Silences every voice while true (the window is away), apart from the game's own sound switch.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            if (DeviceReady) Raylib.SetMasterVolume(_muted ? 0f : _masterVolume);
         }
     }
 

@@ -32,10 +32,13 @@ public static class OptionParser
           --store-url URL            base address of the app store's web pages (default https://play.google.com)
           --frame-stats              at exit, print one JSON line of frame timings, allocation and collections to stdout
           --window WxH               window size in pixels
-          --fullscreen               start in fullscreen
+          --fullscreen               start in fullscreen (F11 or Alt+Enter toggles it in play)
           --gallery                  open the art gallery
           --tour DIR                 with --autoplay in the window: write a screenshot of every scene visit and
                                      of each moment the built-in player marks into DIR, and a contact sheet
+          --window-settings FILE     where the window's size, place and fullscreen state are kept between runs
+                                     (default: seamwright/window.json in the XDG config folder)
+          --version                  print the game's version
           --help                     this text
 
         exit codes: 0 done, 1 the game failed, 2 bad arguments, 3 --autoplay did not reach its goal in time
@@ -123,6 +126,8 @@ public static class OptionParser
                 case "--gallery": NoValue(); o.Gallery = true; break;
                 case "--tour": o.Tour = NonEmpty(name, Value()); break;
                 case "--help": NoValue(); o.Help = true; break;
+                case "--version": NoValue(); o.Version = true; break;
+                case "--window-settings": o.WindowSettings = NonEmpty(name, Value()); break;
                 default: throw new UsageException($"unknown option '{name}'");
             }
         }

@@ -21,12 +21,17 @@ public sealed class AnalyticsFile(string path, ILog log) : IAnalytics
 
     public void DesignEvent(string eventId, float value)
     {
-        var line = JsonSerializer.Serialize(new
+        // written field by field: the trimmed package has no reflection-based serializer
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer))
         {
-            time = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture),
-            id = eventId,
-            value,
-        });
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteString("id", eventId);
+            w.WriteNumber("value", value);
+            w.WriteEndObject();
+        }
+        var line = System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
         lock (_gate)
         {
             try

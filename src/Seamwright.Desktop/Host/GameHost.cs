@@ -30,6 +30,11 @@ public static class GameHost
                 Console.Out.WriteLine(OptionParser.Usage);
                 return ExitDone;
             }
+            if (options.Version)
+            {
+                Console.Out.WriteLine(GameVersion.Text);
+                return ExitDone;
+            }
             if (options.Headless && options.Screenshot != null) throw new UsageException("--screenshot needs the window (leave out --headless)");
             // found out now rather than after the whole run
             CheckWritable("--screenshot", options.Screenshot);

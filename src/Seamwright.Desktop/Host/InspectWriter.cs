@@ -25,6 +25,24 @@ public static class InspectWriter
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    // the kinds a state snapshot holds, written without the reflection-based serializer (absent from the trimmed package)
+    private static void WriteStateValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case int i: w.WriteNumberValue(i); break;
+            case float f: w.WriteNumberValue(f); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int[] list:
+                w.WriteStartArray();
+                foreach (int n in list) w.WriteNumberValue(n);
+                w.WriteEndArray();
+                break;
+            default: w.WriteStringValue(value.ToString()); break;
+        }
+    }
+
     private static void WriteTo(Utf8JsonWriter w, Runtime runtime, CrossSceneState state)
     {
         runtime.Ui.Layout();
@@ -38,7 +56,7 @@ public static class InspectWriter
         foreach (var (name, value) in state.Snapshot())
         {
             w.WritePropertyName(name);
-            JsonSerializer.Serialize(w, value);
+            WriteStateValue(w, value);
         }
         w.WriteEndObject();
 

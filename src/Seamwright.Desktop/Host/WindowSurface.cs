@@ -15,19 +15,30 @@ internal sealed class WindowSurface : IHostSurface
     private readonly RaylibRenderer _renderer;
     private readonly RaylibAudio _audio;
     private WindowFrame _frame;
+    private readonly string? _settingsPath;
+    private FocusPause? _focusPause;
+    private readonly bool _pauseWhenAway;
 
     /// <summary>Opens the window, then waits for the art and sounds (made meanwhile on other threads) to draw and play them.</summary>
     public WindowSurface(Options o, Task<AssetCatalog> catalogReady, ILog log, string assetsRoot)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("there is no display to open the window on (use --headless, or run under Xvfb)");
+        // the window opens as it was left, unless the command line says how; a run told how leaves the kept one alone
+        bool told = o.WindowWidth != null || o.Fullscreen;
+        _settingsPath = o.WindowSettings ?? (told ? null : WindowSettingsFile.DefaultPath());
+        var kept = told || _settingsPath == null ? null : WindowSettingsFile.Load(_settingsPath);
         _window = GameWindow.Open(new WindowOptions
         {
-            Width = o.WindowWidth ?? 1280,
-            Height = o.WindowHeight ?? 720,
-            Fullscreen = o.Fullscreen,
+            Width = o.WindowWidth ?? kept?.Width ?? 1280,
+            Height = o.WindowHeight ?? kept?.Height ?? 720,
+            X = kept?.X,
+            Y = kept?.Y,
+            Fullscreen = o.Fullscreen || kept?.Fullscreen == true,
             IconPath = WindowOptions.IconPathIn(assetsRoot),
         });
+        // a scripted run, or one told when to end, plays on whatever the desktop's focus does
+        _pauseWhenAway = !o.Autoplay && o.InputScript == null && o.ExitAfterFrames == null && o.ExitAfterSeconds == null;
         var catalog = catalogReady.GetAwaiter().GetResult();
         _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write);
         _audio = new RaylibAudio(log);
@@ -44,7 +55,13 @@ internal sealed class WindowSurface : IHostSurface
 
     public bool Poll(Runtime runtime)
     {
-        if (_frame.CloseRequested) return false;
+        // closing the window ends the run as the exit pop-up's Yes does: this frame is the last, then all is saved
+        if (_frame.CloseRequested) runtime.Services.Application.Quit();
+        if (_pauseWhenAway)
+        {
+            _focusPause ??= new FocusPause(runtime.Time, muted => _audio.Muted = muted);
+            _focusPause.Update(_frame.Focused, _frame.Minimized);
+        }
         runtime.Resize(_frame.Width, _frame.Height);
         runtime.Input.FeedState(_frame.LeftButtonDown, _frame.MousePosition, _frame.EscapeDown);
         return true;
@@ -75,6 +92,7 @@ internal sealed class WindowSurface : IHostSurface
 
     public void Dispose()
     {
+        if (_settingsPath != null) WindowSettingsFile.Save(_settingsPath, _window.Placement);
         _audio.Dispose();
         _renderer.Dispose();
         _window.Dispose();

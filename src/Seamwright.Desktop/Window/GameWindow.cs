@@ -16,6 +16,10 @@ public sealed record WindowOptions
     public int Height { get; init; } = 720;
     /// <summary>Starts covering the whole monitor (borderless, so the display mode is left alone).</summary>
     public bool Fullscreen { get; init; }
+    /// <summary>Where the window's top left goes, in desktop units; left to the desktop when null or off every monitor.</summary>
+    public int? X { get; init; }
+    /// <inheritdoc cref="X"/>
+    public int? Y { get; init; }
     /// <summary>Window title.</summary>
     public string Title { get; init; } = "Seamwright";
     /// <summary>SVG drawn as the window icon; no icon when null or missing.</summary>
@@ -33,7 +37,9 @@ public readonly record struct WindowFrame(
     Vector2 MousePosition,
     bool LeftButtonDown,
     bool EscapeDown,
-    bool CloseRequested);
+    bool CloseRequested,
+    bool Focused,
+    bool Minimized);
 
 /// <summary>
 /// The raylib window. A frame is <see cref="BeginFrame"/>, then the renderer's drawing, then <see cref="EndFrame"/>,
@@ -52,6 +58,7 @@ public sealed class GameWindow : IDisposable
     private bool _closed;
     private Image _kept;
     private bool _hasKept;
+    private WindowPlacement _windowed;
 
     private GameWindow() { }
 
@@ -63,6 +70,12 @@ public sealed class GameWindow : IDisposable
     /// so that <see cref="TakeScreenshot"/> still has it after the last frame. It costs a read of the screen per frame.
     /// </summary>
     public bool KeepLastFrame { get; set; }
+
+    /// <summary>True while the window covers its monitor.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window as it was last seen windowed (fullscreen and minimised frames leave it), and whether it is fullscreen now: what the next start opens at.</summary>
+    public WindowPlacement Placement => _windowed with { Fullscreen = IsFullscreen };
 
     /// <summary>Frames presented so far.</summary>
     public long FrameCount { get; private set; }
@@ -77,7 +90,12 @@ public sealed class GameWindow : IDisposable
         // picture drawing code, which the splash then finds ready
         var icon = options.IconPath is { } iconPath ? Task.Run(() => RasterizeIcon(iconPath)) : null;
         SilenceRaylib();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // The renderer draws at the framebuffer's real pixels (GetRenderWidth). On Windows (per-monitor DPI aware through
+        // GLFW) and X11 the framebuffer already has them; a Mac's needs asking for, or Retina screens get it upscaled.
+        // Elsewhere the high-DPI flag would also scale raylib's drawing by the monitor's scale, on top of ours.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -91,13 +109,43 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         var window = new GameWindow();
         if (icon?.GetAwaiter().GetResult() is { } picture) SetIcon(picture);
-        if (options.Fullscreen)
+        if (options.X is int x && options.Y is int y && OnSomeMonitor(x, y, options.Width, options.Height))
         {
-            Raylib.ToggleBorderlessWindowed();
-            // The new size arrives as a window event; take it now so the first frame already has it.
+            Raylib.SetWindowPosition(x, y);
             Raylib.PollInputEvents();
         }
+        window.NoteWindowed();
+        if (options.Fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    /// <summary>Covers the monitor (borderless, so the display mode is left alone), or goes back to the window it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) NoteWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        // The new size arrives as a window event; take it now so the next frame already has it.
+        Raylib.PollInputEvents();
+    }
+
+    // a saved place is used only if a good part of the title bar would be on a monitor that is there now
+    private static bool OnSomeMonitor(int x, int y, int width, int height)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            int left = Math.Max(x, (int)at.X), right = Math.Min(x + Math.Min(width, 200), (int)at.X + mw);
+            if (right - left >= 64 && y >= (int)at.Y && y < (int)at.Y + mh - 32) return true;
+        }
+        return false;
+    }
+
+    private void NoteWindowed()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
     private static RgbaImage? RasterizeIcon(string path)
@@ -127,13 +175,17 @@ public sealed class GameWindow : IDisposable
     {
         _frameStart = Stopwatch.GetTimestamp();
         _inFrame = true;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        NoteWindowed();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         // Mouse coordinates come in window units; where those differ from framebuffer pixels (HiDPI), scale them.
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         if (sw > 0 && sh > 0 && (sw != w || sh != h)) mouse *= new Vector2(w / (float)sw, h / (float)sh);
         return new WindowFrame(w, h, Raylib.IsWindowResized(), mouse,
-            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.WindowShouldClose());
+            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.WindowShouldClose(),
+            Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
     }
 
     /// <summary>Stops the work timer and presents the frame; this call waits for the display.</summary>
@@ -215,6 +267,8 @@ public sealed class GameWindow : IDisposable
         _closed = true;
         if (_hasKept) Raylib.UnloadImage(_kept);
         _hasKept = false;
+        // raylib keeps its fullscreen flag past CloseWindow, and a later window in this process would start believing it
+        if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.CloseWindow();
     }
 

@@ -23,11 +23,17 @@ public sealed class TimeState
         set => _timeScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>
+    /// Holds game time still as a time scale of 0 does, for the host (the window is away), kept apart from
+    /// <see cref="TimeScale"/>, which the game's pop-ups set: lifting either leaves the other's pause in force.
+    /// </summary>
+    public bool HeldByHost { get; set; }
+
     internal void BeginFrame(float realDelta)
     {
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * _timeScale;
+        DeltaTime = realDelta * (HeldByHost ? 0f : _timeScale);
         UnscaledTime += realDelta;
         Time += DeltaTime;
     }
