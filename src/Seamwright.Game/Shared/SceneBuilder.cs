@@ -129,7 +129,7 @@ public sealed class SceneBuilder
         if (label != null)
         {
             var labelPos = icon == null ? new Vector2(0, size.Y * 0.05f) : new Vector2(size.Y * 0.3f, size.Y * 0.05f);
-            Label("Label", o, label, labelPos, new Vector2(size.X * 0.9f, size.Y * 0.7f), labelSize, Palette.White);
+            Label("Label", o, label, labelPos, new Vector2(size.X * 0.9f, size.Y * 0.7f), labelSize, Palette.White).ShrinkToFit = true;
         }
         return b;
     }
