@@ -34,6 +34,9 @@ public static class OptionParser
           --gallery                  open the art gallery
           --tour DIR                 with --autoplay in the window: write a screenshot of every scene visit and
                                      of each moment the built-in player marks into DIR, and a contact sheet
+          --pictures-dir DIR         where the dress-up scene's photos go (default: Pictures/Seamwright)
+          --lang CODE                the grown-ups' texts in en, de, fr, es, it or pt-BR (default: from LC_ALL,
+                                     LC_MESSAGES, LANG)
           --help                     this text
 
         exit codes: 0 done, 1 the game failed, 2 bad arguments, 3 --autoplay did not reach its goal in time
@@ -121,6 +124,14 @@ public static class OptionParser
                 case "--gallery": NoValue(); o.Gallery = true; break;
                 case "--tour": o.Tour = NonEmpty(name, Value()); break;
                 case "--help": NoValue(); o.Help = true; break;
+                case "--pictures-dir": o.PicturesDir = NonEmpty(name, Value()); break;
+                case "--lang":
+                {
+                    var v = Value();
+                    o.Lang = Array.Find(Game.Flow.GrownUpTexts.Languages, c => string.Equals(c, v, StringComparison.OrdinalIgnoreCase))
+                        ?? throw new UsageException($"--lang needs one of {string.Join(", ", Game.Flow.GrownUpTexts.Languages)}, not '{v}'");
+                    break;
+                }
                 default: throw new UsageException($"unknown option '{name}'");
             }
         }

@@ -29,6 +29,8 @@ public sealed class Options
     public bool Gallery { get; set; }
     public string? Tour { get; set; }
     public bool Help { get; set; }
+    public string? PicturesDir { get; set; }
+    public string? Lang { get; set; }
 }
 
 /// <summary>A command-line mistake, reported with exit code 2.</summary>

@@ -112,6 +112,7 @@ public static class GameHost
             Renderer = surface.Renderer,
             ImageDecoder = new SkiaImageDecoder(),
         };
+        Game.Flow.GrownUpTexts.Use(o.Lang ?? Game.Flow.GrownUpTexts.FromEnvironment(Environment.GetEnvironmentVariable));
         var runtime = new Runtime(services) { DrawWorld = !o.Headless };
         runtime.Resize(surface.Width, surface.Height);
         runtime.Ui.TrackHover = !o.Headless;

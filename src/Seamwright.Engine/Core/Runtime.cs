@@ -57,6 +57,8 @@ public sealed class Runtime
     public ScreenInfo Screen { get; } = new();
     /// <summary>The pointer and back key.</summary>
     public PointerInput Input { get; } = new();
+    /// <summary>The volume of the music and of every other sound.</summary>
+    public Seamwright.Engine.Services.SoundMix Mix { get; } = new();
     /// <summary>Scene registration and loading.</summary>
     public SceneManager Scenes { get; }
     /// <summary>Behaviour life events.</summary>

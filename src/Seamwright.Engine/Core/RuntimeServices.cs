@@ -31,6 +31,8 @@ public sealed class RuntimeServices
     public IRenderer Renderer { get; init; } = new NullRenderer();
     /// <summary>Decodes downloaded pictures into pixels.</summary>
     public IImageDecoder ImageDecoder { get; init; } = new NoImageDecoder();
+    /// <summary>Where the pictures of the game go.</summary>
+    public IPhotoAlbum Photos { get; init; } = new NoPhotoAlbum();
 
     /// <summary>Doubles for every service, for tests and tools: in-memory preferences, a recorded log, a scripted network, a decoder that reads PNG headers.</summary>
     public static RuntimeServices ForTests(int seed = 1, IAssetSource? assets = null) => new()
@@ -46,5 +48,6 @@ public sealed class RuntimeServices
         Audio = new SilentAudio(),
         Assets = assets ?? new GeneratedAssets(),
         ImageDecoder = new PngHeaderDecoder(),
+        Photos = new RecordingPhotoAlbum(),
     };
 }

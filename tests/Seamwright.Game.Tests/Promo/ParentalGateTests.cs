@@ -5,67 +5,29 @@ using Seamwright.Game.Flow;
 using Seamwright.Game.Promo;
 using Seamwright.Game.Shared;
 using Xunit.Abstractions;
+using static Seamwright.Game.Tests.Promo.GateFixture;
 
 namespace Seamwright.Game.Tests.Promo;
 
 public class ParentalGateTests(ITestOutputHelper output)
 {
     private const string Host = "GateHost";
-    private static readonly string[] Words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
-
-    private sealed record Run(GameHarness H, ParentalGate Gate, RecordingUrlOpener System);
 
     // the rate-us box as the measuring scene offers it, with the gate in front of the system's opener
     private static Run Start(int seed = 1)
     {
-        var t = RuntimeServices.ForTests(seed);
-        var system = new RecordingUrlOpener();
-        var gate = new ParentalGate(system);
-        var services = new RuntimeServices
+        var run = GateFixture.Start(seed, rt => rt.Scenes.Register(Host, 601, context =>
         {
-            Preferences = t.Preferences, Log = t.Log, Random = t.Random, Network = t.Network, UrlOpener = gate, Application = t.Application,
-            Analytics = t.Analytics, Advertising = t.Advertising, Audio = t.Audio, Assets = t.Assets, ImageDecoder = t.ImageDecoder,
-        };
-        var h = new GameHarness(services, rt =>
-        {
-            GameSetup.RegisterScenes(rt);
-            rt.Scenes.Register(Host, 601, context =>
-            {
-                var b = new SceneBuilder(context);
-                b.Camera();
-                SceneFurniture.Add(b);
-                var canvas = b.Canvas();
-                var next = SceneFurniture.NextButton(b, canvas, SceneTable.ItemSelection, false, new Vector2(700, -400));
-                next.Owner.Require<Button>().Interactable = false;
-                RateUsLayout.Build(b, canvas, next.Owner).rateUsBox.SetActive(true);
-            });
-        });
-        h.Runtime.Resize(1920, 1080);
-        gate.Attach(h.Runtime);
-        h.Load(Host);
-        return new Run(h, gate, system);
-    }
-
-    // "What is seven plus five?" or "And what is seven plus five?"
-    private static int Answer(string question)
-    {
-        var words = question.TrimEnd('?').Split(' ');
-        Assert.Equal("plus", words[^2]);
-        Assert.Equal(new[] { "what", "is" }, words[^5..^3].Select(w => w.ToLowerInvariant()));
-        return Array.IndexOf(Words, words[^3]) + Array.IndexOf(Words, words[^1]);
-    }
-
-    private static void AnswerAll(Run run)
-    {
-        for (int i = 0; i < ParentalGate.Sums; i++) Type(run, Answer(run.Gate.Question));
-    }
-
-    private static Vector2 Centre(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
-
-    private static void Type(Run run, int number)
-    {
-        foreach (char c in number.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            run.H.PressScreen(Centre(run.Gate.KeyRect(c - '0'))).Release();
+            var b = new SceneBuilder(context);
+            b.Camera();
+            SceneFurniture.Add(b);
+            var canvas = b.Canvas();
+            var next = SceneFurniture.NextButton(b, canvas, SceneTable.ItemSelection, false, new Vector2(700, -400));
+            next.Owner.Require<Button>().Interactable = false;
+            RateUsLayout.Build(b, canvas, next.Owner).rateUsBox.SetActive(true);
+        }));
+        run.H.Load(Host);
+        return run;
     }
 
     [Theory]
@@ -96,12 +58,12 @@ public class ParentalGateTests(ITestOutputHelper output)
         int answer = Answer(run.Gate.Question);
         switch (outcome)
         {
-            case "right": AnswerAll(run); break;
-            case "wrong": Type(run, answer == 18 ? 17 : answer + 1); break;
+            case "right": run.AnswerAll(); break;
+            case "wrong": run.Type(Wrong(run.Gate.Question)); break;
             case "right then wrong":
-                Type(run, answer);
+                run.Type(answer);
                 Assert.True(run.Gate.IsOpen);
-                Type(run, Answer(run.Gate.Question) == 18 ? 17 : Answer(run.Gate.Question) + 1);
+                run.Type(Wrong(run.Gate.Question));
                 break;
             case "cancel": h.PressScreen(Centre(run.Gate.CancelRect)).Release(); break;
             default: h.Back(); break;
@@ -139,7 +101,7 @@ public class ParentalGateTests(ITestOutputHelper output)
         var run = Start();
         Assert.True(run.Gate.Open(url));
         Assert.Equal(line, run.Gate.Destination);
-        AnswerAll(run);
+        run.AnswerAll();
         Assert.Equal(new[] { url }, run.System.Opened);
         Assert.Equal("", run.Gate.Destination);
     }

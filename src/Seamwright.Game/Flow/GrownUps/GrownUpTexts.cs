@@ -39,8 +39,8 @@ public static class GrownUpTexts
     /// <summary>Every key English has, for checks that each language fits.</summary>
     public static IEnumerable<string> Keys => English.Keys;
 
-    /// <summary>Whether the language in use has its own text under <paramref name="key"/>.</summary>
-    public static bool Has(string key) => _chosen.ContainsKey(key);
+    /// <summary>The texts of one language as its file gives them, or null for a language there is not.</summary>
+    public static IReadOnlyDictionary<string, string>? TextsOf(string code) => Array.IndexOf(Languages, code) >= 0 ? Load(code) : null;
 
     /// <summary>
     /// The language of a locale setting such as "de_DE.UTF-8", "pt_BR" or "fr": one of <see cref="Languages"/>, or

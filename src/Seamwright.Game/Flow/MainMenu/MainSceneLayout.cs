@@ -34,6 +34,7 @@ public static class MainSceneLayout
         music.Loop = true;
         music.Volume = 0.6f;
         music.PlayOnEnable = true;
+        music.Channel = Engine.Services.SoundChannel.Music;
 
         var ui = b.Empty("UIFunctions").AddComponent<UIFunctions>();
         // The consent panel starts before the menu: on the app's very first start "ConsentSet" does not exist yet, so
@@ -83,7 +84,11 @@ public static class MainSceneLayout
 
         ConsentPanel(b, canvas, consent);
 
+        var corner = GrownUpsCornerLayout.Build(b, canvas, content, new Vector2(630, -420));
+        page.arrayOfButtonsToHide.Add(content.FindChild("grownUpsButton")!);
+
         var exit = ExitPopUpLayout.Build(b, canvas);
+        corner.exitPopUp = exit;
         exit.playOfMainPage = play.Owner;
         exit.rateOfMainPage = rate.Owner;
         exit.privacyBtn = privacy.Owner;
