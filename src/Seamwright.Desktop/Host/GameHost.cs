@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Seamwright.Desktop.Ads;
 using Seamwright.Desktop.Audio;
 using Seamwright.Desktop.CommandLine;
+using Seamwright.Desktop.Photos;
 using Seamwright.Desktop.Rendering;
 using Seamwright.Desktop.Services;
 using Seamwright.Engine;
@@ -97,6 +98,8 @@ public static class GameHost
         var ads = new HouseAdService(new HouseAdSettings { FailingUnits = o.AdFailUnits }, () => network.Reachability != NetworkReachability.NotReachable);
         // every link that leaves the game passes a question for grown-ups first
         var gate = new ParentalGate(new SystemUrlOpener());
+        var album = new PhotoAlbum(o.PicturesDir ?? PicturesFolder.Default(), log,
+            new PhotoPainter(catalog.Art, FontSet.PickFontFile(Path.Combine(assetsRoot, "fonts"))));
         var services = new RuntimeServices
         {
             Preferences = prefs,
@@ -111,6 +114,7 @@ public static class GameHost
             Assets = catalog,
             Renderer = surface.Renderer,
             ImageDecoder = new SkiaImageDecoder(),
+            Photos = album,
         };
         Game.Flow.GrownUpTexts.Use(o.Lang ?? Game.Flow.GrownUpTexts.FromEnvironment(Environment.GetEnvironmentVariable));
         var runtime = new Runtime(services) { DrawWorld = !o.Headless };
@@ -196,6 +200,9 @@ public static class GameHost
             surface.BeginFrame();
             runtime.RunFrame(dt);
             stats.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
+            album.AfterFrame(runtime);
+            // a photo's outcome enters in the next frame under a fixed step, so that a run stays a function of its inputs
+            if (fixedDt > 0) album.Settle();
             surface.AfterWork(runtime);
             if (tour != null && autoplay != null) tour.AfterWork(runtime, autoplay, surface.TakeScreenshot);
             if (first)
@@ -219,6 +226,7 @@ public static class GameHost
             if (o.Headless && fixedDt <= 0) HeadlessSurface.Pace(clock, now);
         }
 
+        album.Settle();
         if (tour?.WriteContactSheet() is { } sheet) Console.Out.WriteLine("tour: " + sheet);
         if (o.Inspect != null) InspectWriter.Write(o.Inspect, runtime, GameSetup.State);
         if (o.FrameStats)

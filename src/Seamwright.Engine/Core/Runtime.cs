@@ -182,6 +182,21 @@ public sealed class Runtime
         renderer.EndFrame();
     }
 
+    /// <summary>
+    /// Draws the active scene's world as it stands (no user interface, overlay or screen layer) into
+    /// <paramref name="renderer"/> at <paramref name="width"/> × <paramref name="height"/> pixels, the view scaled to
+    /// the picture's height; false when the scene has no camera.
+    /// </summary>
+    public bool DrawWorldPicture(IRenderer renderer, int width, int height)
+    {
+        var cam = MainCamera;
+        if (cam == null || width <= 0 || height <= 0) return false;
+        renderer.BeginFrame(cam.BackgroundColor);
+        _drawer.DrawWorldOnly(renderer, cam, width, height);
+        renderer.EndFrame();
+        return true;
+    }
+
     private void CollectOverlayDrawers()
     {
         _overlayDrawers.Clear();

@@ -41,10 +41,20 @@ internal sealed class FrameDrawer
 
     public void DrawScene(IRenderer renderer, Camera camera)
     {
+        DrawWorldOnly(renderer, camera, _runtime.Screen.Width, _runtime.Screen.Height);
+        foreach (var canvas in _runtime.Ui.CanvasList) DrawUi(canvas.Owner);
+    }
+
+    /// <summary>
+    /// The world alone (no canvas), as the camera sees it on the screen, drawn onto a picture of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels: the view is scaled to the picture's height.
+    /// </summary>
+    public void DrawWorldOnly(IRenderer renderer, Camera camera, int width, int height)
+    {
         _r = renderer;
         _camera = camera;
-        _ppu = camera.PixelsPerUnit;
-        _half = new Vector2(_runtime.Screen.Width * 0.5f, _runtime.Screen.Height * 0.5f);
+        _ppu = camera.PixelsPerUnit * height / _runtime.Screen.Height;
+        _half = new Vector2(width * 0.5f, height * 0.5f);
         _camPos = camera.Owner.Position;
 
         _world.Clear();
@@ -53,8 +63,6 @@ internal sealed class FrameDrawer
         foreach (var r in scenes.Survivors.Roots) CollectWorld(r);
         _world.Sort(s_order);
         foreach (var item in _world) DrawWorld(item.Component);
-
-        foreach (var canvas in _runtime.Ui.CanvasList) DrawUi(canvas.Owner);
     }
 
     private void CollectWorld(SceneObject o)

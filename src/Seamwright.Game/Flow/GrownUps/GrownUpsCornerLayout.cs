@@ -25,22 +25,21 @@ public static class GrownUpsCornerLayout
         var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -30), PanelSize, GrownUpTexts.Get("corner.title"));
         FrontEndLook.Button(b, "closeCorner", panel, "button_round_orange", new Vector2(PanelSize.X / 2 - 90, PanelSize.Y / 2 - 100), new Vector2(130, 130), "icon_close", null, corner.CloseCorner);
 
-        corner.musicSlider = Slider(b, panel, "musicSlider", "icon_sound_on", GrownUpTexts.Get("corner.music"), 220);
-        corner.soundSlider = Slider(b, panel, "soundSlider", "icon_star", GrownUpTexts.Get("corner.sound"), 90);
+        corner.musicSlider = Slider(b, panel, "musicSlider", "icon_sound_on", GrownUpTexts.Get("corner.music"), 250);
+        corner.soundSlider = Slider(b, panel, "soundSlider", "icon_star", GrownUpTexts.Get("corner.sound"), 130);
 
-        FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, -50), new Vector2(640, 120), 40).Align = Engine.Rendering.TextAlign.Left;
+        FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 0), new Vector2(640, 120), 40).Align = Engine.Rendering.TextAlign.Left;
         var answer = new Vector2(330, 130);
-        var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(180, -50), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
-        var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(540, -50), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
+        var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(180, 0), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
+        var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(540, 0), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
         corner.allowChosen = Chosen(b, allow.Owner, answer);
         corner.denyChosen = Chosen(b, deny.Owner, answer);
 
-        var size = new Vector2(340, 130);
-        float y = -230;
-        FrontEndLook.Button(b, "resetProgress", panel, "button_orange", new Vector2(-555, y), size, "icon_refresh", GrownUpTexts.Get("corner.reset"), corner.AskReset);
-        FrontEndLook.Button(b, "cornerPrivacy", panel, "button_blue", new Vector2(-185, y), size, "icon_privacy", GrownUpTexts.Get("corner.privacy"), corner.ShowPrivacy);
-        FrontEndLook.Button(b, "cornerCredits", panel, "button_blue", new Vector2(185, y), size, "icon_star", GrownUpTexts.Get("corner.credits"), corner.ShowCredits);
-        FrontEndLook.Button(b, "openPhotos", panel, "button_green", new Vector2(555, y), size, "icon_folder", GrownUpTexts.Get("corner.photos"), corner.OpenPhotos);
+        var size = new Vector2(600, 120);
+        FrontEndLook.Button(b, "resetProgress", panel, "button_orange", new Vector2(-330, -160), size, "icon_refresh", GrownUpTexts.Get("corner.reset"), corner.AskReset);
+        FrontEndLook.Button(b, "cornerPrivacy", panel, "button_blue", new Vector2(330, -160), size, "icon_privacy", GrownUpTexts.Get("corner.privacy"), corner.ShowPrivacy);
+        FrontEndLook.Button(b, "cornerCredits", panel, "button_blue", new Vector2(-330, -300), size, "icon_star", GrownUpTexts.Get("corner.credits"), corner.ShowCredits);
+        FrontEndLook.Button(b, "openPhotos", panel, "button_green", new Vector2(330, -300), size, "icon_folder", GrownUpTexts.Get("corner.photos"), corner.OpenPhotos);
 
         corner.resetBox = ResetBox(b, page, corner);
         corner.privacyBox = PrivacyBox(b, page, corner);
