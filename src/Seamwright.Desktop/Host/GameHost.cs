@@ -199,8 +199,9 @@ public static class GameHost
             stats.BeginFrame();
             surface.BeginFrame();
             runtime.RunFrame(dt);
-            stats.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
+            // a photo asked for in the frame is recorded as part of its work
             album.AfterFrame(runtime);
+            stats.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
             // a photo's outcome enters in the next frame under a fixed step, so that a run stays a function of its inputs
             if (fixedDt > 0) album.Settle();
             surface.AfterWork(runtime);
