@@ -77,9 +77,13 @@ public sealed class SilentAudio : IAudio
     /// <summary>Advances the silent clock so one-shot voices end.</summary>
     public void Advance(double seconds) => _now += seconds;
 
+    /// <summary>The volume of the last clip started.</summary>
+    public float LastVolume { get; private set; } = -1f;
+
     /// <inheritdoc/>
     public int Play(SoundClip clip, bool loop, float volume)
     {
+        LastVolume = volume;
         if (_record) Played.Add(clip.Name);
         int id = _next++;
         if (_record || loop) _voices[id] = (clip, loop, _now + clip.Length, volume);

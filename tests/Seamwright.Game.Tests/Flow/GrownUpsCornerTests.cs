@@ -89,6 +89,10 @@ public class GrownUpsCornerTests
         Assert.Equal(music.Volume * 0.25f, run.H.Audio.VolumeOf(music.Voice), 3);
         Assert.Equal(25, prefs.GetInt("MusicVolume"));
         Assert.Equal(10, prefs.GetInt("SoundVolume"));
+        // the next click sounds under the sound volume
+        run.H.Click("cornerCredits");
+        Assert.Contains("buttonClick", run.H.Audio.Played[^1]);
+        Assert.InRange(run.H.Audio.LastVolume, 0.001f, 0.1001f);
 
         var next = AtMenu(prefs);
         Assert.Equal(0.25f, next.H.Runtime.Mix.Music, 3);
