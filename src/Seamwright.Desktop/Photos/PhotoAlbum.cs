@@ -57,6 +57,12 @@ public sealed class PhotoAlbum : IPhotoAlbum
     public void AfterFrame(Runtime runtime)
     {
         if (_asked.Count == 0) return;
+        RecordAsked(runtime);
+    }
+
+    // apart from AfterFrame, so that the frames without a photo do not make the closure's object
+    private void RecordAsked(Runtime runtime)
+    {
         var (w, h) = SizeFor(runtime.Screen.Width, runtime.Screen.Height);
         foreach (var job in _asked)
         {

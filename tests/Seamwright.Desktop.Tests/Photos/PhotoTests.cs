@@ -89,6 +89,22 @@ public class PhotoTests
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void A_frame_without_a_photo_costs_the_album_nothing()
+    {
+        var album = new PhotoAlbum(Path.GetTempPath(), new Engine.Testing.ListLog(), new PhotoPainter(null, null));
+        var runtime = Engine.Runtime.CreateForTests();
+        album.AfterFrame(runtime);
+        album.Settle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            album.AfterFrame(runtime);
+            album.Settle();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(1920, 1080, 1920, 1080)]
     [InlineData(1280, 720, 1920, 1080)]
