@@ -70,10 +70,12 @@ internal sealed class PhotoRun
         float k = picture.Height / (float)screenHeight;
         int n = 0;
         for (int y = Math.Max(0, (int)(rect.Top * k)); y < Math.Min(picture.Height, (int)(rect.Bottom * k)); y++)
-        for (int x = Math.Max(0, (int)(rect.Left * k)); x < Math.Min(picture.Width, (int)(rect.Right * k)); x++)
         {
-            var c = picture.GetPixel(x, y);
-            if (Math.Abs(c.Red - want.Red) <= 2 && Math.Abs(c.Green - want.Green) <= 2 && Math.Abs(c.Blue - want.Blue) <= 2) n++;
+            for (int x = Math.Max(0, (int)(rect.Left * k)); x < Math.Min(picture.Width, (int)(rect.Right * k)); x++)
+            {
+                var c = picture.GetPixel(x, y);
+                if (Math.Abs(c.Red - want.Red) <= 2 && Math.Abs(c.Green - want.Green) <= 2 && Math.Abs(c.Blue - want.Blue) <= 2) n++;
+            }
         }
         return n;
     }

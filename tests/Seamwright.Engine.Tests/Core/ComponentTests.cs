@@ -1,6 +1,6 @@
-using Seamwright.Engine.Services;
 using System.Numerics;
 using Seamwright.Engine;
+using Seamwright.Engine.Services;
 using Seamwright.Engine.Testing;
 
 namespace Seamwright.Engine.Tests.Core;
