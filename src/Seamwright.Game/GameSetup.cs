@@ -35,6 +35,7 @@ public static class GameSetup
     {
         GameState.Reset();
         GameRuntime.Use(runtime);
+        GrownUpSettings.ApplyVolumes(runtime);
         AutoplayLevel = null;
         var scenes = runtime.Scenes;
         scenes.Register(SceneTable.SplashScene, SceneTable.SplashBuildIndex, SplashSceneLayout.Build);

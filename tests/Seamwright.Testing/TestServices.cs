@@ -23,6 +23,7 @@ public static class TestServices
             Audio = new SilentAudio(),
             Assets = assets ?? new GeneratedAssets(),
             ImageDecoder = new PngHeaderDecoder(),
+            Photos = new RecordingPhotoAlbum(),
         };
     }
 

@@ -126,6 +126,14 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         }
     }
 
+    public void SetVolume(int voice, float volume)
+    {
+        if (!DeviceReady || !_voices.TryGetValue(voice, out var v)) return;
+        float vol = float.IsNaN(volume) ? 0f : Math.Max(0f, volume);
+        if (v.Stream) Raylib.SetMusicVolume(v.Entry.Streams[v.Index], vol);
+        else Raylib.SetSoundVolume(v.Entry.Sounds[v.Index], vol);
+    }
+
     public bool IsPlaying(int voice)
     {
         if (!DeviceReady || !_voices.TryGetValue(voice, out var v)) return false;

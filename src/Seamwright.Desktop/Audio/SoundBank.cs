@@ -50,6 +50,16 @@ public sealed class SoundBank
             new Tone { Wave = Waveform.Triangle, Freq = 1760, To = 900, Hold = 0.01, Env = new(0.0015, 0.015, 0, 0.01), Volume = 0.2 },
         ]) { Peak = 0.7 },
 
+        // the camera: the shutter's two clicks (open, close) over a short whirr of the film
+        new("shutter",
+        [
+            new Tone { Wave = Waveform.Noise, HighPass = 2500, Hold = 0.006, Env = new(0.0005, 0.02, 0, 0.01), Volume = 0.7 },
+            new Tone { Wave = Waveform.Square, Freq = 1500, To = 600, Hold = 0.01, Env = Envelope.Tap, Volume = 0.25, LowPass = 5000 },
+            new Tone { Wave = Waveform.Noise, HighPass = 1800, At = 0.07, Hold = 0.008, Env = new(0.0005, 0.03, 0, 0.015), Volume = 0.8 },
+            new Tone { Wave = Waveform.Square, Freq = 1100, To = 400, At = 0.07, Hold = 0.012, Env = Envelope.Tap, Volume = 0.3, LowPass = 4000 },
+            new Tone { Wave = Waveform.Saw, Freq = 180, To = 320, At = 0.1, Hold = 0.22, Env = new(0.02, 0.1, 0.6, 0.05), LowPass = 1400, Volume = 0.12, TremoloHz = 40, TremoloDepth = 0.7 },
+        ]) { Peak = 0.7 },
+
         new("hitPSEffect",
         [
             .. Arpeggio(Bell(Hz("C6"), at: 0, volume: 0.5, ring: 0.6), [0, 4, 7, 12, 16, 19, 24], 0.06),

@@ -39,6 +39,9 @@ public static class OptionParser
           --window-settings FILE     where the window's size, place and fullscreen state are kept between runs
                                      (default: seamwright/window.json in the XDG config folder)
           --version                  print the game's version
+          --pictures-dir DIR         where the dress-up scene's photos go (default: Pictures/Seamwright)
+          --lang CODE                the grown-ups' texts in en, de, fr, es, it or pt-BR (default: from LC_ALL,
+                                     LC_MESSAGES, LANG)
           --help                     this text
 
         exit codes: 0 done, 1 the game failed, 2 bad arguments, 3 --autoplay did not reach its goal in time
@@ -128,6 +131,14 @@ public static class OptionParser
                 case "--help": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
                 case "--window-settings": o.WindowSettings = NonEmpty(name, Value()); break;
+                case "--pictures-dir": o.PicturesDir = NonEmpty(name, Value()); break;
+                case "--lang":
+                {
+                    var v = Value();
+                    o.Lang = Array.Find(Game.Flow.GrownUpTexts.Languages, c => string.Equals(c, v, StringComparison.OrdinalIgnoreCase))
+                        ?? throw new UsageException($"--lang needs one of {string.Join(", ", Game.Flow.GrownUpTexts.Languages)}, not '{v}'");
+                    break;
+                }
                 default: throw new UsageException($"unknown option '{name}'");
             }
         }

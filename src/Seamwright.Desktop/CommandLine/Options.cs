@@ -31,6 +31,8 @@ public sealed class Options
     public bool Help { get; set; }
     public bool Version { get; set; }
     public string? WindowSettings { get; set; }
+    public string? PicturesDir { get; set; }
+    public string? Lang { get; set; }
 }
 
 /// <summary>A command-line mistake, reported with exit code 2.</summary>

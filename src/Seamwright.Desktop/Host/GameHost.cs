@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Seamwright.Desktop.Ads;
 using Seamwright.Desktop.Audio;
 using Seamwright.Desktop.CommandLine;
+using Seamwright.Desktop.Photos;
 using Seamwright.Desktop.Rendering;
 using Seamwright.Desktop.Services;
 using Seamwright.Engine;
@@ -104,6 +105,8 @@ public static class GameHost
         var ads = new HouseAdService(new HouseAdSettings { FailingUnits = o.AdFailUnits }, () => network.Reachability != NetworkReachability.NotReachable);
         // every link that leaves the game passes a question for grown-ups first
         var gate = new ParentalGate(new SystemUrlOpener());
+        var album = new PhotoAlbum(o.PicturesDir ?? PicturesFolder.Default(), log,
+            new PhotoPainter(catalog.Art, FontSet.PickFontFile(Path.Combine(assetsRoot, "fonts"))));
         var services = new RuntimeServices
         {
             Preferences = prefs,
@@ -118,7 +121,9 @@ public static class GameHost
             Assets = catalog,
             Renderer = surface.Renderer,
             ImageDecoder = new SkiaImageDecoder(),
+            Photos = album,
         };
+        Game.Flow.GrownUpTexts.Use(o.Lang ?? Game.Flow.GrownUpTexts.FromEnvironment(Environment.GetEnvironmentVariable));
         var runtime = new Runtime(services) { DrawWorld = !o.Headless };
         // a fixed-step run takes in web answers and decoded pictures at frames of its own, not when threads finish
         runtime.Arrivals.Holds = o.FixedStepHz != null;
@@ -203,7 +208,11 @@ public static class GameHost
             stats.BeginFrame();
             surface.BeginFrame();
             runtime.RunFrame(dt);
+            // a photo asked for in the frame is recorded as part of its work
+            album.AfterFrame(runtime);
             stats.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
+            // a photo's outcome enters in the next frame under a fixed step, so that a run stays a function of its inputs
+            if (fixedDt > 0) album.Settle();
             surface.AfterWork(runtime);
             if (tour != null && autoplay != null) tour.AfterWork(runtime, autoplay, surface.TakeScreenshot);
             if (first)
@@ -230,6 +239,7 @@ public static class GameHost
             if (o.Headless && fixedDt <= 0) HeadlessSurface.Pace(clock, now);
         }
 
+        album.Settle();
         if (tour?.WriteContactSheet() is { } sheet) Console.Out.WriteLine("tour: " + sheet);
         if (o.Inspect != null) InspectWriter.Write(o.Inspect, runtime, GameSetup.State);
         if (o.FrameStats)

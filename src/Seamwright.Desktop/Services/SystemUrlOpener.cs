@@ -33,6 +33,18 @@ public sealed class SystemUrlOpener : IUrlOpener
         return info is not null && _start(info);
     }
 
+    /// <summary>
+    /// Opens a folder of this machine in the desktop's file manager, through the same opener as links and never a
+    /// shell: only an absolute path of a folder that exists, handed over as a file: address.
+    /// </summary>
+    public bool OpenFolder(string folder)
+    {
+        if (!Path.IsPathFullyQualified(folder) || !Directory.Exists(folder) || folder.Any(char.IsControl))
+            return false;
+        ProcessStartInfo? info = OpenerFor(new Uri(folder).AbsoluteUri);
+        return info is not null && _start(info);
+    }
+
     internal static ProcessStartInfo? OpenerFor(string address)
     {
         ProcessStartInfo info;

@@ -1,4 +1,5 @@
 using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Services;
 
 namespace Seamwright.Engine;
 
@@ -16,6 +17,8 @@ public sealed class SoundSource : Behaviour
     public bool Loop { get; set; }
     /// <summary>Volume, 0 to 1, under the master volume.</summary>
     public float Volume { get; set; } = 1f;
+    /// <summary>Which of the run's channel volumes (<see cref="Runtime.Mix"/>) the source sounds under.</summary>
+    public SoundChannel Channel { get; set; }
     /// <summary>Plays the main clip whenever the source is switched on.</summary>
     public bool PlayOnEnable { get; set; }
 
@@ -27,8 +30,19 @@ public sealed class SoundSource : Behaviour
     {
         Stop();
         if (Clip == null || !IsActiveAndEnabled) return;
-        _voice = Runtime.Services.Audio.Play(Clip, Loop, Volume);
+        _voice = Runtime.Services.Audio.Play(Clip, Loop, MixedVolume);
     }
+
+    /// <summary>Brings a clip that is sounding to the channel's volume now, after the mix changed.</summary>
+    public void ApplyMix()
+    {
+        if (_voice >= 0) Runtime.Services.Audio.SetVolume(_voice, MixedVolume);
+    }
+
+    /// <summary>The id of the main clip's voice, or -1.</summary>
+    public int Voice => _voice;
+
+    private float MixedVolume => Volume * Runtime.Mix.For(Channel);
 
     /// <summary>Stops the main clip.</summary>
     public void Stop()
@@ -41,7 +55,7 @@ public sealed class SoundSource : Behaviour
     public void PlayOneShot(SoundClip? clip)
     {
         if (clip == null || !IsActiveAndEnabled) return;
-        Runtime.Services.Audio.Play(clip, false, Volume);
+        Runtime.Services.Audio.Play(clip, false, MixedVolume);
     }
 
     /// <inheritdoc/>

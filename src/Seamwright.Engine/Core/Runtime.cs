@@ -55,6 +55,8 @@ public sealed class Runtime
     public ScreenInfo Screen { get; } = new();
     /// <summary>The pointer and back key.</summary>
     public PointerInput Input { get; } = new();
+    /// <summary>The volume of the music and of every other sound.</summary>
+    public Seamwright.Engine.Services.SoundMix Mix { get; } = new();
     /// <summary>Scene registration and loading.</summary>
     public SceneManager Scenes { get; }
     /// <summary>Behaviour life events.</summary>
@@ -175,6 +177,21 @@ public sealed class Runtime
 
         foreach (var layer in ScreenLayers) layer.Draw(renderer, Screen.Width, Screen.Height);
         renderer.EndFrame();
+    }
+
+    /// <summary>
+    /// Draws the active scene's world as it stands (no user interface, overlay or screen layer) into
+    /// <paramref name="renderer"/> at <paramref name="width"/> × <paramref name="height"/> pixels, the view scaled to
+    /// the picture's height; false when the scene has no camera.
+    /// </summary>
+    public bool DrawWorldPicture(IRenderer renderer, int width, int height)
+    {
+        var cam = MainCamera;
+        if (cam == null || width <= 0 || height <= 0) return false;
+        renderer.BeginFrame(cam.BackgroundColor);
+        _drawer.DrawWorldOnly(renderer, cam, width, height);
+        renderer.EndFrame();
+        return true;
     }
 
     private void CollectOverlayDrawers()

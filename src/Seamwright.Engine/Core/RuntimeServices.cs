@@ -30,4 +30,6 @@ public sealed class RuntimeServices
     public IRenderer Renderer { get; init; } = new NullRenderer();
     /// <summary>Decodes downloaded pictures into pixels.</summary>
     public IImageDecoder ImageDecoder { get; init; } = new NoImageDecoder();
+    /// <summary>Where the pictures of the game go.</summary>
+    public IPhotoAlbum Photos { get; init; } = new NoPhotoAlbum();
 }

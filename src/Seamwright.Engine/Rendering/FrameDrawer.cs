@@ -41,10 +41,20 @@ internal sealed class FrameDrawer
 
     public void DrawScene(IRenderer renderer, Camera camera)
     {
+        DrawWorldOnly(renderer, camera, _runtime.Screen.Width, _runtime.Screen.Height);
+        foreach (var canvas in _runtime.Ui.CanvasList) DrawUi(canvas.Owner);
+    }
+
+    /// <summary>
+    /// The world alone (no canvas), as the camera sees it on the screen, drawn onto a picture of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels: the view is scaled to the picture's height.
+    /// </summary>
+    public void DrawWorldOnly(IRenderer renderer, Camera camera, int width, int height)
+    {
         _r = renderer;
         _camera = camera;
-        _ppu = camera.PixelsPerUnit;
-        _half = new Vector2(_runtime.Screen.Width * 0.5f, _runtime.Screen.Height * 0.5f);
+        _ppu = camera.PixelsPerUnit * height / _runtime.Screen.Height;
+        _half = new Vector2(width * 0.5f, height * 0.5f);
         _camPos = camera.Owner.Position;
 
         _world.Clear();
@@ -53,8 +63,6 @@ internal sealed class FrameDrawer
         foreach (var r in scenes.Survivors.Roots) CollectWorld(r);
         _world.Sort(s_order);
         foreach (var item in _world) DrawWorld(item.Component);
-
-        foreach (var canvas in _runtime.Ui.CanvasList) DrawUi(canvas.Owner);
     }
 
     private void CollectWorld(SceneObject o)
@@ -137,7 +145,7 @@ internal sealed class FrameDrawer
                     break;
                 }
                 case TextLabel label when label.Enabled && label.Text.Length > 0:
-                    DrawTextBox(o.LocalToWorld, label.Rect.Size, label.Rect.Pivot, label.Text, label.FontSize, label.Color, label.Align);
+                    DrawTextBox(o.LocalToWorld, label.Rect.Size, label.Rect.Pivot, label.Text, label.FontSize, label.Color, label.Align, label.ShrinkToFit);
                     break;
                 case ParticleEffect pe when pe.HasParticles:
                     pe.Draw(this);
@@ -205,7 +213,7 @@ internal sealed class FrameDrawer
         _r.DrawRect(new RectF(pos.X - pivot.X * w, pos.Y - (1 - pivot.Y) * h, w, h), tint);
     }
 
-    private void DrawTextBox(in Matrix4x4 m, Vector2 size, Vector2 pivot, string text, float fontSize, Color color, TextAlign align)
+    private void DrawTextBox(in Matrix4x4 m, Vector2 size, Vector2 pivot, string text, float fontSize, Color color, TextAlign align, bool shrink = false)
     {
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
@@ -216,6 +224,7 @@ internal sealed class FrameDrawer
         if (px < 1f) return;
         var pos = Press(ToScreen(m.M41, m.M42));
         var rect = new RectF(pos.X - pivot.X * w, pos.Y - (1 - pivot.Y) * h, w, h);
+        if (shrink) px = ScreenDraw.FitSize(_r, text, w, h, px);
         _r.DrawText(new TextDraw(text, rect, px, color, align, -angle));
     }
 }

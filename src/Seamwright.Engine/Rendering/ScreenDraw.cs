@@ -17,7 +17,26 @@ public static class ScreenDraw
             new Vector2(rect.Width, rect.Height), Vector2.Zero, 0, Color.White));
     }
 
-    /// <summary>Draws centred text in a screen rectangle, raised by <paramref name="lift"/> pixels (negative moves it up).</summary>
+    /// <summary>
+    /// Draws centred text in a screen rectangle, raised by <paramref name="lift"/> pixels (negative moves it up), made
+    /// smaller where it would not fit the rectangle.
+    /// </summary>
     public static void Text(IRenderer renderer, string text, RectF rect, float size, Color color, float lift = 0) =>
-        renderer.DrawText(new TextDraw(text, new RectF(rect.X, rect.Y + lift, rect.Width, rect.Height), size, color, TextAlign.Center));
+        renderer.DrawText(new TextDraw(text, new RectF(rect.X, rect.Y + lift, rect.Width, rect.Height), FitSize(renderer, text, rect.Width, rect.Height, size), color, TextAlign.Center));
+
+    /// <summary>
+    /// The font size at most <paramref name="size"/> at which every line of <paramref name="text"/> fits
+    /// <paramref name="width"/> and all its lines fit <paramref name="height"/>.
+    /// </summary>
+    public static float FitSize(IRenderer renderer, string text, float width, float height, float size)
+    {
+        if (size <= 0 || text.Length == 0) return size;
+        int lines = 1;
+        foreach (char c in text) if (c == '\n') lines++;
+        float fit = size;
+        if (lines * size > height && height > 0) fit = height / lines;
+        float measured = renderer.MeasureText(text, fit);
+        if (measured > width && measured > 0) fit *= width / measured;
+        return fit;
+    }
 }

@@ -112,6 +112,8 @@ public sealed class TextLabel : Graphic
     public float FontSize { get; set; } = 48f;
     /// <summary>Horizontal alignment in the rectangle.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>Draws the text smaller where it would leave its rectangle (texts that change with the language).</summary>
+    public bool ShrinkToFit { get; set; }
 }
 
 /// <summary>The listeners of a button press.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Services;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Shared;
@@ -26,6 +27,21 @@ public sealed class DressUpScene : GameBehaviour
     public SceneObject nextButton = null!;
     public ParticleEffect? winPS;
     public SoundClip? winSound;
+    public SceneObject PhotoButton = null!;
+    public Image photoFlash = null!;
+    public SceneObject photoFailed = null!;
+    public SoundClip? shutterSound;
+
+    /// <summary>How long the sign that a photo could not be saved stays up.</summary>
+    public const float FailedSignSeconds = 3f;
+
+    /// <summary>The camera rests this long after a photo, so that a double tap makes one photo.</summary>
+    public const float CameraRestSeconds = 1f;
+
+    private PhotoJob? _photo;
+    private double _cameraBackAt;
+    private double _failedSignUntil = double.NegativeInfinity;
+    private bool _failureShown;
 
     protected override void Start()
     {
@@ -81,9 +97,49 @@ public sealed class DressUpScene : GameBehaviour
         _levelCount = FindLevelCountText();
     }
 
+    /// <summary>
+    /// The camera button: one photo of the customer in the shop (the world alone, as the frame draws it), with a flash
+    /// and the shutter's sound. The button rests until that photo is saved or has failed, and a second at least, so
+    /// each press (and each double tap) is one photo.
+    /// </summary>
+    public void TakePhoto()
+    {
+        if (_photo != null) return;
+        _photo = Runtime.Services.Photos.Take();
+        _cameraBackAt = Time.UnscaledTime + CameraRestSeconds;
+        PhotoButton.Require<Button>().Interactable = false;
+        SoundManager.instance?.PlayEffect(shutterSound);
+        photoFlash.Owner.SetActive(true);
+        photoFlash.Color = Palette.White.WithAlpha(0.9f);
+        photoFlash.TweenColor(Palette.White.WithAlpha(0f), 0.45f).OnComplete(() => photoFlash.Owner.SetActive(false));
+        photoFailed.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_photo is { IsDone: true } done)
+        {
+            if (!done.Succeeded && !_failureShown)
+            {
+                _failureShown = true;
+                photoFailed.SetActive(true);
+                _failedSignUntil = Time.UnscaledTime + FailedSignSeconds;
+            }
+            if (Time.UnscaledTime >= _cameraBackAt)
+            {
+                _photo = null;
+                _failureShown = false;
+                PhotoButton.Require<Button>().Interactable = true;
+            }
+        }
+        if (photoFailed is { ActiveSelf: true } && Time.UnscaledTime >= _failedSignUntil) photoFailed.SetActive(false);
+    }
+
     public void GoToBackOrWinningPage()
     {
         nextButton.SetActive(false);
+        // the winning page's moment is not one for the camera (scenes without one leave it unset)
+        PhotoButton?.SetActive(false);
         if (TailorShopDemandScene.arrayOfCharacterNumberUsed.Count > 0)
         {
             LoadingScene.LoadScene(SceneTable.Demand, ActiveSceneName);

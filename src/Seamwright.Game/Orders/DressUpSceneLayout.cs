@@ -44,7 +44,23 @@ public static class DressUpSceneLayout
         var next = b.Button("nextButton", canvas, "button_green", new Vector2(700, -400), new Vector2(360, 150), scene.GoToBackOrWinningPage, "icon_next");
         FrontEndLook.Pulse(next.Owner, 0.04f, 1.2f);
         scene.nextButton = next.Owner;
+        Camera(b, canvas, scene);
         scene.winningPage = WinningPage(b, canvas, ui);
+    }
+
+    // a big wordless camera beside Next, the flash over the whole screen, and a small sign for a photo not saved
+    private static void Camera(SceneBuilder b, SceneObject canvas, DressUpScene scene)
+    {
+        var camera = b.Button("PhotoButton", canvas, "button_round_blue", new Vector2(400, -400), new Vector2(170, 170), scene.TakePhoto, "icon_camera");
+        scene.PhotoButton = camera.Owner;
+        scene.shutterSound = b.Clip("shutter");
+        var failed = FrontEndLook.Picture(b, "photoFailed", canvas, "photo_failed", new Vector2(400, -220), new Vector2(130, 130)).Owner;
+        failed.SetActive(false);
+        scene.photoFailed = failed;
+        var flash = FrontEndLook.Picture(b, "photoFlash", canvas, "backdrop_dim", Vector2.Zero, new Vector2(6000, 4000));
+        flash.Color = Palette.White.WithAlpha(0f);
+        flash.Owner.SetActive(false);
+        scene.photoFlash = flash;
     }
 
     private static SceneObject WinningPage(SceneBuilder b, SceneObject canvas, UIFunctions ui)

@@ -3,32 +3,37 @@ using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Scenes;
 using Seamwright.Engine.Services;
+using Seamwright.Game.Flow;
 using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Promo;
 
 /// <summary>
-/// Stands in front of the URL opener: every link that would leave the game first shows a question for grown-ups, a sum
-/// written in words ("What is seven plus five?") answered on big number buttons. Only the right answer hands the link
-/// to the opener behind; a wrong answer, the close button or the back key close the question and nothing else happens.
-/// The question covers the screen and takes every press and the back key while it is up.
+/// Stands in front of the URL opener: every link that would leave the game, and the grown-ups' corner, first show a
+/// question for grown-ups: two sums in a row, written in words in the grown-ups' language ("What is seven plus five?"),
+/// answered on big number buttons. A link's host is shown in plain words before anything opens. Only two right
+/// answers hand the link to the opener behind; a wrong answer, the close button or the back key close the question and
+/// nothing else happens. The question covers the screen and takes every press and the back key while it is up.
 /// </summary>
 /// <remarks>
-/// The sums are of two numbers from two to nine that make ten or more, so the answer always takes two presses and a
-/// child pressing at random gets it right about once in a hundred tries. Callers never learn the outcome:
-/// <see cref="Open"/> returns true as soon as the question is asked.
+/// Each sum is of two numbers from two to nine that make ten or more, so each answer takes two presses and the first
+/// wrong one ends the question: a child mashing the number buttons gets through about once in ten thousand openings.
+/// Callers never learn the outcome: <see cref="Open"/> returns true as soon as the question is asked.
 /// </remarks>
 public sealed class ParentalGate : IUrlOpener, IScreenLayer
 {
-    private static readonly string[] Words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+    /// <summary>Sums asked in a row before the question lets anything through.</summary>
+    public const int Sums = 2;
+
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
     private static readonly string[] ArtNames = ["panel", "panel_ribbon", "button_blue", "button_round_orange", "icon_close"];
 
     // reference layout at 1920×1080, from the screen centre, y down
-    private static readonly RectF PanelRef = Centred(0, 20, 1240, 860);
+    private static readonly RectF PanelRef = Centred(0, 40, 1240, 920);
     private static readonly RectF RibbonRef = Centred(0, -395, 760, 150);
     private static readonly RectF QuestionRef = Centred(0, -245, 1120, 90);
     private static readonly RectF HintRef = Centred(0, -172, 1120, 50);
+    private static readonly RectF DestinationRef = Centred(0, 400, 1120, 56);
     private static readonly RectF CancelRef = Centred(575, -375, 160, 160);
     private const float KeyWidth = 170, KeyHeight = 150, KeyPitch = 205;
     private const float PressScale = 0.92f;
@@ -37,6 +42,10 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
     private readonly Texture?[] _art = new Texture?[ArtNames.Length];
     private Runtime? _runtime;
     private string? _pending;
+    private Action? _onRight;
+    private string _hint = "";
+    private string _destination = "";
+    private int _sum;
     private int _answer;
     private int _typed;
     private int _typedCount;
@@ -68,21 +77,53 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
     }
 
 
+    /// <summary>The line under the question that says where the link goes, or "" when nothing leaves the game.</summary>
+    public string Destination => _destination;
+
+    /// <summary>Finds the question standing in front of a run's URL opener, or null when there is none.</summary>
+    public static ParentalGate? Of(Runtime runtime) => runtime.Services.UrlOpener as ParentalGate;
+
     /// <inheritdoc/>
     public bool Open(string url)
     {
         if (!UrlRules.IsWebAddress(url) || _runtime == null) return false;
-        if (_pending != null) return true;
-        var random = _runtime.Services.Random;
+        if (IsOpen) return true;
+        _pending = url;
+        _onRight = null;
+        _hint = GrownUpTexts.Get("gate.hint");
+        _destination = GrownUpTexts.Format("gate.goes", new Uri(url, UriKind.Absolute).IdnHost);
+        Begin();
+        return true;
+    }
+
+    /// <summary>Asks the question, then runs <paramref name="onRight"/> after the right answers; false without a screen.</summary>
+    public bool Ask(Action onRight, string hintKey)
+    {
+        if (_runtime == null) return false;
+        if (IsOpen) return true;
+        _pending = "";
+        _onRight = onRight;
+        _hint = GrownUpTexts.Get(hintKey);
+        _destination = "";
+        Begin();
+        return true;
+    }
+
+    private void Begin()
+    {
+        _sum = 0;
+        NewSum();
+    }
+
+    private void NewSum()
+    {
+        var random = _runtime!.Services.Random;
         int a = random.Range(2, 10);
         int b = random.Range(10 - a, 10);
         _answer = a + b;
         _typed = 0;
         _typedCount = 0;
-        _pressed = -2;
-        Question = "What is " + Words[a] + " plus " + Words[b] + "?";
-        _pending = url;
-        return true;
+        Question = GrownUpTexts.Format(_sum == 0 ? "gate.question" : "gate.again", GrownUpTexts.Get("number." + a), GrownUpTexts.Get("number." + b));
     }
 
     /// <summary>Presses a number button, as a click on it would.</summary>
@@ -91,11 +132,24 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
         if (_pending == null || digit is < 0 or > 9) return;
         _typed = _typed * 10 + digit;
         _typedCount++;
+        // the first wrong digit ends it: mashing cannot wander on to the right answer
+        bool onTrack = _typedCount == 1 ? digit == _answer / 10 : _typed == _answer;
+        if (!onTrack)
+        {
+            Close();
+            return;
+        }
         if (_typedCount < 2) return;
+        if (++_sum < Sums)
+        {
+            NewSum();
+            return;
+        }
         var link = _pending;
-        bool right = _typed == _answer;
+        var then = _onRight;
         Close();
-        if (right) _inner.Open(link);
+        if (then != null) then();
+        else _inner.Open(link);
     }
 
     /// <summary>Closes the question; the link is not opened.</summary>
@@ -104,6 +158,8 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
     private void Close()
     {
         _pending = null;
+        _onRight = null;
+        _destination = "";
         Question = "";
         _typedCount = 0;
         _typed = 0;
@@ -172,9 +228,10 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
         renderer.DrawRect(new RectF(0, 0, screenWidth, screenHeight), Palette.Outline.WithAlpha(0.82f));
         Picture(renderer, 0, ToScreen(PanelRef), Palette.Cream);
         Picture(renderer, 1, ToScreen(RibbonRef), Palette.Tangerine);
-        Text(renderer, "For grown-ups", ToScreen(RibbonRef), 60 * s, Palette.White, -8 * s);
+        Text(renderer, GrownUpTexts.Get("gate.title"), ToScreen(RibbonRef), 60 * s, Palette.White, -8 * s);
         Text(renderer, Question, ToScreen(QuestionRef), 64 * s, Palette.Outline, 0);
-        Text(renderer, "Answer to open the link", ToScreen(HintRef), 38 * s, Palette.Outline.WithAlpha(0.6f), 0);
+        Text(renderer, _hint, ToScreen(HintRef), 38 * s, Palette.Outline.WithAlpha(0.6f), 0);
+        if (_destination.Length > 0) Text(renderer, _destination, ToScreen(DestinationRef), 42 * s, Palette.Outline, 0);
 
         for (int i = 0; i < 2; i++)
         {

@@ -128,8 +128,10 @@ public sealed class SceneBuilder
         }
         if (label != null)
         {
-            var labelPos = icon == null ? new Vector2(0, size.Y * 0.05f) : new Vector2(size.Y * 0.3f, size.Y * 0.05f);
-            Label("Label", o, label, labelPos, new Vector2(size.X * 0.9f, size.Y * 0.7f), labelSize, Palette.White);
+            // beside an icon the label has the room right of it, so a long one never runs over the icon
+            var labelPos = icon == null ? new Vector2(0, size.Y * 0.05f) : new Vector2(size.Y * 0.35f, size.Y * 0.05f);
+            float labelWidth = icon == null ? size.X * 0.9f : size.X - size.Y * 1.1f;
+            Label("Label", o, label, labelPos, new Vector2(labelWidth, size.Y * 0.7f), labelSize, Palette.White).ShrinkToFit = true;
         }
         return b;
     }

@@ -19,6 +19,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
     {
         { "buttonClick", false, 0.03, 0.15 },
         { "hitPSEffect", false, 0.5, 1.6 },
+        { "shutter", false, 0.2, 0.5 },
         { "tapeSound", false, 0.3, 1.0 },
         { "calkSound", true, 0.8, 0.8 },
         { "scissorSnip", false, 0.15, 0.5 },

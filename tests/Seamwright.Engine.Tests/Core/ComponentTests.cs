@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seamwright.Engine;
+using Seamwright.Engine.Services;
 using Seamwright.Engine.Testing;
 
 namespace Seamwright.Engine.Tests.Core;
@@ -106,6 +107,38 @@ public class ComponentTests
         bar.SetActive(false);
         Assert.False(src.IsPlaying);
         Assert.Equal(new[] { "timerWarning" }, h.Audio.Played);
+    }
+
+    [Fact]
+    public void A_sound_sounds_under_its_channel_volume_and_a_loop_follows_a_change_at_once()
+    {
+        var h = new GameHarness();
+        var o = new SceneObject(h.Runtime, "sounds");
+        var music = o.AddComponent<SoundSource>();
+        music.Clip = h.Runtime.Assets.Clip("musicLoop");
+        music.Loop = true;
+        music.Volume = 0.6f;
+        music.Channel = SoundChannel.Music;
+        var effects = o.AddComponent<SoundSource>();
+        effects.Volume = 0.5f;
+        h.Runtime.Mix.Music = 0.5f;
+        h.Runtime.Mix.Effects = 0.2f;
+
+        music.Play();
+        Assert.Equal(0.3f, h.Audio.VolumeOf(music.Voice), 4);
+        effects.PlayOneShot(h.Runtime.Assets.Clip("buttonClick"));
+        Assert.Equal(0.1f, h.Audio.LastVolume, 4);
+
+        h.Runtime.Mix.Music = 0f;
+        Assert.Equal(0.3f, h.Audio.VolumeOf(music.Voice), 4);
+        music.ApplyMix();
+        Assert.Equal(0f, h.Audio.VolumeOf(music.Voice), 4);
+        Assert.True(music.IsPlaying);
+        // out-of-range settings are held to 0..1
+        h.Runtime.Mix.Effects = float.NaN;
+        Assert.Equal(0f, h.Runtime.Mix.Effects);
+        h.Runtime.Mix.Music = 3f;
+        Assert.Equal(1f, h.Runtime.Mix.For(SoundChannel.Music));
     }
 
     [Fact]

@@ -103,3 +103,62 @@ public class DressUpTests
         Assert.Equal(0, h.Prefs.GetInt("Level4Tick"));
     }
 }
+
+public class DressUpPhotoTests
+{
+    private const string Scene = "9.CharacterDressUpScene";
+
+    private static (GameHarness H, RecordingPhotoAlbum Album) AtDressUp(bool? outcome)
+    {
+        var h = FlowFixture.Game();
+        var album = (RecordingPhotoAlbum)h.Services.Photos;
+        album.FinishAtOnce = outcome;
+        TailorShopDemandScene.arrayOfCharacterNumberUsed.Clear();
+        TailorShopDemandScene.arrayOfCharacterNumberUsed.Add(2);
+        h.Load(Scene);
+        return (h, album);
+    }
+
+    [Fact]
+    public void A_press_takes_one_photo_with_a_flash_and_the_shutter_and_a_double_tap_takes_no_second()
+    {
+        var (h, album) = AtDressUp(outcome: null);
+        var camera = h.Find("PhotoButton");
+        h.Click("PhotoButton");
+        Assert.Single(album.Jobs);
+        Assert.Contains("shutter", h.Audio.Played);
+        Assert.True(h.Find("photoFlash").ActiveInHierarchy);
+        // a second tap, and a third while the photo is still being saved
+        h.PressScreen(h.ScreenCentre(camera)).Release();
+        h.Seconds(2f);
+        h.PressScreen(h.ScreenCentre(camera)).Release();
+        Assert.Single(album.Jobs);
+        Assert.False(h.Find("photoFlash").ActiveInHierarchy);
+
+        album.FinishAll(saved: true);
+        h.Seconds(0.1f);
+        Assert.False(h.Find("photoFailed").ActiveInHierarchy);
+        h.Click("PhotoButton");
+        Assert.Equal(2, album.Jobs.Count);
+        // a tap just after is the same tap
+        h.Seconds(0.3f);
+        h.PressScreen(h.ScreenCentre(camera)).Release();
+        Assert.Equal(2, album.Jobs.Count);
+    }
+
+    [Fact]
+    public void A_photo_that_was_not_saved_shows_the_sign_for_a_while_and_the_game_goes_on()
+    {
+        var (h, album) = AtDressUp(outcome: false);
+        h.Click("PhotoButton");
+        h.Frames(2);
+        Assert.True(h.Find("photoFailed").ActiveInHierarchy);
+        h.Seconds(DressUpScene.FailedSignSeconds + 0.1f);
+        Assert.False(h.Find("photoFailed").ActiveInHierarchy);
+        // another try is possible, and Next goes on as ever
+        h.Click("PhotoButton");
+        Assert.Equal(2, album.Jobs.Count);
+        h.Click("nextButton");
+        h.Until(() => h.SceneName == FrontEnd.Loading);
+    }
+}

@@ -4,66 +4,36 @@ using Seamwright.Engine.Testing;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Promo;
 using Seamwright.Game.Shared;
+using Xunit.Abstractions;
+using static Seamwright.Game.Tests.Promo.GateFixture;
 
 namespace Seamwright.Game.Tests.Promo;
 
-public class ParentalGateTests
+public class ParentalGateTests(ITestOutputHelper output)
 {
     private const string Host = "GateHost";
-    private static readonly string[] Words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
-
-    private sealed record Run(GameHarness H, ParentalGate Gate, RecordingUrlOpener System);
 
     // the rate-us box as the measuring scene offers it, with the gate in front of the system's opener
     private static Run Start(int seed = 1)
     {
-        var t = RuntimeServices.ForTests(seed);
-        var system = new RecordingUrlOpener();
-        var gate = new ParentalGate(system);
-        var services = new RuntimeServices
+        var run = GateFixture.Start(seed, rt => rt.Scenes.Register(Host, 601, context =>
         {
-            Preferences = t.Preferences, Log = t.Log, Random = t.Random, Network = t.Network, UrlOpener = gate, Application = t.Application,
-            Analytics = t.Analytics, Advertising = t.Advertising, Audio = t.Audio, Assets = t.Assets, ImageDecoder = t.ImageDecoder,
-        };
-        var h = new GameHarness(services, rt =>
-        {
-            GameSetup.RegisterScenes(rt);
-            rt.Scenes.Register(Host, 601, context =>
-            {
-                var b = new SceneBuilder(context);
-                b.Camera();
-                SceneFurniture.Add(b);
-                var canvas = b.Canvas();
-                var next = SceneFurniture.NextButton(b, canvas, SceneTable.ItemSelection, false, new Vector2(700, -400));
-                next.Owner.Require<Button>().Interactable = false;
-                RateUsLayout.Build(b, canvas, next.Owner).rateUsBox.SetActive(true);
-            });
-        });
-        h.Runtime.Resize(1920, 1080);
-        gate.Attach(h.Runtime);
-        h.Load(Host);
-        return new Run(h, gate, system);
-    }
-
-    private static int Answer(string question)
-    {
-        var words = question.TrimEnd('?').Split(' ');
-        Assert.Equal(new[] { "What", "is" }, words[..2]);
-        Assert.Equal("plus", words[3]);
-        return Array.IndexOf(Words, words[2]) + Array.IndexOf(Words, words[4]);
-    }
-
-    private static Vector2 Centre(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
-
-    private static void Type(Run run, int number)
-    {
-        foreach (char c in number.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            run.H.PressScreen(Centre(run.Gate.KeyRect(c - '0'))).Release();
+            var b = new SceneBuilder(context);
+            b.Camera();
+            SceneFurniture.Add(b);
+            var canvas = b.Canvas();
+            var next = SceneFurniture.NextButton(b, canvas, SceneTable.ItemSelection, false, new Vector2(700, -400));
+            next.Owner.Require<Button>().Interactable = false;
+            RateUsLayout.Build(b, canvas, next.Owner).rateUsBox.SetActive(true);
+        }));
+        run.H.Load(Host);
+        return run;
     }
 
     [Theory]
     [InlineData("right")]
     [InlineData("wrong")]
+    [InlineData("right then wrong")]
     [InlineData("cancel")]
     [InlineData("back key")]
     public void Only_the_right_answer_opens_the_link_and_the_rate_us_box_answers_the_same_whatever_the_outcome(string outcome)
@@ -73,6 +43,8 @@ public class ParentalGateTests
         h.Click("BtnYes");
         Assert.True(run.Gate.IsOpen);
         Assert.Equal(StoreLinks.OwnPage, run.Gate.PendingLink);
+        // where the link goes, in plain words, before anything opens
+        Assert.Equal("The link opens play.google.com", run.Gate.Destination);
         Assert.Empty(run.System.Opened);
         // the box did everything else already
         Assert.Equal(1, h.Prefs.GetInt("rated"));
@@ -86,8 +58,13 @@ public class ParentalGateTests
         int answer = Answer(run.Gate.Question);
         switch (outcome)
         {
-            case "right": Type(run, answer); break;
-            case "wrong": Type(run, answer == 18 ? 17 : answer + 1); break;
+            case "right": run.AnswerAll(); break;
+            case "wrong": run.Type(Wrong(run.Gate.Question)); break;
+            case "right then wrong":
+                run.Type(answer);
+                Assert.True(run.Gate.IsOpen);
+                run.Type(Wrong(run.Gate.Question));
+                break;
             case "cancel": h.PressScreen(Centre(run.Gate.CancelRect)).Release(); break;
             default: h.Back(); break;
         }
@@ -107,10 +84,11 @@ public class ParentalGateTests
         {
             Assert.True(run.Gate.Open("https://example.org/" + i));
             Assert.InRange(Answer(run.Gate.Question), 10, 18);
-            // one press of any number never opens the link
+            // one press of the right first digit never opens the link; a wrong one closes the question
             run.Gate.Press(Answer(run.Gate.Question) / 10);
             Assert.True(run.Gate.IsOpen);
-            run.Gate.Cancel();
+            run.Gate.Press(9 - Answer(run.Gate.Question) % 10 == Answer(run.Gate.Question) % 10 ? 0 : 9 - Answer(run.Gate.Question) % 10);
+            Assert.False(run.Gate.IsOpen);
         }
         Assert.Empty(run.System.Opened);
     }
@@ -137,5 +115,43 @@ public class ParentalGateTests
         // the next press of the key is the menu's again
         h.Back();
         Assert.True(h.Find("ExitPopBg").ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("https://store.example/app", "The link opens store.example")]
+    [InlineData("https://Shop.Example:8443/a?b=c", "The link opens shop.example")]
+    public void The_question_says_which_host_the_link_goes_to(string url, string line)
+    {
+        var run = Start();
+        Assert.True(run.Gate.Open(url));
+        Assert.Equal(line, run.Gate.Destination);
+        run.AnswerAll();
+        Assert.Equal(new[] { url }, run.System.Opened);
+        Assert.Equal("", run.Gate.Destination);
+    }
+
+    [Fact]
+    public void A_child_mashing_the_number_buttons_opens_a_link_in_fewer_than_one_in_a_thousand_openings()
+    {
+        // taps at random points of random number buttons, through the question's own pointer path, until each opening
+        // ends; the question is opened again at once, as often as the child likes
+        var run = Start(seed: 7);
+        var taps = new Random(12345);
+        const int openings = 200_000;
+        for (int i = 0; i < openings; i++)
+        {
+            run.Gate.Open("https://example.org/");
+            while (run.Gate.IsOpen)
+            {
+                var key = run.Gate.KeyRect(taps.Next(10));
+                var at = new Vector2(key.X + (float)taps.NextDouble() * key.Width, key.Y + (float)taps.NextDouble() * key.Height);
+                run.Gate.HandlePointer(down: true, held: true, up: false, at);
+                run.Gate.HandlePointer(down: false, held: false, up: true, at);
+            }
+        }
+        double rate = run.System.Opened.Count / (double)openings;
+        output.WriteLine($"links opened by mashing: {run.System.Opened.Count} in {openings} openings");
+        // about one in ten thousand: two sums of two digits each, and the first wrong digit ends the question
+        Assert.InRange(rate, 0.00002, 0.0005);
     }
 }

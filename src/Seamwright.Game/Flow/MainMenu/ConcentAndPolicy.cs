@@ -34,8 +34,10 @@ public sealed class ConcentAndPolicy : GameBehaviour
 
     public void PrivacyOkay() => privacyPanel.SetActive(false);
 
+    // the answer has a key of its own: the menu writes "ConsentSet" = 1 at every start
     private void Answer(int consent)
     {
+        Prefs.SetInt(GrownUpSettings.AdConsentKey, consent);
         Prefs.SetInt("ConsentSet", consent);
         consentPanel.SetActive(false);
         MobAdsNetwork.instance?.InitializeAds();

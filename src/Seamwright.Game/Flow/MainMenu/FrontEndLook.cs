@@ -38,8 +38,12 @@ public static class FrontEndLook
     }
 
     /// <summary>A text label on a panel; text is for the grown-ups, pictures carry the game.</summary>
-    public static TextLabel Text(SceneBuilder b, string name, SceneObject parent, string text, Vector2 position, Vector2 size, float fontSize, Color? color = null) =>
-        b.Label(name, parent, text, position, size, fontSize, color ?? Palette.Outline);
+    public static TextLabel Text(SceneBuilder b, string name, SceneObject parent, string text, Vector2 position, Vector2 size, float fontSize, Color? color = null)
+    {
+        var label = b.Label(name, parent, text, position, size, fontSize, color ?? Palette.Outline);
+        label.ShrinkToFit = true;
+        return label;
+    }
 
     /// <summary>
     /// A dimmed backdrop much larger than the reference screen, so it covers every window shape, and takes every press
@@ -56,7 +60,7 @@ public static class FrontEndLook
         {
             var ribbonSize = new Vector2(MathF.Min(size.X * 0.78f, 820), 150);
             Picture(b, "Ribbon", panel, "panel_ribbon", new Vector2(0, size.Y / 2 - 10), ribbonSize);
-            b.Label("Title", panel, title, new Vector2(0, size.Y / 2 - 2), new Vector2(ribbonSize.X * 0.8f, 90), 62, Palette.White);
+            b.Label("Title", panel, title, new Vector2(0, size.Y / 2 - 2), new Vector2(ribbonSize.X * 0.8f, 90), 62, Palette.White).ShrinkToFit = true;
         }
         return panel;
     }

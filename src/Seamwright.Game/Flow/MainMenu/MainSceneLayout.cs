@@ -34,6 +34,7 @@ public static class MainSceneLayout
         music.Loop = true;
         music.Volume = 0.6f;
         music.PlayOnEnable = true;
+        music.Channel = Engine.Services.SoundChannel.Music;
 
         var ui = b.Empty("UIFunctions").AddComponent<UIFunctions>();
         // The consent panel starts before the menu: on the app's very first start "ConsentSet" does not exist yet, so
@@ -83,7 +84,11 @@ public static class MainSceneLayout
 
         ConsentPanel(b, canvas, consent);
 
+        var corner = GrownUpsCornerLayout.Build(b, canvas, content, new Vector2(630, -420));
+        page.arrayOfButtonsToHide.Add(content.FindChild("grownUpsButton")!);
+
         var exit = ExitPopUpLayout.Build(b, canvas);
+        corner.exitPopUp = exit;
         exit.playOfMainPage = play.Owner;
         exit.rateOfMainPage = rate.Owner;
         exit.privacyBtn = privacy.Owner;
@@ -100,7 +105,7 @@ public static class MainSceneLayout
         var card = FrontEndLook.Button(b, "privacyBtnCheck", canvas, "panel", new Vector2(90, -415), size, null, null);
         var icon = FrontEndLook.ArtOr(b, "popup_privacy_icon", "icon_privacy");
         FrontEndLook.Picture(b, "Icon", card.Owner, icon, new Vector2(-size.X / 2 + 95, 0), FrontEndLook.Fit(b, icon, new Vector2(120, 120)));
-        FrontEndLook.Text(b, "Label", card.Owner, "Grown-ups: please read\nour privacy notice", new Vector2(60, 2), new Vector2(640, 130), 44);
+        FrontEndLook.Text(b, "Label", card.Owner, GrownUpTexts.Get("notice"), new Vector2(60, 2), new Vector2(640, 130), 44);
         FrontEndLook.Pulse(card.Owner, 0.015f, 0.8f);
         return card.Owner;
     }
@@ -109,16 +114,16 @@ public static class MainSceneLayout
     {
         var root = b.Rect("consentPanel", canvas, Vector2.Zero, new Vector2(1920, 1080));
         FrontEndLook.Dim(b, "Dim", root);
-        var panel = FrontEndLook.Panel(b, "Panel", root, new Vector2(0, -20), new Vector2(1180, 780), "Adverts");
+        var panel = FrontEndLook.Panel(b, "Panel", root, new Vector2(0, -20), new Vector2(1180, 780), GrownUpTexts.Get("consent.title"));
         var icon = FrontEndLook.ArtOr(b, "consent_icon", "icon_privacy");
         FrontEndLook.Picture(b, "Icon", panel, icon, new Vector2(0, 190), FrontEndLook.Fit(b, icon, new Vector2(170, 170)));
         FrontEndLook.Text(b, "Question", panel,
-            "Grown-ups: this free game shows adverts.\nMay our advertising partner choose them\nfrom how this device is used?",
+            GrownUpTexts.Get("consent.question"),
             new Vector2(0, -10), new Vector2(1060, 190), 44);
         // the same size, art and weight for both answers: no nudge either way
         var answer = new Vector2(400, 150);
-        FrontEndLook.Button(b, "Accept", panel, "button_blue", new Vector2(-230, -235), answer, null, "Accept", consent.Accept);
-        FrontEndLook.Button(b, "Decline", panel, "button_blue", new Vector2(230, -235), answer, null, "Decline", consent.Decline);
+        FrontEndLook.Button(b, "Accept", panel, "button_blue", new Vector2(-230, -235), answer, null, GrownUpTexts.Get("consent.accept"), consent.Accept);
+        FrontEndLook.Button(b, "Decline", panel, "button_blue", new Vector2(230, -235), answer, null, GrownUpTexts.Get("consent.decline"), consent.Decline);
         FrontEndLook.Button(b, "ShowPrivacy", panel, "button_round_blue", new Vector2(1180 / 2 - 130, 780 / 2 - 130), new Vector2(130, 130), "icon_privacy", null, consent.ShowPrivacy);
 
         var privacy = b.Rect("privacyPanel", root, Vector2.Zero, new Vector2(1920, 1080));

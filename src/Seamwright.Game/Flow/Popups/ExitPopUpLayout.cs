@@ -16,10 +16,10 @@ public static class ExitPopUpLayout
 
         exit.blackTexture = FrontEndLook.Dim(b, "blackTexture", box).Owner;
 
-        var bg = FrontEndLook.Panel(b, "ExitPopBg", box, new Vector2(0, -10), new Vector2(900, 640), "Leave?");
+        var bg = FrontEndLook.Panel(b, "ExitPopBg", box, new Vector2(0, -10), new Vector2(900, 640), GrownUpTexts.Get("exit.title"));
         var icon = FrontEndLook.ArtOr(b, "popup_exit_icon", "icon_home");
         FrontEndLook.Picture(b, "Icon", bg, icon, new Vector2(0, 110), FrontEndLook.Fit(b, icon, new Vector2(220, 220)));
-        FrontEndLook.Text(b, "Question", bg, "Leave the game?", new Vector2(0, -45), new Vector2(760, 80), 52);
+        FrontEndLook.Text(b, "Question", bg, GrownUpTexts.Get("exit.question"), new Vector2(0, -45), new Vector2(760, 80), 52);
         var size = new Vector2(300, 150);
         b.Button("YesButton", bg, "button_green", new Vector2(-180, -185), size, exit.YesButton, "icon_yes");
         b.Button("NoButton", bg, "button_orange", new Vector2(180, -185), size, exit.NoButton, "icon_no");

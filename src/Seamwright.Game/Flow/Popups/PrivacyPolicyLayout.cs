@@ -13,15 +13,6 @@ public static class PrivacyPolicyLayout
     public static readonly Vector2 OkPosition = new(0, -PanelSize.Y / 2 + 30);
     public static readonly Vector2 OkSize = new(340, 150);
 
-    public const string Title = "Privacy";
-
-    public const string Policy =
-        "Seamwright is made for young children.\n" +
-        "It asks for no names, photos, contacts or location, and has no chat.\n" +
-        "Progress (levels and coins) is kept on this device only.\n" +
-        "The free game shows adverts from an advertising partner,\n" +
-        "who may use a device identifier to choose and count them.\n" +
-        "You decide in the consent question whether adverts may be personalised.";
 
     /// <summary>Builds the page, hidden; its OK calls <see cref="PrivacyPolicy.OnDisablePolicy"/>.</summary>
     public static PrivacyPolicy Build(SceneBuilder b, SceneObject parent)
@@ -38,10 +29,10 @@ public static class PrivacyPolicyLayout
     /// <summary>The policy text on its panel, also shown from the consent panel.</summary>
     public static SceneObject PolicyPanel(SceneBuilder b, SceneObject parent, string name)
     {
-        var panel = FrontEndLook.Panel(b, name, parent, new Vector2(0, -20), PanelSize, Title);
+        var panel = FrontEndLook.Panel(b, name, parent, new Vector2(0, -20), PanelSize, GrownUpTexts.Get("privacy.title"));
         var icon = FrontEndLook.ArtOr(b, "popup_privacy_icon", "icon_privacy");
         FrontEndLook.Picture(b, "Icon", panel, icon, new Vector2(0, 170), FrontEndLook.Fit(b, icon, new Vector2(150, 150)));
-        FrontEndLook.Text(b, "Policy", panel, Policy, new Vector2(0, -55), new Vector2(PanelSize.X - 120, 300), 38);
+        FrontEndLook.Text(b, "Policy", panel, GrownUpTexts.Get("privacy.policy"), new Vector2(0, -55), new Vector2(PanelSize.X - 120, 300), 38);
         return panel;
     }
 }

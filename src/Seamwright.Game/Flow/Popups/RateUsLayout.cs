@@ -18,11 +18,11 @@ public static class RateUsLayout
 
         var box = b.Rect("rateUsBox", holder, Vector2.Zero, new Vector2(1920, 1080));
         FrontEndLook.Dim(b, "Dim", box);
-        var panel = FrontEndLook.Panel(b, "Panel", box, new Vector2(0, -10), new Vector2(940, 660), "Rate us");
+        var panel = FrontEndLook.Panel(b, "Panel", box, new Vector2(0, -10), new Vector2(940, 660), GrownUpTexts.Get("rate.title"));
         var stars = FrontEndLook.ArtOr(b, "rate_stars", "icon_star");
         var starsImage = FrontEndLook.Picture(b, "Stars", panel, stars, new Vector2(0, 115), FrontEndLook.Fit(b, stars, new Vector2(620, 220)));
         FrontEndLook.Pulse(starsImage.Owner, 0.05f, 0.9f);
-        FrontEndLook.Text(b, "Question", panel, "Do you like Seamwright?\nGive us stars in the store!", new Vector2(0, -60), new Vector2(820, 130), 46);
+        FrontEndLook.Text(b, "Question", panel, GrownUpTexts.Get("rate.question"), new Vector2(0, -60), new Vector2(820, 130), 46);
         var size = new Vector2(300, 150);
         FrontEndLook.Button(b, "BtnYes", panel, "button_green", new Vector2(-180, -205), size, "icon_yes", null, rate.BtnYes);
         FrontEndLook.Button(b, "BtnNo", panel, "button_orange", new Vector2(180, -205), size, "icon_no", null, rate.BtnNo);

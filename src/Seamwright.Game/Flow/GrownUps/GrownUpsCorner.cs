@@ -1,0 +1,130 @@
+using Seamwright.Engine;
+using Seamwright.Game.Promo;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Flow;
+
+/// <summary>
+/// The grown-ups' corner of the main menu, behind the grown-ups' question: the music and sound volumes, the answer
+/// about advertising, resetting the child's progress after a confirmation, the privacy page, the credits and the
+/// photos folder. The back key closes whatever is open in it, one page at a time.
+/// </summary>
+public sealed class GrownUpsCorner : GameBehaviour
+{
+    public SceneObject cornerPage = null!;
+    public SceneObject resetBox = null!;
+    public SceneObject privacyBox = null!;
+    public SceneObject creditsBox = null!;
+    public VolumeSlider musicSlider = null!;
+    public VolumeSlider soundSlider = null!;
+    public SceneObject allowChosen = null!;
+    public SceneObject denyChosen = null!;
+    public ExitPopUp? exitPopUp;
+
+    // the exit pop-up waits until the back key that closed the corner is let go
+    private bool _exitWaits;
+
+    protected override void Start()
+    {
+        cornerPage.SetActive(false);
+        musicSlider.Changed = v => SetVolume(GrownUpSettings.MusicVolumeKey, v);
+        soundSlider.Changed = v => SetVolume(GrownUpSettings.SoundVolumeKey, v);
+    }
+
+    /// <summary>The corner's button in the menu: the grown-ups' question first, then the corner.</summary>
+    public void AskGrownUp()
+    {
+        if (cornerPage.ActiveSelf) return;
+        ParentalGate.Of(Runtime)?.Ask(OpenCorner, "gate.hint.corner");
+    }
+
+    /// <summary>Opens the corner, showing the settings as they are.</summary>
+    public void OpenCorner()
+    {
+        musicSlider.Show(Runtime.Mix.Music);
+        soundSlider.Show(Runtime.Mix.Effects);
+        ShowConsent();
+        resetBox.SetActive(false);
+        privacyBox.SetActive(false);
+        creditsBox.SetActive(false);
+        cornerPage.SetActive(true);
+        if (exitPopUp != null) exitPopUp.Enabled = false;
+    }
+
+    public void CloseCorner()
+    {
+        cornerPage.SetActive(false);
+        _exitWaits = true;
+    }
+
+    public void AllowAdverts() => Answer(1);
+
+    public void DenyAdverts() => Answer(0);
+
+    public void AskReset() => resetBox.SetActive(true);
+
+    public void ConfirmReset()
+    {
+        GrownUpSettings.ResetProgress(Prefs);
+        Log("Progress reset from the grown-ups' corner");
+        resetBox.SetActive(false);
+    }
+
+    public void KeepProgress() => resetBox.SetActive(false);
+
+    public void ShowPrivacy() => privacyBox.SetActive(true);
+
+    public void HidePrivacy() => privacyBox.SetActive(false);
+
+    public void ShowCredits() => creditsBox.SetActive(true);
+
+    public void HideCredits() => creditsBox.SetActive(false);
+
+    public void OpenPhotos()
+    {
+        if (!Runtime.Services.Photos.OpenFolder()) Log("The photos folder could not be opened");
+    }
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (_exitWaits && !input.BackHeld)
+        {
+            _exitWaits = false;
+            if (exitPopUp != null) exitPopUp.Enabled = true;
+        }
+        if (!cornerPage.ActiveSelf || !input.BackDown || ParentalGate.Of(Runtime) is { IsOpen: true }) return;
+        if (resetBox.ActiveSelf) resetBox.SetActive(false);
+        else if (privacyBox.ActiveSelf) privacyBox.SetActive(false);
+        else if (creditsBox.ActiveSelf) creditsBox.SetActive(false);
+        else CloseCorner();
+    }
+
+    private void SetVolume(string key, float value)
+    {
+        if (key == GrownUpSettings.MusicVolumeKey)
+        {
+            Runtime.Mix.Music = value;
+            MainScene.BackgroundMusiuc?.GetComponent<SoundSource>()?.ApplyMix();
+        }
+        else
+        {
+            Runtime.Mix.Effects = value;
+        }
+        Prefs.SetInt(key, (int)MathF.Round(value * 100f));
+    }
+
+    private void Answer(int consent)
+    {
+        Prefs.SetInt(GrownUpSettings.AdConsentKey, consent);
+        ShowConsent();
+    }
+
+    private void ShowConsent()
+    {
+        bool answered = Prefs.HasKey(GrownUpSettings.AdConsentKey);
+        int consent = Prefs.GetInt(GrownUpSettings.AdConsentKey);
+        allowChosen.SetActive(answered && consent == 1);
+        denyChosen.SetActive(answered && consent == 0);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Game.Shared;
+
+namespace Seamwright.Game.Flow;
+
+/// <summary>
+/// The grown-ups' corner: a small button for the main menu and, behind it, a page with two volume sliders, the
+/// advertising answer (two buttons of the same weight, the chosen one ticked), and buttons for resetting progress, the
+/// privacy page, the credits and the photos folder; each of those opens a box of its own over the page.
+/// </summary>
+public static class GrownUpsCornerLayout
+{
+    public static readonly Vector2 PanelSize = new(1560, 820);
+    private const float SliderWidth = 760;
+
+    /// <summary>Builds the corner's page under <paramref name="canvas"/>, hidden, and its button on <paramref name="menuPage"/>.</summary>
+    public static GrownUpsCorner Build(SceneBuilder b, SceneObject canvas, SceneObject menuPage, Vector2 buttonPosition)
+    {
+        var page = b.Rect("grownUpsCorner", canvas, Vector2.Zero, new Vector2(1920, 1080));
+        var corner = b.Empty("GrownUpsCorner").AddComponent<GrownUpsCorner>();
+        FrontEndLook.Button(b, "grownUpsButton", menuPage, "button_round_blue", buttonPosition, new Vector2(130, 130), "icon_grownups", null, corner.AskGrownUp);
+
+        FrontEndLook.Dim(b, "Dim", page);
+        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -30), PanelSize, GrownUpTexts.Get("corner.title"));
+        FrontEndLook.Button(b, "closeCorner", panel, "button_round_orange", new Vector2(PanelSize.X / 2 - 90, PanelSize.Y / 2 - 100), new Vector2(130, 130), "icon_close", null, corner.CloseCorner);
+
+        corner.musicSlider = Slider(b, panel, "musicSlider", "icon_sound_on", GrownUpTexts.Get("corner.music"), 250);
+        corner.soundSlider = Slider(b, panel, "soundSlider", "icon_star", GrownUpTexts.Get("corner.sound"), 130);
+
+        FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 0), new Vector2(640, 120), 40).Align = Engine.Rendering.TextAlign.Left;
+        var answer = new Vector2(330, 130);
+        var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(180, 0), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
+        var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(540, 0), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
+        corner.allowChosen = Chosen(b, allow.Owner, answer);
+        corner.denyChosen = Chosen(b, deny.Owner, answer);
+
+        var size = new Vector2(600, 120);
+        FrontEndLook.Button(b, "resetProgress", panel, "button_orange", new Vector2(-330, -160), size, "icon_refresh", GrownUpTexts.Get("corner.reset"), corner.AskReset);
+        FrontEndLook.Button(b, "cornerPrivacy", panel, "button_blue", new Vector2(330, -160), size, "icon_privacy", GrownUpTexts.Get("corner.privacy"), corner.ShowPrivacy);
+        FrontEndLook.Button(b, "cornerCredits", panel, "button_blue", new Vector2(-330, -300), size, "icon_star", GrownUpTexts.Get("corner.credits"), corner.ShowCredits);
+        FrontEndLook.Button(b, "openPhotos", panel, "button_green", new Vector2(330, -300), size, "icon_folder", GrownUpTexts.Get("corner.photos"), corner.OpenPhotos);
+
+        corner.resetBox = ResetBox(b, page, corner);
+        corner.privacyBox = PrivacyBox(b, page, corner);
+        corner.creditsBox = CreditsBox(b, page, corner);
+        corner.cornerPage = page;
+        return corner;
+    }
+
+    private static VolumeSlider Slider(SceneBuilder b, SceneObject panel, string name, string icon, string label, float y)
+    {
+        FrontEndLook.Picture(b, name + "Icon", panel, "button_round_green", new Vector2(-650, y), new Vector2(100, 100));
+        FrontEndLook.Picture(b, "Icon", panel.FindChild(name + "Icon")!, icon, new Vector2(0, 4), new Vector2(64, 64));
+        FrontEndLook.Text(b, name + "Label", panel, label, new Vector2(-450, y), new Vector2(260, 90), 48).Align = Engine.Rendering.TextAlign.Left;
+        var track = b.Button(name, panel, "progress_bg", new Vector2(240, y), new Vector2(SliderWidth, 70));
+        var slider = track.Owner.AddComponent<VolumeSlider>();
+        track.OnClick.AddListener(slider.Grab);
+        var fill = FrontEndLook.Picture(b, "Fill", track.Owner, "progress_fill", Vector2.Zero, new Vector2(SliderWidth, 70));
+        fill.Filled = true;
+        fill.FillMethod = FillMethod.Horizontal;
+        var knob = FrontEndLook.Picture(b, "Knob", track.Owner, "button_round_blue", new Vector2(SliderWidth / 2, 0), new Vector2(110, 110));
+        slider.track = track.Owner.Require<UIRect>();
+        slider.fill = fill;
+        slider.knob = knob.Owner;
+        slider.width = SliderWidth;
+        return slider;
+    }
+
+    // a tick on the chosen answer, so the answer given shows at a glance
+    private static SceneObject Chosen(SceneBuilder b, SceneObject button, Vector2 size)
+    {
+        var tick = FrontEndLook.Picture(b, "Chosen", button, "icon_tick", new Vector2(size.X / 2 - 20, size.Y / 2 - 15), new Vector2(90, 90)).Owner;
+        tick.SetActive(false);
+        return tick;
+    }
+
+    private static SceneObject ResetBox(SceneBuilder b, SceneObject page, GrownUpsCorner corner)
+    {
+        var box = b.Rect("resetBox", page, Vector2.Zero, new Vector2(1920, 1080));
+        FrontEndLook.Dim(b, "Dim", box, 0.4f);
+        var panel = FrontEndLook.Panel(b, "Panel", box, new Vector2(0, -10), new Vector2(1000, 600), GrownUpTexts.Get("corner.reset"));
+        FrontEndLook.Text(b, "Question", panel, GrownUpTexts.Get("reset.question"), new Vector2(0, 50), new Vector2(880, 200), 46);
+        var size = new Vector2(340, 140);
+        FrontEndLook.Button(b, "confirmReset", panel, "button_orange", new Vector2(-200, -170), size, "icon_refresh", GrownUpTexts.Get("reset.yes"), corner.ConfirmReset);
+        FrontEndLook.Button(b, "keepProgress", panel, "button_green", new Vector2(200, -170), size, "icon_no", GrownUpTexts.Get("reset.no"), corner.KeepProgress);
+        box.SetActive(false);
+        return box;
+    }
+
+    private static SceneObject PrivacyBox(SceneBuilder b, SceneObject page, GrownUpsCorner corner)
+    {
+        var box = b.Rect("cornerPrivacyBox", page, Vector2.Zero, new Vector2(1920, 1080));
+        FrontEndLook.Dim(b, "Dim", box, 0.4f);
+        var panel = PrivacyPolicyLayout.PolicyPanel(b, box, "Panel");
+        FrontEndLook.Button(b, "closePrivacy", panel, "button_green", PrivacyPolicyLayout.OkPosition, PrivacyPolicyLayout.OkSize, "icon_yes", null, corner.HidePrivacy);
+        box.SetActive(false);
+        return box;
+    }
+
+    private static SceneObject CreditsBox(SceneBuilder b, SceneObject page, GrownUpsCorner corner)
+    {
+        var box = b.Rect("creditsBox", page, Vector2.Zero, new Vector2(1920, 1080));
+        FrontEndLook.Dim(b, "Dim", box, 0.4f);
+        var size = PrivacyPolicyLayout.PanelSize;
+        var panel = FrontEndLook.Panel(b, "Panel", box, new Vector2(0, -20), size, GrownUpTexts.Get("credits.title"));
+        FrontEndLook.Text(b, "Credits", panel, GrownUpTexts.Get("credits.text"), new Vector2(0, 40), new Vector2(size.X - 120, 420), 40);
+        FrontEndLook.Button(b, "closeCredits", panel, "button_green", PrivacyPolicyLayout.OkPosition, PrivacyPolicyLayout.OkSize, "icon_yes", null, corner.HideCredits);
+        box.SetActive(false);
+        return box;
+    }
+}

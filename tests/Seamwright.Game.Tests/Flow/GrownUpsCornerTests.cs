@@ -1,0 +1,203 @@
+using System.Numerics;
+using Seamwright.Engine;
+using Seamwright.Engine.Testing;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Tests.Promo;
+using static Seamwright.Game.Tests.Promo.GateFixture;
+
+namespace Seamwright.Game.Tests.Flow;
+
+public class GrownUpsCornerTests
+{
+    private const string Menu = FrontEnd.Menu;
+
+    // the menu with its notice read and its consent answered, as on any day after the first
+    private static GateFixture.Run AtMenu(MemoryPreferenceStore? prefs = null)
+    {
+        prefs ??= new MemoryPreferenceStore();
+        if (!prefs.HasKey("PrivacyCheck")) prefs.SetInt("PrivacyCheck", 1);
+        if (!prefs.HasKey("ConsentSet")) prefs.SetInt("ConsentSet", 1);
+        var run = GateFixture.Start(prefs: prefs);
+        run.H.Load(Menu);
+        return run;
+    }
+
+    private static GateFixture.Run InCorner(MemoryPreferenceStore? prefs = null)
+    {
+        var run = AtMenu(prefs);
+        run.H.Click("grownUpsButton");
+        run.AnswerAll();
+        Assert.True(run.H.Find("grownUpsCorner").ActiveInHierarchy);
+        return run;
+    }
+
+    // "button/child" names a child of a named object
+    private static bool Shown(GateFixture.Run run, string name)
+    {
+        var parts = name.Split('/');
+        var o = run.H.Find(parts[0]);
+        foreach (var child in parts[1..]) o = o.FindChild(child)!;
+        return o.ActiveInHierarchy;
+    }
+
+    // a press at a fraction of a slider's track, through the pointer
+    private static void Slide(GateFixture.Run run, string slider, float from, float to)
+    {
+        var r = run.H.Runtime.Ui.ScreenRect(run.H.Find(slider).Require<UIRect>());
+        float y = r.Y + r.Height / 2;
+        run.H.PressScreen(new Vector2(r.X + r.Width * from, y));
+        run.H.MoveScreen(new Vector2(r.X + r.Width * to, y));
+        run.H.Release();
+    }
+
+    [Theory]
+    [InlineData("right")]
+    [InlineData("wrong")]
+    [InlineData("back key")]
+    public void The_corner_opens_only_after_the_right_answers(string outcome)
+    {
+        var run = AtMenu();
+        run.H.Click("grownUpsButton");
+        Assert.True(run.Gate.IsOpen);
+        Assert.Equal("", run.Gate.Destination);
+        Assert.False(Shown(run, "grownUpsCorner"));
+        switch (outcome)
+        {
+            case "right": run.AnswerAll(); break;
+            case "wrong": run.Type(Wrong(run.Gate.Question)); break;
+            default: run.H.Back(); break;
+        }
+        Assert.False(run.Gate.IsOpen);
+        Assert.Equal(outcome == "right", Shown(run, "grownUpsCorner"));
+        Assert.False(Shown(run, "ExitPopBg"));
+        Assert.Empty(run.System.Opened);
+    }
+
+    [Fact]
+    public void The_volumes_apply_at_once_and_come_back_in_the_next_run()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var run = InCorner(prefs);
+        var music = run.H.Get<SoundSource>(MainScene.MusicObjectName);
+        Assert.True(music.IsPlaying);
+
+        // a press on the track jumps there, a drag carries it on
+        Slide(run, "musicSlider", 0.8f, 0.25f);
+        Slide(run, "soundSlider", 0.1f, 0.1f);
+        Assert.Equal(0.25f, run.H.Runtime.Mix.Music, 3);
+        Assert.Equal(0.1f, run.H.Runtime.Mix.Effects, 3);
+        Assert.Equal(music.Volume * 0.25f, run.H.Audio.VolumeOf(music.Voice), 3);
+        Assert.Equal(25, prefs.GetInt("MusicVolume"));
+        Assert.Equal(10, prefs.GetInt("SoundVolume"));
+        // the next click sounds under the sound volume
+        run.H.Click("cornerCredits");
+        Assert.Contains("buttonClick", run.H.Audio.Played[^1]);
+        Assert.InRange(run.H.Audio.LastVolume, 0.001f, 0.1001f);
+
+        var next = AtMenu(prefs);
+        Assert.Equal(0.25f, next.H.Runtime.Mix.Music, 3);
+        Assert.Equal(0.1f, next.H.Runtime.Mix.Effects, 3);
+        var again = next.H.Get<SoundSource>(MainScene.MusicObjectName);
+        Assert.Equal(again.Volume * 0.25f, next.H.Audio.VolumeOf(again.Voice), 3);
+    }
+
+    [Fact]
+    public void A_decline_is_shown_changeable_and_survives_any_number_of_menu_visits()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var first = GateFixture.Start(prefs: prefs);
+        first.H.Load(Menu);
+        first.H.Click("Decline");
+        for (int i = 0; i < 5; i++) first.H.Load(Menu);
+        Assert.Equal(0, prefs.GetInt(GrownUpSettings.AdConsentKey));
+        Assert.Equal(1, prefs.GetInt("ConsentSet"));
+
+        var run = InCorner(prefs);
+        Assert.True(Shown(run, "denyAdverts/Chosen"));
+        Assert.False(Shown(run, "allowAdverts/Chosen"));
+        run.H.Click("allowAdverts");
+        Assert.Equal(1, prefs.GetInt(GrownUpSettings.AdConsentKey));
+        Assert.True(Shown(run, "allowAdverts/Chosen"));
+        Assert.False(Shown(run, "denyAdverts/Chosen"));
+        // withdrawing is one press too
+        run.H.Click("denyAdverts");
+        Assert.Equal(0, prefs.GetInt(GrownUpSettings.AdConsentKey));
+        Assert.True(Shown(run, "denyAdverts/Chosen"));
+        run.H.Load(Menu);
+        Assert.Equal(0, prefs.GetInt(GrownUpSettings.AdConsentKey));
+    }
+
+    [Fact]
+    public void A_corner_never_answered_shows_no_choice()
+    {
+        var run = InCorner();
+        Assert.False(Shown(run, "allowAdverts/Chosen"));
+        Assert.False(Shown(run, "denyAdverts/Chosen"));
+    }
+
+    [Theory]
+    [InlineData("confirmReset", true)]
+    [InlineData("keepProgress", false)]
+    [InlineData("back key", false)]
+    public void Progress_is_reset_only_after_the_confirmation(string answer, bool reset)
+    {
+        var prefs = new MemoryPreferenceStore();
+        var kept = new Dictionary<string, int>
+        {
+            ["Level1"] = 1, ["Level1Tick"] = 1, ["Level2"] = 1, ["Level2Tick"] = 1, ["Coins"] = 150, ["ShirtDone"] = 1, ["TieDone"] = 1,
+        };
+        foreach (var (k, v) in kept) prefs.SetInt(k, v);
+        prefs.SetInt("rated", 1);
+        prefs.SetInt("MusicVolume", 40);
+        var run = InCorner(prefs);
+        run.H.Click("resetProgress");
+        Assert.True(Shown(run, "resetBox"));
+        Assert.Equal(150, prefs.GetInt("Coins"));
+        if (answer == "back key") run.H.Back();
+        else run.H.Click(answer);
+        Assert.False(Shown(run, "resetBox"));
+        Assert.True(Shown(run, "grownUpsCorner"));
+        foreach (var (k, v) in kept) Assert.Equal(reset ? 0 : v, prefs.GetInt(k));
+        // answers and settings are not progress
+        Assert.Equal(1, prefs.GetInt("rated"));
+        Assert.Equal(40, prefs.GetInt("MusicVolume"));
+        Assert.Equal(1, prefs.GetInt("PrivacyCheck"));
+        Assert.False(prefs.HasKey("Level3"));
+
+        if (!reset) return;
+        // level selection sees it at once: only level 1 open, no tick anywhere
+        run.H.Load(FrontEnd.Selection);
+        Assert.False(run.H.Find("LevelButton1").FindChild("TickImage")!.ActiveInHierarchy);
+        Assert.True(run.H.Find("LevelButton3").FindChild("lockImage")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Privacy_credits_and_the_photos_folder_open_from_the_corner_and_the_back_key_closes_one_page_at_a_time()
+    {
+        var run = InCorner();
+        ExitPopUp.exitCheck = true;
+        run.H.Click("cornerPrivacy");
+        Assert.True(Shown(run, "cornerPrivacyBox"));
+        run.H.Click("closePrivacy");
+        Assert.False(Shown(run, "cornerPrivacyBox"));
+        run.H.Click("cornerCredits");
+        Assert.Contains("Fredoka", run.H.Find("creditsBox").FindChild("Panel")!.FindChild("Credits")!.Require<TextLabel>().Text);
+        run.H.Back();
+        Assert.False(Shown(run, "creditsBox"));
+        Assert.True(Shown(run, "grownUpsCorner"));
+
+        run.H.Click("openPhotos");
+        Assert.Equal(1, ((RecordingPhotoAlbum)run.H.Services.Photos).FoldersOpened);
+        Assert.Empty(run.System.Opened);
+
+        // the back key that closes the corner does not go on to the exit pop-up, even held
+        run.H.HoldBack();
+        Assert.False(Shown(run, "grownUpsCorner"));
+        run.H.Frames(5);
+        Assert.False(Shown(run, "ExitPopBg"));
+        run.H.ReleaseBack();
+        run.H.Frames(2);
+        run.H.Back();
+        Assert.True(Shown(run, "ExitPopBg"));
+    }
+}
