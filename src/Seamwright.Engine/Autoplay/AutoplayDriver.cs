@@ -14,6 +14,7 @@ public sealed class AutoplayDriver
     private readonly Stack<IEnumerator> _stack = new();
     private readonly AutoplayContext _context;
     private int _loadCount = -1;
+    private bool _tookOver;
 
     /// <summary>Creates a player for a run.</summary>
     public AutoplayDriver(Runtime runtime)
@@ -59,6 +60,13 @@ public sealed class AutoplayDriver
     public void BeforeFrame()
     {
         var scenes = Runtime.Scenes;
+        if (!_tookOver)
+        {
+            // taking over from a script or a storm: whatever they held is let go first
+            _tookOver = true;
+            if (Runtime.Input.PointerHeld) Runtime.Input.Release();
+            if (Runtime.Input.BackHeld) Runtime.Input.Enqueue(new Input.InputEvent(Input.InputEventKind.BackUp));
+        }
         if (scenes.LoadCount != _loadCount)
         {
             _loadCount = scenes.LoadCount;
