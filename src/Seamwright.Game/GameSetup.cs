@@ -116,5 +116,6 @@ public static class GameSetup
         driver.Register(SceneTable.NameOf(SceneTable.RollCutting)!, ClothRollCuttingAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.Cutting)!, ClothCuttingAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.CashRegister)!, CashRegisterAutoplay.Play);
+        PopUpAutoplay.Register(driver);
     }
 }
