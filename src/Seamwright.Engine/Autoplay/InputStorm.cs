@@ -204,7 +204,8 @@ public sealed class InputStorm
     private Vector2 Edge()
     {
         var s = _runtime.Screen;
-        float past = _random.Range(-60f, 10f);
+        // how far beyond the border: mostly past it, sometimes just short of it
+        float past = _random.Range(-20f, 60f);
         float along = _random.Range(0f, 1f);
         return _random.Range(0, 4) switch
         {
