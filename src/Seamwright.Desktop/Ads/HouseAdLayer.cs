@@ -68,11 +68,11 @@ public sealed class HouseAdLayer : IScreenLayer
             if (_bannerPress)
             {
                 // the press that started on the banner stays with it until it is let go, wherever it goes
-                if (input.PointerHeld && !input.PointerUp) return true;
+                if (input.RawPointerHeld && !input.RawPointerUp) return true;
                 _bannerPress = false;
-                if (input.PointerUp) return true;
+                if (input.RawPointerUp) return true;
             }
-            if (input.PointerDown && _service.ShownBanner != null && _bannerRect.Contains(input.PointerPosition))
+            if (input.RawPointerDown && _service.ShownBanner != null && _bannerRect.Contains(input.PointerPosition))
             {
                 _bannerPress = true;
                 return true;

@@ -92,8 +92,14 @@ public sealed class SpriteMeshRenderer : WorldRenderer
 /// <summary>Text drawn in the world, like a price label on a tag.</summary>
 public sealed class TextMesh : WorldRenderer
 {
-    /// <summary>The text.</summary>
-    public string Text { get; set; } = "";
+    private string _text = "";
+
+    /// <summary>The text; null is taken as no text.</summary>
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
     /// <summary>Height of a line in world units.</summary>
     public float FontSize { get; set; } = 0.4f;
     /// <summary>Text colour.</summary>

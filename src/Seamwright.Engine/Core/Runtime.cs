@@ -41,6 +41,7 @@ public sealed class Runtime
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
+        Guard = new ActionGuard(this);
         Assets = new AssetCache(this, services.Assets);
         _drawer = new FrameDrawer(this);
         _worldToScreen = WorldPointToScreen;
@@ -67,6 +68,8 @@ public sealed class Runtime
     public TweenRunner Tweens { get; }
     /// <summary>Canvases, press targets and buttons.</summary>
     public UiSystem Ui { get; }
+    /// <summary>The guard buttons, cards and tools share: what a press starts runs to its end before another press acts.</summary>
+    public ActionGuard Guard { get; }
     /// <summary>Sprites and clips by name.</summary>
     public AssetCache Assets { get; }
     /// <summary>

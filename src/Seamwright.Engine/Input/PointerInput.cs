@@ -31,18 +31,39 @@ public sealed class PointerInput
     private bool _held;
     private bool _back;
 
-    /// <summary>True in the frame the pointer went down.</summary>
-    public bool PointerDown { get; private set; }
-    /// <summary>True in the frame the pointer went up.</summary>
-    public bool PointerUp { get; private set; }
-    /// <summary>True while the pointer is down.</summary>
-    public bool PointerHeld => _held;
+    private bool _down, _up, _backDown;
+    // a press or key that a button, a pop-up or a full-screen layer took: the world does not see it at all
+    private bool _pressTaken, _backTaken;
+
+    /// <summary>True in the frame the pointer went down, unless a button or pop-up took the press.</summary>
+    public bool PointerDown => _down && !_pressTaken;
+    /// <summary>True in the frame the pointer went up, unless a button or pop-up took the press.</summary>
+    public bool PointerUp => _up && !_pressTaken;
+    /// <summary>True while the pointer is down, unless a button or pop-up took the press.</summary>
+    public bool PointerHeld => _held && !_pressTaken;
+    /// <summary>True in the frame the pointer went down, whoever takes the press.</summary>
+    public bool RawPointerDown => _down;
+    /// <summary>True in the frame the pointer went up, whoever took the press.</summary>
+    public bool RawPointerUp => _up;
+    /// <summary>True while the pointer is down, whoever took the press.</summary>
+    public bool RawPointerHeld => _held;
+    /// <summary>True from the frame a button or pop-up took the press until the next press.</summary>
+    public bool PressTaken => _pressTaken;
     /// <summary>The pointer's position in screen pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
-    /// <summary>True in the frame the back key went down.</summary>
-    public bool BackDown { get; private set; }
-    /// <summary>True while the back key is held.</summary>
-    public bool BackHeld => _back;
+    /// <summary>True in the frame the back key went down, unless a pop-up has used it.</summary>
+    public bool BackDown => _backDown && !_backTaken;
+    /// <summary>True while the back key is held, unless a pop-up has used this press of it.</summary>
+    public bool BackHeld => _back && !_backTaken;
+
+    /// <summary>
+    /// Uses up the current press: until the pointer goes down again, the world sees it neither go down, nor held,
+    /// nor go up. A button or pop-up that takes a press calls it, so that the press is not also a press on the scene.
+    /// </summary>
+    public void TakePress() => _pressTaken = true;
+
+    /// <summary>Uses up the back key: until it goes down again, neither its press nor its held state reaches the scene.</summary>
+    public void TakeBack() => _backTaken = true;
 
     /// <summary>The number of events waiting.</summary>
     public int Pending => _queue.Count;
@@ -80,16 +101,17 @@ public sealed class PointerInput
     private bool _fedHeld;
     private bool _fedBack;
 
-    /// <summary>Hides this frame's pointer and back key edges from the game (a full-screen layer has taken them).</summary>
+    /// <summary>A full-screen layer has taken the pointer and the back key: neither reaches the game until pressed again.</summary>
     internal void Suppress()
     {
-        PointerDown = PointerUp = BackDown = false;
+        if (_held || _up) _pressTaken = true;
+        if (_back || _backDown) _backTaken = true;
     }
 
     /// <summary>Applies queued events for this frame (frame step 1). World events are converted by <paramref name="worldToScreen"/>.</summary>
     internal void BeginFrame(Func<Vector2, Vector2>? worldToScreen)
     {
-        PointerDown = PointerUp = BackDown = false;
+        _down = _up = _backDown = false;
         bool pointerEdge = false, backEdge = false;
         while (_queue.Count > 0)
         {
@@ -100,11 +122,11 @@ public sealed class PointerInput
                 case InputEventKind.Press:
                     if (pointerEdge) return;
                     PointerPosition = pos;
-                    if (!_held) { _held = true; PointerDown = true; pointerEdge = true; }
+                    if (!_held) { _held = true; _down = true; _pressTaken = false; pointerEdge = true; }
                     break;
                 case InputEventKind.Release:
                     if (pointerEdge) return;
-                    if (_held) { _held = false; PointerUp = true; pointerEdge = true; }
+                    if (_held) { _held = false; _up = true; pointerEdge = true; }
                     break;
                 case InputEventKind.Move:
                     // a move after this frame's edge belongs to the next frame, so the edge is seen where it happened
@@ -113,7 +135,7 @@ public sealed class PointerInput
                     break;
                 case InputEventKind.BackDown:
                     if (backEdge) return;
-                    if (!_back) { _back = true; BackDown = true; backEdge = true; }
+                    if (!_back) { _back = true; _backDown = true; _backTaken = false; backEdge = true; }
                     break;
                 case InputEventKind.BackUp:
                     if (backEdge) return;

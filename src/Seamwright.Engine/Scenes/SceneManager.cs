@@ -135,6 +135,7 @@ public sealed class SceneManager
         var roots = old.Roots.ToArray();
         foreach (var r in roots) _runtime.Lifecycle.DestroyNow(r);
         _runtime.Tweens.KillDestroyed();
+        _runtime.Guard.SceneLoaded();
 
         var scene = new Scene(def.Name, def.BuildIndex);
         scene.Textures.UnionWith(_everyScene);

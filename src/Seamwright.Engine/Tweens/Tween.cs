@@ -71,6 +71,12 @@ public sealed class Tween
 
     internal Tween(TweenRunner runner) => _runner = runner;
 
+    // made by a guarded press or by a callback of its work: its callbacks go on with that work, and while it moves
+    // something (position, size, turn) the run's guard stays busy; a colour or a fill is only a look
+    internal bool Guarding;
+
+    internal bool Moves => Kind < TweenKind.SpriteColor;
+
     /// <summary>Rises each time the instance is taken back by the runner for reuse; compare it to tell a stale reference.</summary>
     public int Generation { get; private set; }
 
@@ -142,6 +148,16 @@ public sealed class Tween
     public Tween SetRealTime(bool realTime = true)
     {
         _realTime = realTime;
+        return this;
+    }
+
+    /// <summary>
+    /// Whether the tween holds the run's guard (see <see cref="ActionGuard"/>). A move made by a guarded press holds it
+    /// by default; false lets the next press act at once (a note flying into the drawer while the next one is tapped).
+    /// </summary>
+    public Tween SetGuarded(bool guarded)
+    {
+        Guarding = guarded && _runner.Runtime.Guard.Acting;
         return this;
     }
 
@@ -234,6 +250,7 @@ public sealed class Tween
         _onStart = null;
         _onComplete = null;
         _active = false;
+        Guarding = false;
     }
 
     internal SceneObject? Owner => _owner;
@@ -262,7 +279,7 @@ public sealed class Tween
             {
                 _started = true;
                 Capture();
-                _onStart?.Invoke();
+                Call(_onStart);
                 // the callback may have killed, paused or restarted this tween, or destroyed its target
                 if (!_active || _paused || _inDelay) return;
                 if (OwnerGone)
@@ -304,7 +321,22 @@ public sealed class Tween
     {
         _active = false;
         _runner.NoteInactive();
-        _onComplete?.Invoke();
+        Call(_onComplete);
+    }
+
+    // a guarded tween's callbacks go on with its press's work: what they start joins the guard too
+    private void Call(Action? callback)
+    {
+        if (callback == null) return;
+        if (!Guarding)
+        {
+            callback();
+            return;
+        }
+        var guard = _runner.Runtime.Guard;
+        guard.Continue();
+        try { callback(); }
+        finally { guard.End(); }
     }
 
     private void Capture()

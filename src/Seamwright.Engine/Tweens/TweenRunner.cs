@@ -147,11 +147,23 @@ public sealed class TweenRunner
         CompactIfIdle();
     }
 
+    /// <summary>True while a move that joined the guard is running (not paused, not endless).</summary>
+    internal bool AnyGuarding()
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t.Guarding && t.Moves && !t.IsPaused && t.Loops > 0 && t.Owner is { IsDestroyed: false }) return true;
+        }
+        return false;
+    }
+
     internal Tween Create(TweenKind kind, SceneObject owner, Component? component, Vector4 goal, float duration, float height = 0, int hops = 0)
     {
         ArgumentNullException.ThrowIfNull(owner);
         var t = _pool.Count > 0 ? _pool.Pop() : new Tween(this);
         t.Init(kind, owner, component, goal, duration, height, hops);
+        t.Guarding = _runtime.Guard.Acting;
         _tweens.Add(t);
         return t;
     }

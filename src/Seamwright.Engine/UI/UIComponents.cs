@@ -100,8 +100,14 @@ public sealed class TextLabel : Graphic
         Color = Color.Black;
     }
 
-    /// <summary>The text.</summary>
-    public string Text { get; set; } = "";
+    private string _text = "";
+
+    /// <summary>The text; null is taken as no text.</summary>
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
     /// <summary>Line height in local units (reference pixels).</summary>
     public float FontSize { get; set; } = 48f;
     /// <summary>Horizontal alignment in the rectangle.</summary>
@@ -156,6 +162,12 @@ public sealed class Button : Component
 
     /// <summary>A switched-off button takes no press.</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// When true (the default), the press goes through the run's <see cref="ActionGuard"/>: it does nothing while what an
+    /// earlier press started is still running, and what it starts holds the guard in turn. Keys that only type turn it off.
+    /// </summary>
+    public bool Guarded { get; set; } = true;
 
     /// <inheritdoc/>
     protected override void OnCloned()

@@ -127,24 +127,35 @@ public sealed class UiSystem
         return _runtime.MainCamera?.WorldToScreenPoint(centre) ?? Vector2.Zero;
     }
 
-    /// <summary>Frame step 3: a press on an interactable button calls its listeners.</summary>
+    /// <summary>
+    /// Frame step 3: a press on an element that takes presses is used up (the world under it does not see it); on an
+    /// interactable button it calls the listeners, unless the button is guarded and the run's guard is busy.
+    /// </summary>
     internal void HandlePointer(Input.PointerInput input, bool pointerAvailable)
     {
-        bool look = pointerAvailable && (input.PointerDown || TrackHover);
-        var hover = look ? ButtonFor(Raycast(input.PointerPosition)?.Owner) : null;
+        bool look = pointerAvailable && (input.RawPointerDown || TrackHover);
+        var hit = look ? Raycast(input.PointerPosition) : null;
+        var hover = ButtonFor(hit?.Owner);
         PointerOverButton = hover != null && CanPress(hover);
 
-        if (_pressed != null && (!input.PointerHeld || _pressed.Owner.IsDestroyed))
+        if (_pressed != null && (!input.RawPointerHeld || _pressed.Owner.IsDestroyed))
         {
             _pressed.IsPressed = false;
             _pressed = null;
         }
-        if (!pointerAvailable || !input.PointerDown) return;
+        if (!pointerAvailable || !input.RawPointerDown || hit == null) return;
+        input.TakePress();
         if (hover == null || !CanPress(hover)) return;
+        var guard = _runtime.Guard;
+        if (hover.Guarded && !guard.TryBegin()) return;
         _pressed = hover;
         hover.IsPressed = true;
         long probe = _runtime.ProbeStart();
-        hover.OnClick.Invoke();
+        try { hover.OnClick.Invoke(); }
+        finally
+        {
+            if (hover.Guarded) guard.End();
+        }
         _runtime.ProbeEnd(probe, "press on", hover.Owner);
     }
 }

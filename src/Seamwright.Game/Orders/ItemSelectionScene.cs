@@ -42,6 +42,14 @@ public sealed partial class ItemSelectionScene
         Prefs.SetInt("ShirtDone", 0);
         Prefs.SetInt("SkirtDone", 0);
         Prefs.SetInt("TieDone", 0);
+        // the order is made: the ticked cards stand still and take no tap, so a stray one cannot start a garment again
+        foreach (var card in arrayOfButtons)
+        {
+            card.Require<Button>().Interactable = false;
+            var pulse = card.GetComponent<Animator>();
+            if (pulse != null) pulse.Enabled = false;
+            card.LocalScale = Vector3.One;
+        }
         if (TailorShopDemandScene.userDemandSkirtTexture == TailorShopDemandScene.selectedSkirtTexture
             && TailorShopDemandScene.userDemandTieTexture == TailorShopDemandScene.selectedTieTexture)
         {

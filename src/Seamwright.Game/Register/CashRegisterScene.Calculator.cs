@@ -59,12 +59,17 @@ public sealed partial class CashRegisterScene
         if (currentItemToDrag != null && typedPrice == PriceLabel(currentItemToDrag).Text)
         {
             Log("Values are matched");
-            float s = currentItemToDrag.LocalScale.X - 0.05f;
-            currentItemToDrag.TweenScale(new Vector3(s, s, s), 0.5f).SetLoops(-1);
+            PulseToBeTaken(currentItemToDrag);
             stop = false;
             typedPrice = "";
         }
         else typedPrice = _typed.Append(typedPrice, '+');
+    }
+
+    private static void PulseToBeTaken(SceneObject item)
+    {
+        float s = item.LocalScale.X - 0.05f;
+        item.TweenScale(new Vector3(s, s, s), 0.5f).SetLoops(-1);
     }
 
     public void removeAllTypedTextOnCalculator()

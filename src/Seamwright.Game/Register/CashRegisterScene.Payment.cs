@@ -143,13 +143,15 @@ public sealed partial class CashRegisterScene
                 note.SetParent(cashDrawerObject);
                 note.PauseTweens();
                 var slot = cashDrawerObject.FindChild(note.Name)!;
-                note.TweenLocalJump(slot.LocalPosition, 0.5f, 1, 0.5f);
+                // each note is its own tap: the next one need not wait for this one to land
+                note.TweenLocalJump(slot.LocalPosition, 0.5f, 1, 0.5f).SetGuarded(false);
                 if (arrayOfGeneratedNotes.Count == 0) CloseDrawer();
             }
             return;
         }
         var slip = currentCashSlip;
-        if (slip == null || !slip.Require<SpriteRenderer>().Bounds.Contains(location)) return;
+        // once in the purse's mouth it is on its way: it is not taken out again
+        if (slip == null || slip.Parent == Purse || !slip.Require<SpriteRenderer>().Bounds.Contains(location)) return;
         SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
         selectedItem = slip;
         previousPosition = slip.Position;

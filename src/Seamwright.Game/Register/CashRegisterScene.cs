@@ -43,7 +43,7 @@ public sealed partial class CashRegisterScene
     public SceneObject? currentItemToDrag;
 
     private static readonly Vector3 BagHintAt = new(0.92f, 0.3f, 0), BagHintTo = new(0.92f, 0.01f, 0);
-    private const float StashX = -16.54f;
+    private const float StashX = -16.54f, BeltStop = 9f;
 
     protected override void Awake()
     {
@@ -66,11 +66,19 @@ public sealed partial class CashRegisterScene
         MobAdsNetwork.instance?.ShowBanner();
         PrepareNotesAndReceipt();
         DrawPrices();
+        foreach (var list in (List<SceneObject>[])[arrayOfShirts, arrayOfSkirts, arrayOfTies])
+            foreach (var item in list) _restScale[item] = item.LocalScale;
     }
+
+    // each item's own size, which it has again whenever it is back on the counter
+    private readonly Dictionary<SceneObject, Vector3> _restScale = new();
+    // where the item on the counter stops on the conveyor: its resting place, in view
+    private Vector3 _restLocal;
 
     // "served / customers" for the counts this visit can show, made as the scene starts rather than as a customer is served
     private readonly string[] _servedTexts = new string[2];
-    private int _servedFrom = -1, _servedOf = -1;
+    // "none made yet" must not be a count the level can have: without a level the count is -1
+    private int _servedFrom = -1, _servedOf = int.MinValue;
 
     private void ShowServed()
     {
@@ -197,7 +205,8 @@ public sealed partial class CashRegisterScene
         currentItemToDrag = item;
         item.SetActive(true);
         converyBeltAnimator.Enabled = true;
-        item.TweenLocalMoveX(9f, 1f).OnComplete(_beltStopped);
+        _restLocal = new Vector3(BeltStop, item.LocalPosition.Y, item.LocalPosition.Z);
+        item.TweenLocalMoveX(BeltStop, 1f).OnComplete(_beltStopped);
     }
 
     protected override void OnTouchBegin()
@@ -206,6 +215,8 @@ public sealed partial class CashRegisterScene
         var item = currentItemToDrag;
         if (!stop && item != null && item.Require<PolygonCollider2D>().Bounds.Contains(location))
         {
+            // caught on its way into the bag: it is the counter's again, at its own size and upright
+            if (_bagging == item) UnBag(item);
             SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
             selectedItem = item;
             previousPosition = item.Position;
@@ -245,6 +256,16 @@ public sealed partial class CashRegisterScene
         item.TweenLocalJump(new Vector3(0.091f, 0.836f, 0), 1f, 1, 1f).OnComplete(_itemBagged);
     }
 
+    private void UnBag(SceneObject item)
+    {
+        _bagging = null;
+        item.KillTweens();
+        item.SetParent(ItemsParent);
+        item.LocalScale = _restScale[item];
+        item.EulerAngles = Vector3.Zero;
+        item.FindChild("Tag")?.SetActive(false);
+    }
+
     private void ItemBagged()
     {
         var item = _bagging!;
@@ -258,7 +279,7 @@ public sealed partial class CashRegisterScene
         }
         SoundManager.instance?.PlayEffect(SoundManager.instance.hitPSEffect);
         item.SetParent(ItemsParent);
-        item.LocalScale = Vector3.One;
+        item.LocalScale = _restScale[item];
         item.Position = new Vector3(StashX, previousPosition.Y, 0);
         item.Require<SpriteRenderer>().SortingOrder -= 100;
         sendNextItemToFront();
@@ -267,10 +288,24 @@ public sealed partial class CashRegisterScene
     protected override void OnTouchEnded()
     {
         if (selectedItem == null) return;
-        AddSortingOrder(selectedItem, -100);
-        selectedItem.Position = previousPosition;
+        var item = selectedItem;
+        AddSortingOrder(item, -100);
         selectedItem = null;
-        HideHint();
+        if (item != currentItemToDrag)
+        {
+            item.Position = previousPosition;
+            HideHint();
+            return;
+        }
+        // wherever it was let go (and wherever it was caught, on the belt or in the air), the item goes back to its
+        // place on the counter, in view, pulsing to be taken again, with the hand showing the way to the bag
+        item.KillTweens();
+        converyBeltAnimator.Enabled = false;
+        item.LocalPosition = _restLocal;
+        item.LocalScale = _restScale[item];
+        item.EulerAngles = Vector3.Zero;
+        PulseToBeTaken(item);
+        ShowHint(BagHintAt, 130f, BagHintTo);
     }
 
     private void CheerUp()

@@ -185,6 +185,10 @@ public static class CashRegisterSceneLayout
         b.Button("Button (Clear)", calc, "till_key_pink", new Vector2(165, rows[0]), new Vector2(230, 120), scene.removeAllTypedTextOnCalculator, label: "C", labelSize: 70);
         b.Button("Button (Plus)", calc, "till_key_orange", new Vector2(165, rows[1]), new Vector2(230, 126), () => scene.typeCharacterOnCalculator("+"), label: "+", labelSize: 84);
         b.Button("Button (Equal)", calc, "till_key_green", new Vector2(165, -195), new Vector2(230, 250), scene.EqualButtonOnCalculator, label: "=", labelSize: 84);
+        // the keys only type: what walks or rides in meanwhile does not hold them up
+        var keys = new List<Button>();
+        calc.GetComponentsInChildren(keys);
+        foreach (var k in keys) k.Guarded = false;
         return calc;
     }
 

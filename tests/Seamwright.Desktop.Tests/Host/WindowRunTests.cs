@@ -38,4 +38,12 @@ public class WindowRunTests
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, sheet[..4]);
         Assert.True(BinaryPrimitives.ReadInt32BigEndian(sheet.AsSpan(16, 4)) > 480);
     }
+
+    [DisplayFact]
+    public void The_till_started_without_a_level_draws_in_a_window()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "seamwright-tests", Guid.NewGuid().ToString("N"));
+        int code = GameHost.Run(new[] { "--scene", "8.CashRegisterScene", "--fixed-step", "--exit-after-frames", "90", "--window", "640x360", "--prefs-file", Path.Combine(dir, "prefs.json") });
+        Assert.Equal(0, code);
+    }
 }

@@ -49,4 +49,29 @@ public class DrawAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(h.Runtime.Services.Renderer is Rendering.NullRenderer { DrawCalls: > 100 });
     }
+
+    [Fact]
+    public void A_text_set_to_null_draws_nothing_and_the_frame_goes_on()
+    {
+        TextLabel label = null!;
+        TextMesh mesh = null!;
+        var h = new GameHarness(rt => rt.Scenes.Register("Texts", 0, ctx =>
+        {
+            var rtm = ctx.Runtime;
+            ctx.Scene.MainCamera = new SceneObject(rtm, "Main Camera").AddComponent<Camera>();
+            mesh = new SceneObject(rtm, "Price").AddComponent<TextMesh>();
+            var canvas = new SceneObject(rtm, "Canvas");
+            canvas.AddComponent<Canvas>();
+            label = new SceneObject(rtm, "Count", canvas).AddComponent<TextLabel>();
+        }));
+        h.Load("Texts");
+        label.Text = null!;
+        mesh.Text = null!;
+        h.Frames(2);
+        Assert.Equal("", label.Text);
+        Assert.Equal("", mesh.Text);
+        label.Text = "3";
+        h.Frames(1);
+        Assert.True(h.Runtime.Services.Renderer is Rendering.NullRenderer { DrawCalls: > 0 });
+    }
 }

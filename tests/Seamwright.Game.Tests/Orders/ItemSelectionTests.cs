@@ -117,4 +117,42 @@ public class ItemSelectionTests
         Assert.Equal(new[] { false, false, false }, Ticks(h));
         Assert.False(Item(h).losingPage.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("ShirtButton", "SkirtButton", 0, SceneTable.RollCutting)]
+    [InlineData("SkirtButton", "ShirtButton", 1, SceneTable.TextureSelection)]
+    [InlineData("TieButton", "ShirtButton", 2, SceneTable.TextureSelection)]
+    public void Of_two_cards_tapped_before_the_fade_ends_the_first_wins_the_garment_and_the_load(string first, string second, int kind, int target)
+    {
+        var h = Open(0, 0, 0);
+        h.Click(first).Frames(5);
+        h.PressScreen(h.ScreenCentre(h.Find(second))).Release();
+        Assert.Equal(kind, ItemSelectionScene.selectedItemNumber);
+        h.Until(() => h.SceneName == SceneTable.LoadingSceneName, 2f, "the loading screen");
+        Assert.Equal(target, LoadingScene.SceneNumber);
+        Assert.Equal(kind, ItemSelectionScene.selectedItemNumber);
+    }
+
+    [Fact]
+    public void Once_all_three_are_made_the_ticked_cards_are_still_and_a_stray_tap_starts_nothing()
+    {
+        var h = Open(1, 1, 1).Seconds(1.2f);
+        var item = Item(h);
+        Assert.True(item.nextButton.ActiveSelf);
+        var scales = new List<float>();
+        for (int i = 0; i < 40; i++) scales.Add(h.Frames(1).Find("ShirtButton").LocalScale.X);
+        Assert.All(scales, x => Assert.Equal(1f, x, 4));
+        Assert.All(item.arrayOfButtons, b => Assert.False(UiSystem.CanPress(b.Require<Button>())));
+
+        ItemSelectionScene.selectedItemNumber = 2;
+        foreach (var card in item.arrayOfButtons) h.PressScreen(h.ScreenCentre(card)).Release();
+        h.Seconds(1.5f);
+        Assert.Equal(Scene, h.SceneName);
+        Assert.Equal(2, ItemSelectionScene.selectedItemNumber);
+        Assert.Equal(new[] { true, true, true }, Ticks(h));
+
+        h.Click("nextButton");
+        h.Until(() => h.SceneName == SceneTable.LoadingSceneName, 2f, "the loading screen");
+        Assert.Equal(SceneTable.CashRegister, LoadingScene.SceneNumber);
+    }
 }

@@ -152,4 +152,27 @@ public class TailorShopDemandSceneTests
         Assert.Contains("Remaining Characters are 2", h.Log);
         Assert.Equal(SceneTable.Measuring, LoadingScene.SceneNumber);
     }
+
+    [Theory]
+    [InlineData(1)] // the second tap in the next frames
+    [InlineData(12)] // the second tap while the page shrinks, where the button has gone
+    public void A_double_tap_on_play_calls_one_customer_in_and_the_level_keeps_the_other(int framesBetween)
+    {
+        var h = Run(customers: 2).Load(Demand).Seconds(1.1f);
+        h.PressScreen(h.ScreenCentre(h.Find("playButton"))).Release().Frames(framesBetween);
+        h.PressScreen(h.ScreenCentre(h.Find("playButton"))).Release();
+        h.Until(() => Shown(h, "demandBubble"), 5);
+        h.Seconds(3);
+
+        Assert.Single(h.Log, l => l.StartsWith("Remaining Characters are "));
+        Assert.Equal([TailorShopDemandScene.arrayOfCharacterNumberUsed[0]], TailorShopDemandScene.arrayOfCharacterNumberUsed);
+        Assert.Single(Scene(h).arrayOfCharacters_Side, c => c.ActiveSelf);
+
+        // the demand tapped twice sends that one customer off, and the shop is left empty
+        h.Click("demandBubble").Frames(3);
+        var bubble = h.ScreenCentre(h.Find("demandBubble"));
+        h.PressScreen(bubble).Release().Seconds(2);
+        Assert.True(Shown(h, "nextButton"));
+        Assert.All(Scene(h).arrayOfCharacters_Side, c => Assert.True(!c.ActiveSelf || c.Position.X > 10f));
+    }
 }

@@ -114,4 +114,28 @@ public class ParentalGateTests
         }
         Assert.Empty(run.System.Opened);
     }
+
+    [Theory]
+    [InlineData(1)] // tapped
+    [InlineData(30)] // held down for half a second
+    public void The_back_key_that_closes_the_question_does_not_also_ask_to_leave_the_game(int framesHeld)
+    {
+        var run = Start();
+        var h = run.H;
+        h.Prefs.SetInt("ConsentSet", 1);
+        h.Load(Flow.FrontEnd.Menu).Frames(2);
+        h.Click("privacyBtn").Click("closeButton");
+        Assert.True(ExitPopUp.exitCheck);
+        h.Click("rateOfMainPage");
+        Assert.True(run.Gate.IsOpen);
+
+        h.HoldBack().Frames(framesHeld).ReleaseBack().Frames(2);
+        Assert.False(run.Gate.IsOpen);
+        Assert.False(h.Find("ExitPopBg").ActiveInHierarchy);
+        Assert.DoesNotContain("Exit Button Pressed", h.Log);
+
+        // the next press of the key is the menu's again
+        h.Back();
+        Assert.True(h.Find("ExitPopBg").ActiveInHierarchy);
+    }
 }

@@ -221,21 +221,21 @@ public class CashRegisterTests
     }
 
     [Fact]
-    public void The_bag_takes_the_item_on_first_touch_and_a_release_elsewhere_snaps_back_unpulsing()
+    public void The_bag_takes_the_item_on_first_touch_and_a_release_elsewhere_puts_it_back_on_the_counter_pulsing()
     {
         var t = new TillFixture().ItemArrives().PriceIs(7).Keys("7+");
         var shirt = t.Item!;
         var home = shirt.Position;
         t.H.Seconds(0.2f);
 
-        // picked up, carried away from the bag, let go: back where it was, the pulse stopped
+        // picked up, carried away from the bag, let go: back where it rests, pulsing again, the hand showing the bag
         t.H.Drag(Flat(home), Flat(home) + new Vector2(0, 0.8f), 10);
         Assert.Equal(home, shirt.Position);
         Assert.Null(t.Till.SelectedItem);
         var scale = shirt.LocalScale;
         t.H.Seconds(0.3f);
-        Assert.Equal(scale, shirt.LocalScale);
-        Assert.False(t.Till.indicator!.ActiveSelf);
+        Assert.NotEqual(scale, shirt.LocalScale);
+        Assert.True(t.Till.indicator!.ActiveSelf);
 
         // picked up again and bagged the moment it touches, finger still down
         t.DragItemToBag(release: false);
@@ -266,6 +266,11 @@ public class CashRegisterTests
         t.H.Seconds(1.5f);
         Assert.Same(shirt, t.Item);
         Assert.False(t.Till.Stop);
+        // at its own size (pulsing a little under it) and upright, on the counter rather than over the bag
+        Assert.InRange(shirt.LocalScale.X, 0.2f, 0.31f);
+        Assert.Equal(0f, shirt.EulerAngles.Z, 3);
+        Assert.Same(t.Till.ItemsParent, shirt.Parent);
+        Assert.False(shirt.FindChild("Tag")!.ActiveSelf);
         t.DragItemToBag();
         t.H.Until(() => t.Item != shirt, 1.5f, "the second bagging");
     }
@@ -391,5 +396,55 @@ public class CashRegisterTests
         float camera = f.H.Runtime.MainCamera!.PixelsPerUnit / Engine.Rendering.Sprite.PixelsPerUnit;
         Assert.NotEqual(1f, wall.LocalScale.X);
         Assert.Equal(wall.LocalScale.X * camera, f.H.Runtime.Scenes.Active.DrawScales[texture], 4);
+    }
+
+    [Fact]
+    public void A_key_pressed_over_the_shirt_sliding_behind_the_calculator_is_only_a_key_and_a_shirt_let_go_anywhere_comes_back_in_view()
+    {
+        // the total typed as the customer walks in gives the shirt the turn while it still slides in
+        var t = new TillFixture().Keys("5=");
+        var h = t.H;
+        h.Until(() => t.Item != null, 3, "the shirt on the belt");
+        var shirt = t.Item!;
+        var buttons = new List<Button>();
+        t.Till.calculator.GetComponentsInChildren(buttons);
+        var keys = buttons.Select(b => h.Runtime.Ui.ScreenRect(b.Owner.Require<UIRect>())).ToList();
+        Vector2? both = null;
+        h.Until(() =>
+        {
+            var box = h.Runtime.Ui.ScreenRect(shirt.Require<PolygonCollider2D>().Bounds);
+            foreach (var k in keys)
+            {
+                float l = MathF.Max(k.X, box.X), r = MathF.Min(k.X + k.Width, box.X + box.Width);
+                float top = MathF.Max(k.Y, box.Y), bottom = MathF.Min(k.Y + k.Height, box.Y + box.Height);
+                if (r - l > 10 && bottom - top > 10) { both = new Vector2((l + r) / 2, (top + bottom) / 2); return true; }
+            }
+            return false;
+        }, 3, "the shirt behind a key");
+        h.PressScreen(both!.Value).MoveScreen(both.Value + new Vector2(-300, -200)).Release();
+        Assert.Null(t.Till.SelectedItem);
+
+        // taken where it shows and let go at the top edge of the window, away from the bag
+        t.ItemArrives();
+        var rest = shirt.Position;
+        h.Press(Flat(rest)).MoveScreen(new Vector2(5, 2)).Release();
+        Assert.Equal(rest, shirt.Position);
+        var onScreen = h.Runtime.Ui.ScreenRect(shirt.Require<SpriteRenderer>().Bounds);
+        Assert.True(onScreen.X >= 0 && onScreen.Y >= 0 && onScreen.X + onScreen.Width <= 1920 && onScreen.Y + onScreen.Height <= 1080);
+        var scale = shirt.LocalScale;
+        h.Seconds(0.3f);
+        Assert.NotEqual(scale, shirt.LocalScale);
+        Assert.True(t.Till.indicator!.ActiveSelf);
+        t.DragItemToBag();
+        h.Until(() => t.Item != shirt, 3, "the shirt bagged");
+    }
+
+    [Fact]
+    public void Started_without_a_level_the_till_shows_its_served_count_and_draws()
+    {
+        var h = new Engine.Testing.GameHarness(GameSetup.RegisterScenes, 1, assets: new Engine.Testing.GeneratedAssets());
+        SelectionScene.numberOfCharacterApears = -1;
+        h.Load(TillFixture.Scene).Frames(5);
+        Assert.Equal("0 / -1", h.Get<CashRegisterScene>("CashRegisterScene").CustomerCountManagerText.Text);
     }
 }

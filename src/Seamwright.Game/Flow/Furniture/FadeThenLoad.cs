@@ -5,8 +5,8 @@ namespace Seamwright.Game.Flow;
 /// <summary>
 /// The way out of a scene after a press: the screen fades towards opaque and, the fader's fade time later (real
 /// time, as the fader's is), the loading screen brings the chosen scene. Timed from its behaviour's update rather
-/// than in a sequence, so that a press in the middle of play allocates nothing. A second press during the fade fades
-/// again and leads to the first press's scene.
+/// than in a sequence, so that a press in the middle of play allocates nothing. The fade holds the run's guard until
+/// the load, so no other guarded press acts meanwhile; a second call all the same leads to the first press's scene.
 /// </summary>
 public struct FadeThenLoad
 {
@@ -21,6 +21,7 @@ public struct FadeThenLoad
     {
         var fader = ScreenFader.instance!;
         fader.FadingDirection = 1;
+        fader.Runtime.Guard.HoldUntilLoad();
         if (_leaving) return;
         _leaving = true;
         _scene = scene;

@@ -36,11 +36,25 @@ public abstract class TouchDragScene : GameBehaviour
 
     protected override void Update() => RouteTouches();
 
-    /// <summary>Calls at most one touch handler for this frame's pointer.</summary>
+    /// <summary>
+    /// Calls at most one touch handler for this frame's pointer. A press is a tool's press like a button's: while what
+    /// an earlier press started still runs, the run's guard refuses it (and the press is used up); what a press
+    /// starts holds the guard in turn. A release always reaches the scene, so a held thing can always go home.
+    /// </summary>
     protected void RouteTouches()
     {
         var input = Runtime.Input;
-        if (input.PointerDown) OnTouchBegin();
+        var guard = Runtime.Guard;
+        if (input.PointerDown)
+        {
+            if (!guard.TryBegin())
+            {
+                input.TakePress();
+                return;
+            }
+            try { OnTouchBegin(); }
+            finally { guard.End(); }
+        }
         else if (input.PointerUp) OnTouchEnded();
         else if (input.PointerHeld) OnTouchMoved();
     }

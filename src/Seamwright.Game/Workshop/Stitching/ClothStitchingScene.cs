@@ -108,9 +108,17 @@ public sealed class ClothStitchingScene : TouchDragScene
         if (stop) return;
         if (arrayOfItemsToDrag.Count > 0)
         {
-            // pieces that overlap under the press are all taken in turn; the last one tested stays held
+            // where pieces overlap, the press takes the one drawn on top
+            SceneObject? top = null;
+            int topOrder = int.MinValue;
             foreach (var piece in arrayOfItemsToDrag)
-                if (piece.Require<SpriteRenderer>().Bounds.Contains(location)) PickUp(piece);
+            {
+                var sprite = piece.Require<SpriteRenderer>();
+                if (!sprite.Bounds.Contains(location) || sprite.SortingOrder < topOrder) continue;
+                top = piece;
+                topOrder = sprite.SortingOrder;
+            }
+            if (top != null) PickUp(top);
             return;
         }
         if (selectedCloth != null && selectedCloth.Require<PolygonCollider2D>().Bounds.Contains(location))

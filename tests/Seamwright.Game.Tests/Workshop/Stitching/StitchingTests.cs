@@ -296,4 +296,23 @@ public class StitchingTests
         Assert.False(s.nextButton.ActiveSelf);
         Assert.Equal(0, h.Prefs.GetInt("TieDone"));
     }
+
+    [Fact]
+    public void One_press_where_two_pieces_overlap_takes_only_the_one_drawn_on_top()
+    {
+        var (h, s) = Start(0);
+        h.Click("colarButton").Seconds(1.1f).Click("buttonsStripButton").Seconds(1.1f);
+        // the child has laid the collar over the strip, and presses where both are
+        s.colar.Position = s.buttonsStrip.Position;
+        h.Frames(1).Press(Xy(s.buttonsStrip.Position));
+        Assert.Same(s.buttonsStrip, s.SelectedItem);
+        Assert.Equal(130, s.buttonsStrip.Require<SpriteRenderer>().SortingOrder);
+        Assert.Equal(30, s.colar.Require<SpriteRenderer>().SortingOrder);
+
+        var collarAt = s.colar.Position;
+        h.Move(Xy(s.buttonsStrip.Position) + new Vector2(-1, 1)).Release();
+        Assert.Equal(collarAt, s.colar.Position);
+        Assert.Equal(30, s.colar.Require<SpriteRenderer>().SortingOrder);
+        Assert.Equal(30, s.buttonsStrip.Require<SpriteRenderer>().SortingOrder);
+    }
 }
