@@ -62,7 +62,8 @@ public sealed class AutoplayDriver
     /// <summary>
     /// Registers something that can come up over any scene (a pop-up, a zoomed hint): <paramref name="check"/> is asked
     /// every frame and returns how to deal with it, or null when it is not up. While that runs the scene's player
-    /// waits; afterwards the scene's player starts again from the top and reads the scene anew.
+    /// waits; afterwards the scene's player starts again from the top and reads the scene anew. The first registered
+    /// that is up is dealt with first: register what lies on top first.
     /// </summary>
     public void RegisterInterrupt(Func<AutoplayContext, IEnumerator?> check) => _interrupts.Add(check);
 

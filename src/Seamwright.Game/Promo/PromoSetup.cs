@@ -21,11 +21,5 @@ public static class PromoSetup
     }
 
     /// <summary>Teaches the built-in player the preview scene.</summary>
-    public static void RegisterAutoplay(AutoplayDriver driver)
-    {
-        driver.Register(PromoPreviewScene.SceneName, ShowImageAutoplay.PlayPreview);
-        // the promotion left up, or the grown-ups' question a press on a link asked: closed, and the scene played on
-        driver.RegisterInterrupt(ctx => ctx.Find(ShowImage.CanvasName)?.GetComponent<ShowImage>() is { Showing: true } ? ShowImageAutoplay.CloseIfShown(ctx) : null);
-        driver.RegisterInterrupt(ctx => ctx.Runtime.Services.UrlOpener is ParentalGate { IsOpen: true } ? ctx.Back() : null);
-    }
+    public static void RegisterAutoplay(AutoplayDriver driver) => driver.Register(PromoPreviewScene.SceneName, ShowImageAutoplay.PlayPreview);
 }
