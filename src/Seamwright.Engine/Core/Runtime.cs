@@ -109,7 +109,7 @@ public sealed class Runtime
         // 1
         long probe = ProbeStart();
         Time.BeginFrame(realDelta);
-        Input.BeginFrame(_worldToScreen);
+        Input.BeginFrame(_worldToScreen, new Vector2(Screen.Width, Screen.Height));
         while (_posted.TryDequeue(out var a)) a();
         ProbeEnd(probe, "input and posted work");
         // 2

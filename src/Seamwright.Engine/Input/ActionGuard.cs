@@ -19,12 +19,12 @@ public sealed class ActionGuard
 {
     private readonly Runtime _runtime;
     private int _acting;
-    private bool _loadHeld;
+    private double _loadHeldUntil = double.NegativeInfinity;
 
     internal ActionGuard(Runtime runtime) => _runtime = runtime;
 
     /// <summary>True while a guarded press's work runs: a guarded press now does nothing.</summary>
-    public bool Busy => _loadHeld || _runtime.Scenes.PendingLoad != null || _runtime.Tweens.AnyGuarding();
+    public bool Busy => _runtime.Time.UnscaledTime < _loadHeldUntil || _runtime.Scenes.PendingLoad != null || _runtime.Tweens.AnyGuarding();
 
     /// <summary>True while a guarded press (or a callback of its work) is acting: tweens made now join the guard.</summary>
     public bool Acting => _acting > 0;
@@ -49,12 +49,15 @@ public sealed class ActionGuard
         if (_acting > 0) _acting--;
     }
 
-    /// <summary>Keeps the guard busy until the next scene load is applied (a fade that ends in a load).</summary>
-    public void HoldUntilLoad() => _loadHeld = true;
+    /// <summary>
+    /// Keeps the guard busy until the next scene load is applied (a fade that ends in a load), or at most
+    /// <paramref name="seconds"/> of real time, so that a load that never comes cannot leave every press refused.
+    /// </summary>
+    public void HoldUntilLoad(float seconds) => _loadHeldUntil = _runtime.Time.UnscaledTime + seconds;
 
     internal void SceneLoaded()
     {
-        _loadHeld = false;
+        _loadHeldUntil = double.NegativeInfinity;
         _acting = 0;
     }
 }

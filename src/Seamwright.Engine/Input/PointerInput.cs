@@ -109,7 +109,7 @@ public sealed class PointerInput
     }
 
     /// <summary>Applies queued events for this frame (frame step 1). World events are converted by <paramref name="worldToScreen"/>.</summary>
-    internal void BeginFrame(Func<Vector2, Vector2>? worldToScreen)
+    internal void BeginFrame(Func<Vector2, Vector2>? worldToScreen, Vector2 screenSize = default)
     {
         _down = _up = _backDown = false;
         bool pointerEdge = false, backEdge = false;
@@ -117,6 +117,8 @@ public sealed class PointerInput
         {
             var e = _queue.Peek();
             var pos = e.World && worldToScreen != null ? worldToScreen(e.Position) : e.Position;
+            // a pointer is where a mouse can be: inside the window, whoever aims it
+            if (screenSize.X > 0) pos = Vector2.Clamp(pos, Vector2.Zero, screenSize - Vector2.One);
             switch (e.Kind)
             {
                 case InputEventKind.Press:

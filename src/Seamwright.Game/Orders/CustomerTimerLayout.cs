@@ -9,7 +9,8 @@ public static class CustomerTimerLayout
 {
     public static CustomerTimeManager Build(SceneBuilder b, SceneObject canvas, Vector2? position = null)
     {
-        var track = b.Image("CustomerTimer", canvas, "progress_bg", position ?? new Vector2(0, 470), new Vector2(560, 80)).Owner;
+        // by default below the band the advert banner can take at the top of the window (about 100 reference pixels)
+        var track = b.Image("CustomerTimer", canvas, "progress_bg", position ?? new Vector2(0, 370), new Vector2(560, 80)).Owner;
         // the manager reads the fill from the first child
         var fill = b.Image("Fill", track, "progress_fill", Vector2.Zero, new Vector2(536, 58));
         fill.Filled = true;

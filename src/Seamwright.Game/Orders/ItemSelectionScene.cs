@@ -25,6 +25,7 @@ public sealed partial class ItemSelectionScene
         foreach (var button in arrayOfButtons)
             arrayOfButtonTicks.Add(button.FindChild("Tick") ?? throw new InvalidOperationException($"'{button.Name}' has no Tick"));
 
+        CarriedOrder.Settle(Prefs);
         int s = Prefs.GetInt("ShirtDone");
         if (s == 1) arrayOfButtonTicks[0].SetActive(true);
         int k = Prefs.GetInt("SkirtDone");

@@ -15,7 +15,8 @@ public static class ShowImageLayout
 {
     public static readonly Vector2 PictureSize = new(1120, 630);
     public static readonly Vector2 PictureAt = new(0, 40);
-    public static readonly Vector2 CloseAt = new(585, 385);
+    // on the frame's corner, below the band the advert banner takes at the top of the window
+    public static readonly Vector2 CloseAt = new(585, 330);
     public static readonly Vector2 CloseSize = new(170, 170);
     public static readonly Vector2 GetAt = new(0, -388);
     public static readonly Vector2 GetSize = new(440, 150);

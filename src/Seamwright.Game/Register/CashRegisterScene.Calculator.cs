@@ -36,10 +36,15 @@ public sealed partial class CashRegisterScene
 
     private static readonly Vector3 KeyHintAt = new(0.488f, -0.441f, 0), KeyHintTo = new(0.349f, -0.232f, 0);
 
+    /// <summary>A toy till's display: at most this many digits in a number, and this many keys in all.</summary>
+    public const int MaxDigits = 3, DisplayLength = 12;
+
     public void typeCharacterOnCalculator(string x)
     {
         Click();
         if (!stop) return;
+        // a full display takes no more keys: the total stays a toy till's, and its notes fit on the counter
+        if (!RoomFor(UserAreaText.Text, x != "+")) return;
         if (x != "+")
         {
             UserAreaText.Text = _typed.Append(UserAreaText.Text, x);
@@ -64,6 +69,15 @@ public sealed partial class CashRegisterScene
             typedPrice = "";
         }
         else typedPrice = _typed.Append(typedPrice, '+');
+    }
+
+    /// <summary>True when the display has room for one more key: a digit (a number has at most three) or a plus.</summary>
+    public static bool RoomFor(string display, bool digit)
+    {
+        if (display.Length >= DisplayLength) return false;
+        if (!digit) return true;
+        int plus = display.LastIndexOf('+');
+        return display.Length - (plus + 1) < MaxDigits;
     }
 
     private static void PulseToBeTaken(SceneObject item)

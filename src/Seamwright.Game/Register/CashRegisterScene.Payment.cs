@@ -31,9 +31,12 @@ public sealed partial class CashRegisterScene
     private static readonly (int Value, int Picture)[] Notes = [(100, 6), (50, 5), (20, 4), (10, 3), (5, 2), (2, 1), (1, 0)];
     private static readonly string[] NoteNames = ["100", "50", "20", "10", "5", "2", "1"];
 
-    // made as the scene starts, so that paying in the middle of play makes no objects: enough notes for any total
-    // of three prices (more are made if a total ever needs them) and the receipt
-    private const int PreparedNotes = 12;
+    // made as the scene starts, so that paying in the middle of play makes no objects: enough notes for the largest
+    // total the display can hold (999+999+999+: 29 hundreds and five more) and the receipt
+    private const int PreparedNotes = 34;
+
+    // a column of notes rises from the purse's mouth at most this high, so the tallest pile stays on the counter, in view
+    private const float NotesBottom = -0.55f, NotesTop = 0.75f, NoteStep = 0.21f;
     private readonly Stack<SceneObject> _spareNotes = new(PreparedNotes);
     private SceneObject? _preparedSlip;
 
@@ -95,6 +98,8 @@ public sealed partial class CashRegisterScene
         var start = Purse.FindChild("100")!.Position;
         for (int i = 0; i < Notes.Length; i++)
         {
+            // a tall pile closes up, each note still showing a strip to tap
+            float step = counts[i] > 1 ? MathF.Min(NoteStep, (NotesTop - NotesBottom) / (counts[i] - 1)) : NoteStep;
             for (int k = 0; k < counts[i]; k++)
             {
                 var note = _spareNotes.Count > 0 ? _spareNotes.Pop() : MakeNote();
@@ -102,7 +107,7 @@ public sealed partial class CashRegisterScene
                 note.SetActive(true);
                 note.Require<SpriteRenderer>().Sprite = arrayOfNotesTextures[Notes[i].Picture];
                 note.Position = start;
-                note.TweenMove(new Vector3(columns[i], -0.55f + 0.21f * k, 0), 0.4f).SetDelay(0.1f);
+                note.TweenMove(new Vector3(columns[i], NotesBottom + step * k, 0), 0.4f).SetDelay(0.1f);
                 arrayOfGeneratedNotes.Add(note);
             }
         }

@@ -84,7 +84,7 @@ public class PressGuardTests
             {
                 case "move": w.TweenMoveX(3f, 1f); break;
                 case "chain": w.TweenMoveX(3f, 1f).OnComplete(() => w.TweenMoveX(0f, 1f)); break;
-                case "load": h.Runtime.Guard.HoldUntilLoad(); break;
+                case "load": h.Runtime.Guard.HoldUntilLoad(5f); break;
                 case "endless": w.TweenMoveX(3f, 0.5f).SetLoops(-1, LoopType.Yoyo); break;
                 case "colour": w.AddComponent<SpriteRenderer>().TweenColor(Color.Clear, 1f); break;
             }
@@ -102,6 +102,10 @@ public class PressGuardTests
             h.Load("Shop");
             Tap(h, s.Go);
             Assert.Equal(["go"], s.Acts.Skip(2));
+            // a load that never comes holds the guard no longer than it said
+            h.Seconds(5.1f);
+            Tap(h, s.Go);
+            Assert.Equal(["go", "go"], s.Acts.Skip(2));
             return;
         }
         if (busyFor == 0) return;

@@ -11,13 +11,17 @@ public class ItemSelectionTests
 {
     private const string Scene = "5.CustomerItemSelectionScene";
 
+    /// <summary>The hub with the garments made for the current order, as the stitching scene marks them.</summary>
     private static GameHarness Open(int shirt, int skirt, int tie, Action? state = null)
     {
         var h = FlowFixture.Game();
-        h.Prefs.SetInt("ShirtDone", shirt);
-        h.Prefs.SetInt("SkirtDone", skirt);
-        h.Prefs.SetInt("TieDone", tie);
         state?.Invoke();
+        int[] made = [shirt, skirt, tie];
+        for (int kind = 0; kind < 3; kind++)
+        {
+            if (made[kind] == 1) CarriedOrder.Done(h.Prefs, kind);
+            else h.Prefs.SetInt(CarriedOrder.DoneFlags[kind], 0);
+        }
         return h.Load(Scene).Frames(2);
     }
 
@@ -154,5 +158,59 @@ public class ItemSelectionTests
         h.Click("nextButton");
         h.Until(() => h.SceneName == SceneTable.LoadingSceneName, 2f, "the loading screen");
         Assert.Equal(SceneTable.CashRegister, LoadingScene.SceneNumber);
+    }
+
+    private static void Order(int shirt, int cut, int skirtFabric, int tieFabric)
+    {
+        D.userDemandShirtType = shirt;
+        D.userDemandSkirtType = cut;
+        D.userDemandSkirtTexture = skirtFabric;
+        D.userDemandTieTexture = tieFabric;
+    }
+
+    [Theory]
+    [InlineData("another customer", false)]
+    [InlineData("a store saved before orders were kept", false)]
+    [InlineData("the same order", true)]
+    public void Garments_carried_over_a_restart_decide_only_the_order_they_were_made_for(string after, bool carried)
+    {
+        // three garments made and saved, then the game quit before the hub: the run's own state starts again
+        var h = FlowFixture.Game();
+        Order(1, 2, 3, 4);
+        D.selectedSkirtTexture = 3;
+        D.selectedTieTexture = 4;
+        for (int kind = 0; kind < 3; kind++) CarriedOrder.Done(h.Prefs, kind);
+        D.selectedSkirtTexture = D.selectedTieTexture = 0;
+        switch (after)
+        {
+            case "another customer": Order(0, 1, 5, 2); break;
+            case "a store saved before orders were kept": h.Prefs.SetInt(CarriedOrder.OrderKey, 0); break;
+        }
+
+        h.Load(Scene).Frames(2).Seconds(1.2f);
+        var item = Item(h);
+        Assert.False(item.losingPage.ActiveSelf, "nobody is lost by cloth chosen for someone else");
+        Assert.Equal(carried, item.nextButton.ActiveSelf);
+        Assert.Equal(new[] { carried, carried, carried }, Ticks(h));
+        if (carried) return;
+        // a clean order: the first card starts the shirt
+        Assert.Equal(new[] { 0, 0, 0 }, CarriedOrder.DoneFlags.Select(f => h.Prefs.GetInt(f)));
+        Assert.True(item.selectionBoxbg.ActiveSelf);
+        h.Click("ShirtButton");
+        h.Until(() => h.SceneName == SceneTable.LoadingSceneName, 2f, "the loading screen");
+        Assert.Equal(SceneTable.RollCutting, LoadingScene.SceneNumber);
+    }
+
+    [Fact]
+    public void A_skirt_carried_over_a_restart_keeps_the_fabric_chosen_for_it()
+    {
+        var h = FlowFixture.Game();
+        Order(0, 0, 2, 1);
+        D.selectedSkirtTexture = 5; // the wrong cloth
+        CarriedOrder.Done(h.Prefs, 1);
+        D.selectedSkirtTexture = 0;
+        h.Load(Scene).Frames(2);
+        Assert.Equal(5, D.selectedSkirtTexture);
+        Assert.Equal(new[] { false, true, false }, Ticks(h));
     }
 }

@@ -88,7 +88,9 @@ public sealed class ShowImageTests : IDisposable
     {
         var h = Preview().Load(PromoPreviewScene.SceneName);
         h.Until(() => h.Find(PromoPreviewScene.SceneName).Require<PromoPreviewScene>().Offered, 5f);
-        h.Seconds(0.5f);
+        // as soon as the close button has slid into the window, where a pointer can reach it
+        h.Until(() => h.ScreenCentre(h.Find("crossbutton")).X > 0, 2f, "the close button in view");
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
         h.Click("crossbutton");
         h.Seconds(2f);
         Assert.Equal(1f, h.Runtime.Time.TimeScale);

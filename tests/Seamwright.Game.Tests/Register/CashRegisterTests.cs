@@ -167,15 +167,51 @@ public class CashRegisterTests
         Assert.True(t.Till.Stop);
     }
 
-    [Fact]
-    public void A_part_too_big_for_an_int_leaves_equals_without_effect()
+    [Theory]
+    [InlineData("15000", "6+11+150", "Total = 167")] // the 6+11+15000
+    [InlineData("2000000000", "6+11+200", "Total = 217")]
+    [InlineData("99999999999", "6+11+999", "Total = 1016")]
+    public void The_calculator_takes_a_toy_tills_three_digits_a_number_and_the_tallest_pile_of_notes_stays_in_view(string tieKeys, string display, string total)
     {
-        var t = new TillFixture().Sell(7).Sell(12).ItemArrives().Keys("99999999999=");
-        Assert.Equal("7+12+99999999999", t.Display);
-        Assert.Equal("", t.TotalLine);
-        Assert.True(t.Till.Stop);
-        t.Keys("C4=");
-        Assert.Equal("Total = 23", t.TotalLine);
+        var t = new TillFixture().Sell(6).Sell(11).ItemArrives().Keys(tieKeys);
+        Assert.Equal(display, t.Display);
+        t.Keys("=");
+        Assert.Equal(total, t.TotalLine);
+
+        // the tie bagged, the notes come out: every one on screen, below the advert band, and each one taken by a tap
+        var tie = t.Item!;
+        t.DragItemToBag();
+        t.H.Until(() => t.Item != tie, 3, "the tie bagged");
+        t.NotesOut().H.Seconds(0.6f);
+        var notes = t.Till.arrayOfGeneratedNotes.ToList();
+        Assert.All(notes, n =>
+        {
+            var r = t.H.Runtime.Ui.ScreenRect(n.Require<SpriteRenderer>().Bounds);
+            Assert.True(r.X >= 0 && r.X + r.Width <= 1920 && r.Y >= 120 && r.Y + r.Height <= 1080, $"a {n.Name} note at {r.X:0},{r.Y:0}");
+        });
+        int taps = 0;
+        while (t.Till.arrayOfGeneratedNotes.Count > 0 && taps++ < notes.Count)
+        {
+            // the top strip of the highest note left, which no other note covers
+            var top = t.Till.arrayOfGeneratedNotes.OrderByDescending(n => n.Position.Y).First().Require<SpriteRenderer>().Bounds;
+            t.H.Tap(new Vector2(top.Center.X, top.Max.Y - 0.02f));
+        }
+        Assert.Empty(t.Till.arrayOfGeneratedNotes);
+        t.H.Until(() => t.Till.currentCashSlip != null, 3, "the receipt");
+    }
+
+    [Theory]
+    [InlineData("", true, true)]
+    [InlineData("99", true, true)]
+    [InlineData("999", true, false)] // three digits: only a plus
+    [InlineData("7+12+", true, true)]
+    [InlineData("999+999+999", true, false)]
+    [InlineData("999+999+999+", false, false)] // the display is full
+    [InlineData("1+1+1+1+1+1+", false, false)]
+    public void A_key_is_taken_while_the_display_has_room_for_it(string display, bool plus, bool digit)
+    {
+        Assert.Equal(plus, CashRegisterScene.RoomFor(display, digit: false));
+        Assert.Equal(digit, CashRegisterScene.RoomFor(display, digit: true));
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public struct FadeThenLoad
     {
         var fader = ScreenFader.instance!;
         fader.FadingDirection = 1;
-        fader.Runtime.Guard.HoldUntilLoad();
+        fader.Runtime.Guard.HoldUntilLoad(fader.FadingSpeed + 1f);
         if (_leaving) return;
         _leaving = true;
         _scene = scene;

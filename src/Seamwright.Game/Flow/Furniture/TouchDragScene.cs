@@ -84,10 +84,14 @@ public abstract class TouchDragScene : GameBehaviour
 
     private Vector3 PointerWorldRaw() => myCamera.ScreenToWorldPoint(new Vector3(Runtime.Input.PointerPosition, 0));
 
-    /// <summary>The common pick-up: click, hold, remember where from, draw on top, keep the grip point, hide the hint.</summary>
+    /// <summary>
+    /// The common pick-up: click, hold, remember where from, draw on top, keep the grip point, hide the hint. A move
+    /// still bringing the item in stops: from now on the finger has it.
+    /// </summary>
     protected void PickUp(SceneObject item, bool setStop = true)
     {
         SoundManager.instance?.PlayEffect(SoundManager.instance.buttonClick);
+        item.KillTweens();
         selectedItem = item;
         previousPosition = item.Position;
         if (setStop) stop = true;
@@ -104,13 +108,19 @@ public abstract class TouchDragScene : GameBehaviour
         selectedItem!.Position = curPosition;
     }
 
-    /// <summary>The common release: turn back upright, lower the sorting order, snap back, let go, hide the hint.</summary>
+    /// <summary>
+    /// Where a let-go item goes back to: a tool or piece to its resting place in view, whatever it was picked up on its
+    /// way in; by default where it was picked up.
+    /// </summary>
+    protected virtual Vector3 RestingPlace(SceneObject item) => previousPosition;
+
+    /// <summary>The common release: turn back upright, lower the sorting order, back to its resting place, let go, hide the hint.</summary>
     protected void ReleaseHeld(bool rotateBack = true, bool clearStop = true, bool hideHint = true)
     {
         var item = selectedItem!;
         if (rotateBack) item.TweenRotate(Vector3.Zero, 0.2f);
         AddSortingOrder(item, -100);
-        item.Position = previousPosition;
+        item.Position = RestingPlace(item);
         selectedItem = null;
         if (clearStop) stop = false;
         if (hideHint) HideHint();

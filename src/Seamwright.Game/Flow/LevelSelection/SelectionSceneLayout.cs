@@ -29,8 +29,9 @@ public static class SelectionSceneLayout
         var ui = b.Empty("UIFunctions").AddComponent<UIFunctions>();
 
         var canvas = b.Canvas();
-        FrontEndLook.Picture(b, "TitleRibbon", canvas, "panel_ribbon", new Vector2(0, 425), new Vector2(760, 165));
-        FrontEndLook.Text(b, "Title", canvas, "Levels", new Vector2(0, 437), new Vector2(600, 100), 70, Palette.White);
+        // the title sits below the band the advert banner takes at the top of the window
+        FrontEndLook.Picture(b, "TitleRibbon", canvas, "panel_ribbon", new Vector2(0, 345), new Vector2(760, 165));
+        FrontEndLook.Text(b, "Title", canvas, "Levels", new Vector2(0, 357), new Vector2(600, 100), 70, Palette.White);
         FrontEndLook.Button(b, "HomeButton", canvas, "button_round_blue", new Vector2(-800, 330), new Vector2(160, 160), "icon_home", null, ui.GoToMainSceneButton);
 
         var grid = b.Rect("Levels", canvas, Vector2.Zero, new Vector2(Columns * Spacing.X, 2 * Spacing.Y));

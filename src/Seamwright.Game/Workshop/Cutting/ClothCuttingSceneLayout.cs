@@ -31,7 +31,8 @@ public static class ClothCuttingSceneLayout
     {
         var b = new SceneBuilder(context);
         // a little closer than the shop rooms, so the cloth, its dots and the tools are big for small hands
-        b.Camera(CuttingTools.CameraSize, Palette.Wall);
+        // the world keeps the canvas's 16:9 frame, so the tools and the cloth stay on screen at any window shape
+        b.Camera(CuttingTools.CameraSize, Palette.Wall).Aspect = 16f / 9f;
         SceneFurniture.Add(b);
         b.Backdrop(FrontEndLook.ArtOr(b, "cut_table", "gallery_backdrop"));
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.ItemSelection)!;

@@ -32,13 +32,26 @@ public abstract class CuttingScene : TouchDragScene
             PickUp(calk);
             SoundManager.instance?.PlayLoop(calkound);
         }
-        else if (scissor.Require<PolygonCollider2D>().Bounds.Contains(location))
+        else if (OnScissors(location))
         {
             PickUp(scissor);
             ScissorsPickedUp();
             scissor.Require<Animator>().Enabled = true;
             SoundManager.instance?.PlayLoop(scissorSound);
         }
+    }
+
+    protected override Vector3 RestingPlace(SceneObject item) =>
+        item == calk ? CuttingTools.ChalkRest : item == scissor ? CuttingTools.ScissorsRest : base.RestingPlace(item);
+
+    // children take hold of the handles or the middle: the whole drawn tool picks the scissors up, while cutting
+    // still happens at the tips, where the collider is
+    private bool OnScissors(Vector3 at)
+    {
+        if (scissor.Require<PolygonCollider2D>().Bounds.Contains(at)) return true;
+        for (int i = 0; i < scissor.ChildCount; i++)
+            if (scissor.GetChild(i).GetComponent<SpriteRenderer>() is { } blade && blade.Bounds.Contains(at)) return true;
+        return false;
     }
 
     /// <summary>A scene's own touch on the scissors as they are picked up.</summary>

@@ -98,6 +98,9 @@ public sealed class ClothIroningScene : TouchDragScene
         ShowHint(Vector3.Zero, 130f, new Vector3(0, 0.3f, 0));
     }
 
+    protected override Vector3 RestingPlace(SceneObject item) =>
+        item == spray ? SprayInPlace : item == iron ? IronInPlace : base.RestingPlace(item);
+
     public void RefreshButton() => LoadingScene.LoadScene(SceneTable.Ironing, ActiveSceneName);
 
     protected override void OnTouchBegin()

@@ -34,7 +34,8 @@ public static class ClothIroningSceneLayout
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        b.Camera(5.4f, Palette.Wall);
+        // the world keeps the canvas's 16:9 frame, so the spray and the iron stay on screen at any window shape
+        b.Camera(5.4f, Palette.Wall).Aspect = 16f / 9f;
         SceneFurniture.Add(b);
         b.Backdrop("shop_bg");
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.ItemSelection)!;

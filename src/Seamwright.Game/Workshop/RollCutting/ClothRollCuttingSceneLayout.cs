@@ -28,7 +28,8 @@ public static class ClothRollCuttingSceneLayout
     {
         var b = new SceneBuilder(context);
         // a little closer than the shop rooms, so the cloth, its dots and the tools are big for small hands
-        b.Camera(CuttingTools.CameraSize, Palette.Wall);
+        // the world keeps the canvas's 16:9 frame, so the roll and the tools stay on screen at any window shape
+        b.Camera(CuttingTools.CameraSize, Palette.Wall).Aspect = 16f / 9f;
         SceneFurniture.Add(b);
         b.Backdrop(FrontEndLook.ArtOr(b, "cut_table", "gallery_backdrop"));
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.ItemSelection)!;

@@ -83,24 +83,30 @@ public sealed class ClothStitchingScene : TouchDragScene
     private static SpriteRenderer Center(SceneObject cloth) =>
         (cloth.FindChild("Center") ?? throw new InvalidOperationException($"'{cloth.Name}' has no Center")).Require<SpriteRenderer>();
 
+    /// <summary>Where each loose piece rests once its button has brought it in.</summary>
+    public static readonly Vector3 CollarRest = new(2.61f, -0.55f, 0), ButtonsStripRest = new(3.16f, -1.07f, 0), BeltRest = new(2.57f, -2.18f, 0);
+
     public void comeColarToFront()
     {
         colarButton.SetActive(false);
-        colar.TweenMove(new Vector3(2.61f, -0.55f, 0), 1f);
+        colar.TweenMove(CollarRest, 1f);
     }
 
     public void comeButtonStripToFront()
     {
         buttonsStripButton.SetActive(false);
-        buttonsStrip.TweenMove(new Vector3(3.16f, -1.07f, 0), 1f);
+        buttonsStrip.TweenMove(ButtonsStripRest, 1f);
         buttonsStrip.TweenRotate(new Vector3(0, 0, -90), 1f);
     }
 
     public void comeSkirtBeltToFront()
     {
         skirtBeltButton.SetActive(false);
-        skirtBelt.TweenMove(new Vector3(2.57f, -2.18f, 0), 1f);
+        skirtBelt.TweenMove(BeltRest, 1f);
     }
+
+    protected override Vector3 RestingPlace(SceneObject item) =>
+        item == colar ? CollarRest : item == buttonsStrip ? ButtonsStripRest : item == skirtBelt ? BeltRest : base.RestingPlace(item);
 
     protected override void OnTouchBegin()
     {
@@ -197,14 +203,7 @@ public sealed class ClothStitchingScene : TouchDragScene
         Log("Everything is done");
         Milestone();
         nextButton.SetActive(true);
-        string? flag = ItemSelectionScene.selectedItemNumber switch
-        {
-            0 => "ShirtDone",
-            1 => "SkirtDone",
-            2 => "TieDone",
-            _ => null,
-        };
-        if (flag != null) Prefs.SetInt(flag, 1);
+        CarriedOrder.Done(Prefs, ItemSelectionScene.selectedItemNumber);
         fillBarBg.SetActive(false);
     }
 

@@ -307,4 +307,28 @@ public class ClothCuttingTests
         Assert.Equal(2, h.Log.Count(l => l == "All points are filled/touched"));
         Assert.Equal(SceneTable.Ironing, LoadingScene.SceneNumber);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.12f)] // the handles
+    [InlineData(0.5f, 0.45f)] // the middle, by the screw
+    [InlineData(0.3f, 0.2f)] // a finger ring
+    public void The_scissors_are_picked_up_anywhere_on_the_drawn_tool_and_still_cut_at_the_tips(float across, float up)
+    {
+        var (h, s) = Open();
+        ChalkRound(h, s);
+        h.Release();
+        Assert.Null(s.SelectedItem);
+        var drawn = s.scissor.GetChild(0).Require<SpriteRenderer>().Bounds;
+        var at = new Vector3(drawn.Min.X + drawn.Size.X * across, drawn.Min.Y + drawn.Size.Y * up, 0);
+        Assert.False(s.scissor.Require<PolygonCollider2D>().Bounds.Contains(at), "the press is away from the tips");
+
+        h.Press(new Vector2(at.X, at.Y));
+        Assert.Same(s.scissor, s.SelectedItem);
+        // the tips go round the points wherever the hand holds the tool
+        var grip = s.scissor.Position - at;
+        int points = s.arrayOfSelectedPointsOnClothTemp.Count;
+        MoveTool(h, s.scissor, grip, s.arrayOfSelectedPointsOnClothTemp[0].Position);
+        MoveTool(h, s.scissor, grip, s.arrayOfSelectedPointsOnClothTemp[0].Position);
+        Assert.True(s.arrayOfSelectedPointsOnClothTemp.Count < points);
+    }
 }
