@@ -5,7 +5,8 @@
 # Prints each run that did not finish, then: storms run, scenes finished, runs the storm ended by leaving the game
 # (Yes on "Leave the game?", which the back key opens in the main menu), exceptions. Exit 0 when every run either
 # finished its scene or was left by the storm, and none threw. STORM_WINDOW=1 runs them in a window (under Xvfb when
-# there is no display), where drawing happens too.
+# there is no display), where drawing happens too; STORM_SIZE=WxH sets the screen (default 1920x1080 headless,
+# 960x540 in a window); STORM_JOBS the runs at once (default 4).
 set -uo pipefail
 cd "$(dirname "$0")/.."
 if [ "${STORM_WINDOW:-0}" = 1 ] && [ -z "${DISPLAY:-}" ]; then
@@ -28,9 +29,9 @@ trap 'rm -rf "$work"' EXIT
 run() {
   local scene=$1 seed=$2 dir="$work/$1-$2"
   mkdir -p "$dir"
-  local where=--headless
-  [ "${STORM_WINDOW:-0}" = 1 ] && where=--window=960x540
-  "$exe" $where --fixed-step --seed "$seed" --scene "$scene" --level 1 --storm "$seconds" --autoplay \
+  local where=--headless size=${STORM_SIZE:-1920x1080}
+  [ "${STORM_WINDOW:-0}" = 1 ] && where= && size=${STORM_SIZE:-960x540}
+  "$exe" $where --window "$size" --fixed-step --seed "$seed" --scene "$scene" --level 1 --storm "$seconds" --autoplay \
     --exit-after 900 --prefs-file "$dir/prefs.json" --log-file "$dir/log" >/dev/null 2>"$dir/err"
   echo "$scene $seed $?" >"$dir/rc"
 }
