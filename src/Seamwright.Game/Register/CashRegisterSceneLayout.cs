@@ -59,8 +59,8 @@ public static class CashRegisterSceneLayout
         scene.UsersCoinsCountText = Plate(b, canvas, "UsersCoins", "UsersCoinsCountText", new Vector2(790, 400), "coin", "0");
         // just under the coin plate, so the coins rain over the shop rather than behind the plate
         scene.coinsPS = CoinShower(b, new Vector3(790 / 270f, 340 / 270f, 0));
-        // top left, clear of the advert banner in the middle and of the customer's head
-        scene.customerTimeBar = CustomerTimerLayout.Build(b, canvas, new Vector2(-540, 405)).Owner;
+        // top left, below the band the advert banner takes and clear of the customer's head
+        scene.customerTimeBar = CustomerTimerLayout.Build(b, canvas, new Vector2(-540, 385)).Owner;
         scene.customerTimeBar.LocalScale = new Vector3(0.8f, 0.8f, 1);
         scene.customerTimeBar.Name = "customerTimeBar";
 

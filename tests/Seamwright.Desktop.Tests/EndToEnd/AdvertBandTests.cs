@@ -10,7 +10,7 @@ namespace Seamwright.Desktop.Tests.EndToEnd;
 [Collection("game statics")]
 public class AdvertBandTests
 {
-    private static readonly string[] Kept = ["CustomerTimer", "Title", "TitleRibbon"];
+    private static readonly string[] Kept = ["CustomerTimer", "Clock", "Title", "TitleRibbon"];
 
     public static TheoryData<string, int, int> ScenesAndShapes()
     {

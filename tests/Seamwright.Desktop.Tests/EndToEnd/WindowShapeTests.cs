@@ -24,4 +24,14 @@ public class WindowShapeTests
         int code = GameHost.Run(["--headless", "--fixed-step", "--level", "1", "--scene", scene, "--autoplay", "--window", shape, "--exit-after", "120", "--prefs-file", Path.Combine(dir, "prefs.json")]);
         Assert.Equal(0, code);
     }
+
+    [Theory]
+    [InlineData("500x2000")]
+    [InlineData("3840x1080")]
+    public void A_whole_level_plays_from_the_splash_to_the_winning_page_at_the_narrowest_and_widest_shapes(string shape)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "seamwright-tests", Guid.NewGuid().ToString("N"));
+        int code = GameHost.Run(["--headless", "--fixed-step", "--seed", "11", "--autoplay", "--window", shape, "--exit-after", "900", "--prefs-file", Path.Combine(dir, "prefs.json")]);
+        Assert.Equal(0, code);
+    }
 }
