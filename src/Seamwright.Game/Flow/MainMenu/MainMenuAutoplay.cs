@@ -5,7 +5,7 @@ namespace Seamwright.Game.Flow;
 
 /// <summary>
 /// Plays the main menu as a grown-up and child would, from whatever state it is in: answers the consent question if
-/// it is asked, reads and closes the privacy notice if it has not been acknowledged (or closes the page if it is
+/// it is asked (closing its privacy text first if it is open), reads and closes the privacy notice if it has not been acknowledged (or closes the page if it is
 /// open), then presses play.
 /// </summary>
 public static class MainMenuAutoplay
@@ -15,7 +15,9 @@ public static class MainMenuAutoplay
         yield return ctx.Frames(2);
         while (true)
         {
-            if (Shown(ctx, "consentPanel")) yield return ctx.TapWhenReady("Decline");
+            // the consent question's own privacy text lies over its buttons
+            if (ctx.CanTap("PrivacyOkay")) yield return ctx.TapWhenReady("PrivacyOkay");
+            else if (Shown(ctx, "consentPanel")) yield return ctx.TapWhenReady("Decline");
             else if (ctx.CanTap("okBtnCheck"))
             {
                 yield return ctx.Seconds(0.8f);
