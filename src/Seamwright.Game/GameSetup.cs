@@ -92,7 +92,13 @@ public static class GameSetup
         if (startScene == SceneTable.NameOf(SceneTable.DressUp))
             return runtime => runtime.Scenes.ActiveName == startScene && PageShown(runtime, "winningPage");
         // done as the scene asks for the loading screen, so that what is written at exit is the scene as it was left
-        // (or as the losing page has grown in)
+        // (or as the losing page has grown in). A numbered scene is done only when it goes on to another scene: the
+        // back key leaving it (a storm's) or a fresh start of the same scene (the burnt ironing) is not the end
+        // of it, and the player plays on until it comes back and goes on
+        int number = SceneTable.NumberOf(startScene);
+        if (number >= 0)
+            return runtime => runtime.Scenes.ActiveName == startScene && runtime.Scenes.PendingLoad == SceneTable.LoadingSceneName
+                && LoadingScene.SceneNumber != number || PageShown(runtime, "losingPage");
         return runtime => runtime.Scenes.ActiveName != startScene || runtime.Scenes.PendingLoad == SceneTable.LoadingSceneName
             || PageShown(runtime, "losingPage");
     }
@@ -118,5 +124,6 @@ public static class GameSetup
         driver.Register(SceneTable.NameOf(SceneTable.RollCutting)!, ClothRollCuttingAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.Cutting)!, ClothCuttingAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.CashRegister)!, CashRegisterAutoplay.Play);
+        PopUpAutoplay.Register(driver);
     }
 }

@@ -18,9 +18,14 @@ public static class OptionParser
           --state Class.field=VALUE  set a cross-scene static before the first scene starts (repeatable)
           --pref KEY=N               write integer N under KEY in the preference store first (repeatable)
           --autoplay                 a built-in player plays through the same input as a person
-          --input-script FILE        replay pointer and key events from FILE
+          --input-script FILE        replay pointer and key events from FILE (times in unscaled seconds); with
+                                     --autoplay the script plays first and the built-in player takes over after it
+          --storm SECONDS            a seeded random child's input (taps, double taps, mashing, drags to the edges,
+                                     long holds, presses during moves, the back key) for SECONDS from the start,
+                                     ahead of --autoplay; the same --seed gives the same storm
           --exit-after-frames N      end the run after N frames
-          --exit-after SECONDS       end the run after SECONDS of game time
+          --exit-after SECONDS       end the run after SECONDS of unscaled time (real time in a window, fixed steps
+                                     with --fixed-step), also while a pop-up has paused the game
           --screenshot FILE          at exit, write the last frame as PNG (window mode)
           --inspect FILE             at exit, write the state as JSON
           --prefs-file FILE          the preference store's file
@@ -98,14 +103,8 @@ public static class OptionParser
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--input-script": o.InputScript = NonEmpty(name, Value()); break;
                 case "--exit-after-frames": o.ExitAfterFrames = PositiveInt(name, Value()); break;
-                case "--exit-after":
-                {
-                    var v = Value();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
-                        throw new UsageException($"--exit-after needs a positive number of seconds, not '{v}'");
-                    o.ExitAfterSeconds = s;
-                    break;
-                }
+                case "--exit-after": o.ExitAfterSeconds = PositiveSeconds(name, Value()); break;
+                case "--storm": o.StormSeconds = PositiveSeconds(name, Value()); break;
                 case "--screenshot": o.Screenshot = NonEmpty(name, Value()); break;
                 case "--inspect": o.Inspect = NonEmpty(name, Value()); break;
                 case "--prefs-file": o.PrefsFile = NonEmpty(name, Value()); break;
@@ -143,6 +142,7 @@ public static class OptionParser
             }
         }
         if (o.Tour != null && (!o.Autoplay || o.Headless)) throw new UsageException("--tour needs --autoplay and the window (leave out --headless)");
+        if (o.StormSeconds != null && o.InputScript != null) throw new UsageException("--storm and --input-script cannot be used together");
         if (o.Gallery && o.Scene != null) throw new UsageException("--gallery and --scene cannot be used together");
         return o;
     }
@@ -159,6 +159,13 @@ public static class OptionParser
         string[] units = [AdUnits.Banner, .. AdUnits.Interstitials, AdUnits.Rewarded];
         return units.Contains(v, StringComparer.Ordinal) ? v
             : throw new UsageException($"--ad-fail needs one of the advert units {string.Join(", ", units)}, not '{v}'");
+    }
+
+    private static double PositiveSeconds(string name, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
+            throw new UsageException($"{name} needs a positive number of seconds, not '{v}'");
+        return s;
     }
 
     private static string NonEmpty(string name, string v) =>

@@ -12,6 +12,7 @@ public sealed class Options
     public List<(string Key, int Value)> Prefs { get; } = new();
     public bool Autoplay { get; set; }
     public string? InputScript { get; set; }
+    public double? StormSeconds { get; set; }
     public int? ExitAfterFrames { get; set; }
     public double? ExitAfterSeconds { get; set; }
     public string? Screenshot { get; set; }

@@ -166,6 +166,9 @@ public static class GameHost
             }
         }
 
+        // the storm draws from a source of its own, so the game's draws stay those of its seed
+        var storm = o.StormSeconds is { } stormSeconds ? new InputStorm(runtime, InputStorm.SeedFor(o.Seed ?? Environment.TickCount), stormSeconds) : null;
+
         TourRecorder? tour = null;
         if (o.Tour != null)
         {
@@ -201,9 +204,15 @@ public static class GameHost
             if (first && fixedDt <= 0) dt = 1f / 60f;
             previous = now;
 
-            script?.Feed(runtime.Input, runtime.Time.Time);
-            autoplay?.BeforeFrame();
-            adAutoplay?.BeforeFrame();
+            // script and storm times are unscaled, so they run on while a pop-up pauses the game
+            script?.Feed(runtime.Input, runtime.Time.UnscaledTime);
+            storm?.BeforeFrame();
+            // the built-in player takes over once the script or the storm is over
+            if ((script == null || script.Finished) && (storm == null || storm.Finished))
+            {
+                autoplay?.BeforeFrame();
+                adAutoplay?.BeforeFrame();
+            }
 
             stats.BeginFrame();
             surface.BeginFrame();
@@ -223,9 +232,9 @@ public static class GameHost
 
             bool last = false;
             if (goal != null && goal(runtime)) last = true;
-            else if (services.Application.QuitRequested) last = true;
+            else if (services.Application.QuitRequested) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
             else if (o.ExitAfterFrames is { } frames && runtime.Time.FrameCount >= frames) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
-            else if (o.ExitAfterSeconds is { } secs && runtime.Time.Time >= secs - 1e-9) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
+            else if (o.ExitAfterSeconds is { } secs && runtime.Time.UnscaledTime >= secs - 1e-9) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
 
             if (last) tour?.Finish(runtime, surface.TakeScreenshot);
             // the screenshot is read back before the frame is presented, while it can still be read

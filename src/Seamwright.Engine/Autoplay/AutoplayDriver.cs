@@ -13,7 +13,11 @@ public sealed class AutoplayDriver
     private readonly Dictionary<string, Func<AutoplayContext, IEnumerator>> _players = new(StringComparer.Ordinal);
     private readonly Stack<IEnumerator> _stack = new();
     private readonly AutoplayContext _context;
+    private readonly Stack<IEnumerator> _interruptStack = new();
+    private readonly List<Func<AutoplayContext, IEnumerator?>> _interrupts = new();
     private int _loadCount = -1;
+    private bool _tookOver;
+    private double _startedAt;
 
     /// <summary>Creates a player for a run.</summary>
     public AutoplayDriver(Runtime runtime)
@@ -55,22 +59,87 @@ public sealed class AutoplayDriver
         return label;
     }
 
+    /// <summary>
+    /// Registers something that can come up over any scene (a pop-up, a zoomed hint): <paramref name="check"/> is asked
+    /// every frame and returns how to deal with it, or null when it is not up. While that runs the scene's player
+    /// waits; afterwards the scene's player starts again from the top and reads the scene anew. The first registered
+    /// that is up is dealt with first: register what lies on top first.
+    /// </summary>
+    public void RegisterInterrupt(Func<AutoplayContext, IEnumerator?> check) => _interrupts.Add(check);
+
+    /// <summary>
+    /// Unscaled seconds a scene's player may go without the scene changing before it starts again from the top, letting
+    /// go of the pointer: a player that lost its thread (a pop-up closed under a drag) reads the scene anew.
+    /// </summary>
+    public double StallSeconds { get; set; } = 60;
+
+    /// <summary>How many times a scene's player started again from the top, for a pop-up or after a stall.</summary>
+    public int Restarts { get; private set; }
+
     /// <summary>Call before every frame: starts the player of a newly loaded scene and advances the current one.</summary>
     public void BeforeFrame()
     {
         var scenes = Runtime.Scenes;
+        if (!_tookOver)
+        {
+            // taking over from a script or a storm: whatever they held is let go first
+            _tookOver = true;
+            LetGo();
+        }
         if (scenes.LoadCount != _loadCount)
         {
             _loadCount = scenes.LoadCount;
-            _stack.Clear();
+            _interruptStack.Clear();
             PlayingScene = scenes.ActiveName;
-            if (_players.TryGetValue(scenes.ActiveName, out var make)) _stack.Push(make(_context));
+            StartScene();
         }
-        while (_stack.Count > 0)
+        if (_interruptStack.Count == 0)
         {
-            var top = _stack.Peek();
-            if (!top.MoveNext()) { _stack.Pop(); continue; }
-            if (top.Current is IEnumerator nested) { _stack.Push(nested); continue; }
+            foreach (var check in _interrupts)
+            {
+                if (check(_context) is not { } handle) continue;
+                LetGo();
+                _interruptStack.Push(handle);
+                break;
+            }
+        }
+        if (_interruptStack.Count > 0)
+        {
+            Advance(_interruptStack);
+            if (_interruptStack.Count == 0) Restart();
+            return;
+        }
+        if (Runtime.Time.UnscaledTime - _startedAt > StallSeconds) Restart();
+        Advance(_stack);
+    }
+
+    private void StartScene()
+    {
+        _stack.Clear();
+        _startedAt = Runtime.Time.UnscaledTime;
+        if (_players.TryGetValue(Runtime.Scenes.ActiveName, out var make)) _stack.Push(make(_context));
+    }
+
+    private void Restart()
+    {
+        Restarts++;
+        LetGo();
+        StartScene();
+    }
+
+    private void LetGo()
+    {
+        if (Runtime.Input.PointerHeld) Runtime.Input.Release();
+        if (Runtime.Input.BackHeld) Runtime.Input.Enqueue(new Input.InputEvent(Input.InputEventKind.BackUp));
+    }
+
+    private static void Advance(Stack<IEnumerator> stack)
+    {
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext()) { stack.Pop(); continue; }
+            if (top.Current is IEnumerator nested) { stack.Push(nested); continue; }
             break;
         }
     }
@@ -115,6 +184,27 @@ public sealed class AutoplayContext
         while (!condition()) yield return null;
     }
 
+    /// <summary>Waits until the object has not moved for a few frames (whatever brought it on has finished).</summary>
+    public IEnumerator Still(SceneObject o, int frames = 3)
+    {
+        var was = o.Position;
+        int still = 0;
+        while (still < frames)
+        {
+            yield return null;
+            var now = o.Position;
+            still = Vector3.DistanceSquared(now, was) < 1e-8f ? still + 1 : 0;
+            was = now;
+        }
+    }
+
+    /// <summary>True when the world point is on screen.</summary>
+    public bool InView(Vector3 world)
+    {
+        var p = ToScreen(world);
+        return p.X >= 0 && p.Y >= 0 && p.X < Runtime.Screen.Width && p.Y < Runtime.Screen.Height;
+    }
+
     /// <summary>Taps a screen point: down one frame, up the next.</summary>
     public IEnumerator TapScreen(Vector2 screen)
     {
@@ -129,6 +219,10 @@ public sealed class AutoplayContext
 
     /// <summary>Taps the centre of an object (a button, or a sprite in the world).</summary>
     public IEnumerator TapObject(SceneObject o) => TapScreen(ScreenCentre(o));
+
+    /// <summary>True when the named object is shown and, if it is a button, acts on a press now.</summary>
+    public bool CanTap(string pathOrName) =>
+        Find(pathOrName) is { ActiveInHierarchy: true } o && (o.GetComponent<Button>() is not { } b || UiSystem.CanPress(b));
 
     /// <summary>Waits until the named object is shown and its button acts, then taps it.</summary>
     public IEnumerator TapWhenReady(string pathOrName)

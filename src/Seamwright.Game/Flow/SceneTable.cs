@@ -31,6 +31,9 @@ public static class SceneTable
     /// <summary>The name of scene number <paramref name="number"/>, or null outside 0 to 12.</summary>
     public static string? NameOf(int number) => number >= 0 && number < s_names.Length ? s_names[number] : null;
 
+    /// <summary>The number of the scene named <paramref name="name"/>, or -1 when it is not in the table.</summary>
+    public static int NumberOf(string name) => Array.IndexOf(s_names, name);
+
     /// <summary>The position in the app's list of scenes: the splash first, then the table in order, then the loading screen.</summary>
     public static int BuildIndexOf(int number) => number + 1;
 

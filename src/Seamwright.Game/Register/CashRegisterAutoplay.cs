@@ -6,8 +6,9 @@ using Seamwright.Engine.Autoplay;
 namespace Seamwright.Game.Register;
 
 /// <summary>
-/// Plays the till as a child would: reads each item's price tag, types it and confirms it ("=" for the tie), drags the
-/// item into the bag, taps the notes one by one, drags the receipt into the purse and presses Next.
+/// Plays the till as a child would, from whatever state it is in: for the item on the counter, clears what was typed
+/// for it, types its price from the tag and confirms it ("=" for the last), and drags it into the bag once it pulses;
+/// taps the notes one by one, drags the receipt into the purse and presses Next.
 /// </summary>
 public static class CashRegisterAutoplay
 {
@@ -19,40 +20,53 @@ public static class CashRegisterAutoplay
         if (list.Count == 0) yield break;
         var till = list[0];
 
-        for (int k = 0; k < 3; k++)
+        while (true)
         {
-            yield return ctx.Until(() => till.currentItemToDrag != null && till.Stop && !till.converyBeltAnimator.Enabled);
-            var item = till.currentItemToDrag!;
-            bool last = till.arrayOfCurrentCharacterItems.Count == 0;
-            yield return ctx.Seconds(0.3f);
-            foreach (char digit in CashRegisterScene.PriceLabel(item).Text)
+            if (ctx.CanTap("nextButton"))
             {
-                yield return Key(ctx, till, $"Button ({digit})");
+                yield return ctx.TapWhenReady("nextButton");
+                yield break;
             }
-            yield return Key(ctx, till, last ? "Button (Equal)" : "Button (Plus)");
-            yield return ctx.Until(() => !till.Stop);
-            yield return ctx.Seconds(0.3f);
-            var from = item.Position;
-            var to = till.Bag.Require<SpriteRenderer>().Bounds.Center;
-            yield return ctx.Drag(from, to, 0.7f);
-            yield return ctx.Until(() => till.currentItemToDrag != item);
+            if (till.arrayOfGeneratedNotes.Count > 0)
+            {
+                yield return ctx.Seconds(0.6f);
+                // the top of the newest stack first, so each tap takes the note the child can see
+                while (till.arrayOfGeneratedNotes.Count > 0)
+                {
+                    yield return ctx.Tap(till.arrayOfGeneratedNotes[^1].Position);
+                    yield return ctx.Seconds(0.25f);
+                }
+            }
+            else if (till.currentCashSlip is { } slip)
+            {
+                yield return ctx.Seconds(0.6f);
+                if (till.currentCashSlip == slip) yield return ctx.Drag(slip.Position, till.Purse.Position, 0.8f);
+                yield return ctx.Frames(2);
+            }
+            else if (till.currentItemToDrag is { } item && !till.converyBeltAnimator.Enabled)
+                yield return Item(ctx, till, item);
+            else yield return null;
         }
+    }
 
-        yield return ctx.Until(() => till.arrayOfGeneratedNotes.Count > 0);
-        yield return ctx.Seconds(0.6f);
-        while (till.arrayOfGeneratedNotes.Count > 0)
+    private static IEnumerator Item(AutoplayContext ctx, CashRegisterScene till, SceneObject item)
+    {
+        yield return ctx.Seconds(0.3f);
+        if (till.Stop)
         {
-            // the top of the newest stack first, so each tap takes the note the child can see
-            var note = till.arrayOfGeneratedNotes[^1];
-            yield return ctx.Tap(note.Position);
-            yield return ctx.Seconds(0.25f);
+            if (till.typedPrice.Length > 0) yield return Key(ctx, till, "Button (Clear)");
+            foreach (char digit in CashRegisterScene.PriceLabel(item).Text)
+                yield return Key(ctx, till, $"Button ({digit})");
+            bool last = till.arrayOfCurrentCharacterItems.Count == 0;
+            yield return Key(ctx, till, last ? "Button (Equal)" : "Button (Plus)");
+            yield return ctx.Seconds(0.3f);
+            yield break;
         }
-
-        yield return ctx.Until(() => till.currentCashSlip != null);
-        yield return ctx.Seconds(0.6f);
-        var slip = till.currentCashSlip!;
-        yield return ctx.Drag(slip.Position, till.Purse.Position, 0.8f);
-        yield return ctx.TapWhenReady("nextButton");
+        var to = till.Bag.Require<SpriteRenderer>().Bounds.Center;
+        yield return ctx.Drag(item.Position, to, 0.7f);
+        // it jumps into the bag: not to be caught on its way
+        double until = ctx.Runtime.Time.Time + 1.5;
+        while (till.currentItemToDrag == item && ctx.Runtime.Time.Time < until) yield return null;
     }
 
     private static IEnumerator Key(AutoplayContext ctx, CashRegisterScene till, string name)

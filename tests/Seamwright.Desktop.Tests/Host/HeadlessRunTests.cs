@@ -132,6 +132,22 @@ public class HeadlessRunTests
         Assert.Equal(0, GameHost.Run(new[] { "--headless", "--fixed-step", "--gallery", "--autoplay", "--exit-after", "600", "--prefs-file", Temp("p.json") }));
         Assert.Equal(3, GameHost.Run(new[] { "--headless", "--fixed-step", "--gallery", "--autoplay", "--exit-after-frames", "10", "--prefs-file", Temp("p.json") }));
     }
+
+    [Fact]
+    public void With_a_script_the_built_in_player_waits_for_its_last_event_then_finishes_the_scene()
+    {
+        // the script only moves the pointer, so the fabric is still the player's to choose, once the script is over
+        var script = Temp("in.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(script)!);
+        File.WriteAllText(script, "0.2 move 5 5\n3.0 move 10 10\n");
+        var inspect = Temp("s.json");
+        Assert.Equal(0, GameHost.Run(new[] { "--headless", "--fixed-step", "--seed", "3", "--scene", "6.TextureSelectionScene", "--level", "1",
+            "--autoplay", "--input-script", script, "--exit-after", "60", "--inspect", inspect, "--prefs-file", Temp("p.json") }));
+        using var doc = JsonDocument.Parse(File.ReadAllText(inspect));
+        // alone, the player chooses within a second
+        Assert.True(doc.RootElement.GetProperty("frame").GetInt32() > 180);
+        Assert.Equal("6.TextureSelectionScene", doc.RootElement.GetProperty("scene").GetString());
+    }
 }
 
 [CollectionDefinition("game statics", DisableParallelization = true)]

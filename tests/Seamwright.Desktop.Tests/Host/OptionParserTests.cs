@@ -15,6 +15,8 @@ public class OptionParserTests
             "--inspect", "out.json", "--prefs-file", "p.json", "--log-file", "log.txt", "--offline",
             "--promo-url", "http://127.0.0.1:8080", "--store-url", "https://store.example", "--frame-stats", "--window", "1600x900", "--fullscreen",
         });
+        var storm = OptionParser.Parse(new[] { "--storm", "12.5", "--autoplay" });
+        Assert.Equal(12.5, storm.StormSeconds);
         Assert.True(o.Headless);
         Assert.Equal(30, o.FixedStepHz);
         Assert.Equal(7, o.Seed);
@@ -52,6 +54,10 @@ public class OptionParserTests
     [InlineData("--exit-after", "-1")]
     [InlineData("--exit-after", "-0")]
     [InlineData("--exit-after=0")]
+    [InlineData("--storm", "0")]
+    [InlineData("--storm", "-3")]
+    [InlineData("--storm", "1", "--input-script", "in.txt")]
+    [InlineData("--storm", "nan")]
     [InlineData("--window", "big")]
     [InlineData("--window", "10x10")]
     [InlineData("--state", "noDotField=1")]
@@ -76,7 +82,7 @@ public class OptionParserTests
     {
         foreach (var option in new[] { "--headless", "--fixed-step", "--seed", "--scene", "--level", "--state", "--pref", "--autoplay", "--input-script",
                      "--exit-after-frames", "--exit-after", "--screenshot", "--inspect", "--prefs-file", "--log-file", "--offline", "--promo-url",
-                     "--store-url", "--frame-stats", "--window", "--fullscreen", "--gallery", "--help" })
+                     "--store-url", "--frame-stats", "--window", "--fullscreen", "--gallery", "--storm", "--help" })
             Assert.Contains(option, OptionParser.Usage);
     }
 }

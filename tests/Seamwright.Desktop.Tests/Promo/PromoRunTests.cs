@@ -59,6 +59,43 @@ public sealed class PromoRunTests : IDisposable
     }
 
     [Fact]
+    public void While_the_pop_up_pauses_the_game_exit_after_still_ends_the_run_and_a_script_can_close_it()
+    {
+        // paced frames: 60 a second of real time, which is what both limits count while game time stands still
+        var shown = Temp("shown.json");
+        int code = GameHost.Run(new[]
+        {
+            "--headless", "--scene", PromoPreviewScene.SceneName, "--promo-url", _server.BaseAddress,
+            "--exit-after", "4", "--exit-after-frames", "3000", "--inspect", shown, "--prefs-file", Temp("prefs.json"),
+        });
+        Assert.Equal(0, code);
+        double[] cross;
+        using (var doc = JsonDocument.Parse(File.ReadAllText(shown)))
+        {
+            Assert.Equal(0, doc.RootElement.GetProperty("timeScale").GetDouble());
+            // ended by the seconds, not by the frame limit far behind them
+            Assert.InRange(doc.RootElement.GetProperty("frame").GetInt32(), 200, 300);
+            cross = Object(doc.RootElement, "crossbutton").GetProperty("screenRect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        }
+
+        var script = Temp("close.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(script)!);
+        File.WriteAllText(script, FormattableString.Invariant($"4.0 press {cross[0] + cross[2] / 2} {cross[1] + cross[3] / 2}\n4.1 release\n"));
+        var closed = Temp("closed.json");
+        code = GameHost.Run(new[]
+        {
+            "--headless", "--scene", PromoPreviewScene.SceneName, "--promo-url", _server.BaseAddress, "--input-script", script,
+            "--exit-after", "6", "--exit-after-frames", "3000", "--inspect", closed, "--prefs-file", Temp("prefs.json"),
+        });
+        Assert.Equal(0, code);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(closed)))
+        {
+            Assert.Equal(1, doc.RootElement.GetProperty("timeScale").GetDouble());
+            Assert.NotEqual(0, Object(doc.RootElement, "imageToDisplay").GetProperty("localPosition")[0].GetDouble(), 1);
+        }
+    }
+
+    [Fact]
     public void The_analytics_start_up_appends_the_design_event_to_the_file_beside_the_preferences()
     {
         var prefs = Temp("prefs.json");

@@ -15,20 +15,38 @@ public static class CuttingToolDrag
     public const float Step = 0.09f;
 
     /// <summary>
-    /// The two passes both cutting scenes share: bring the chalk on and take it to each target of
-    /// <paramref name="chalkTargets"/> until none is left, then the scissors along <paramref name="cutTargets"/>, then Next.
+    /// The two passes both cutting scenes share, from whatever state the scene is in: the chalk brought on (unless it
+    /// is on already) and taken to each target of <paramref name="chalkTargets"/> until none is left, then the
+    /// scissors along <paramref name="cutTargets"/>, then Next.
     /// </summary>
     public static IEnumerator ChalkThenCut(AutoplayContext ctx, SceneObject calk, Func<Vector3?> chalkTargets, SceneObject scissor, Func<Vector3?> cutTargets)
     {
-        yield return ctx.TapWhenReady("calkButton");
-        yield return Settled(ctx, calk, CuttingTools.ChalkRest);
-        yield return Work(ctx, calk, calk.Require<SpriteRenderer>().Bounds.Center, chalkTargets);
+        while (true)
+        {
+            if (ctx.CanTap("nextButton"))
+            {
+                yield return ctx.TapWhenReady("nextButton");
+                yield break;
+            }
+            if (chalkTargets() != null)
+                yield return Pass(ctx, "calkButton", calk, () => calk.Require<SpriteRenderer>().Bounds.Center, chalkTargets);
+            else if (cutTargets() != null)
+                yield return Pass(ctx, "scissorButton", scissor, () => scissor.Require<PolygonCollider2D>().Bounds.Center, cutTargets);
+            else yield return null;
+        }
+    }
 
-        yield return ctx.TapWhenReady("scissorButton");
-        yield return Settled(ctx, scissor, CuttingTools.ScissorsRest);
-        yield return Work(ctx, scissor, scissor.Require<PolygonCollider2D>().Bounds.Center, cutTargets);
-
-        yield return ctx.TapWhenReady("nextButton");
+    // one tool's pass: its button pressed if it still shows, then, once the tool lies still in view, the drag
+    private static IEnumerator Pass(AutoplayContext ctx, string button, SceneObject tool, Func<Vector3> press, Func<Vector3?> targets)
+    {
+        if (ctx.CanTap(button))
+        {
+            yield return ctx.TapWhenReady(button);
+            yield return null;
+        }
+        yield return ctx.Still(tool);
+        if (!ctx.InView(press())) yield break;
+        yield return Work(ctx, tool, press(), targets);
     }
 
     private static IEnumerator Work(AutoplayContext ctx, SceneObject tool, Vector3 press, Func<Vector3?> targets)

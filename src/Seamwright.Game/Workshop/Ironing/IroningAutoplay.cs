@@ -22,8 +22,36 @@ public static class IroningAutoplay
         var scene = list[0];
         yield return ctx.Seconds(0.5f);
 
-        yield return ctx.TapWhenReady("SprayButton");
-        yield return ctx.Seconds(1.1f);
+        // from whatever state the scene is in: the next thing it needs, until Next
+        while (true)
+        {
+            if (scene.StopThisLevel)
+            {
+                // burnt (by a child's long press): the round arrow starts the ironing again
+                yield return ctx.TapWhenReady("refreshButton");
+                yield break;
+            }
+            if (ctx.CanTap("nextButton"))
+            {
+                yield return ctx.TapWhenReady("nextButton");
+                yield break;
+            }
+            if (scene.DropsToSpray.Count > 0) yield return Bring(ctx, "SprayButton", scene.spray, Spray(ctx, scene));
+            else if (scene.PatchesToIron.Count > 0) yield return Bring(ctx, "IronButton", scene.iron, Iron(ctx, scene));
+            else yield return null;
+        }
+    }
+
+    // the tool's button pressed if it still shows, then the work once the tool lies still in view
+    private static IEnumerator Bring(AutoplayContext ctx, string button, SceneObject tool, IEnumerator work)
+    {
+        if (ctx.CanTap(button)) yield return ctx.TapWhenReady(button);
+        yield return ctx.Still(tool);
+        if (ctx.InView(tool.Position)) yield return work;
+    }
+
+    private static IEnumerator Spray(AutoplayContext ctx, ClothIroningScene scene)
+    {
         var input = ctx.Runtime.Input;
         var at = scene.spray.Position;
         input.Press(ctx.ToScreen(at));
@@ -39,29 +67,26 @@ public static class IroningAutoplay
         }
         input.Release();
         yield return null;
+    }
 
-        yield return ctx.TapWhenReady("IronButton");
-        yield return ctx.Seconds(1.1f);
-        while (scene.PatchesToIron.Count > 0 && !scene.StopThisLevel)
+    private static IEnumerator Iron(AutoplayContext ctx, ClothIroningScene scene)
+    {
+        // a hot iron cools first
+        if (Heat(scene) > LiftAt) yield return ctx.Until(() => Heat(scene) <= 0f);
+        var input = ctx.Runtime.Input;
+        var at = scene.iron.Position;
+        input.Press(ctx.ToScreen(at));
+        yield return null;
+        while (scene.PatchesToIron.Count > 0 && Heat(scene) <= LiftAt && scene.SelectedItem == scene.iron)
         {
-            at = scene.iron.Position;
-            input.Press(ctx.ToScreen(at));
-            yield return null;
-            while (scene.PatchesToIron.Count > 0 && Heat(scene) <= LiftAt)
-            {
-                var patch = scene.PatchesToIron[0];
-                var target = patch.Position;
-                yield return ctx.MoveTo(at, target, 0.25f);
-                at = target;
-                while (scene.PatchesToIron.Contains(patch) && Heat(scene) <= LiftAt) yield return null;
-            }
-            input.Release();
-            yield return null;
-            if (scene.PatchesToIron.Count == 0) break;
-            yield return ctx.Until(() => Heat(scene) <= 0f);
+            var patch = scene.PatchesToIron[0];
+            var target = patch.Position;
+            yield return ctx.MoveTo(at, target, 0.25f);
+            at = target;
+            while (scene.PatchesToIron.Contains(patch) && Heat(scene) <= LiftAt) yield return null;
         }
-        if (scene.StopThisLevel) yield break;
-        yield return ctx.TapWhenReady("nextButton");
+        input.Release();
+        yield return null;
     }
 
     private static float Heat(ClothIroningScene scene) => scene.HeatBar?.FillAmount ?? 0f;

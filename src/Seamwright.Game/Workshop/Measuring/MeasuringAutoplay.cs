@@ -3,19 +3,26 @@ using Seamwright.Engine.Autoplay;
 
 namespace Seamwright.Game.Workshop;
 
-/// <summary>Presses each measuring button as it appears, answers the rate-us box "No" when it is up, then presses Next.</summary>
+/// <summary>
+/// Presses whichever measuring button shows, answers the rate-us box "No" when it is up, then presses Next; from any
+/// state, so it can take over a scene half measured.
+/// </summary>
 public static class MeasuringAutoplay
 {
     public static IEnumerator Play(AutoplayContext ctx)
     {
         yield return ctx.Frames(2);
-        foreach (var name in CharacterMeasuringSceneLayout.ButtonNames)
+        while (!Shown(ctx, "nextButton"))
         {
-            yield return ctx.Until(() => Shown(ctx, name));
+            var name = CharacterMeasuringSceneLayout.ButtonNames.FirstOrDefault(ctx.CanTap);
+            if (name == null)
+            {
+                yield return null;
+                continue;
+            }
             yield return ctx.Seconds(0.4f);
             yield return ctx.TapWhenReady(name);
         }
-        yield return ctx.Until(() => Shown(ctx, "nextButton"));
         yield return ctx.Frames(2);
         if (Shown(ctx, "rateUsBox"))
         {

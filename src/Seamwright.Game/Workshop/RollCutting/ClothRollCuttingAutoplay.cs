@@ -19,7 +19,7 @@ public static class ClothRollCuttingAutoplay
         var scene = list[0];
 
         yield return ctx.Seconds(0.4f);
-        yield return ctx.Tap(scene.clothRoll.Position);
+        if (!scene.rollOpened) yield return ctx.Tap(scene.clothRoll.Position);
 
         var chalk = scene.arrayOfDots;
         var cut = scene.arrayOfDotsTemp;
