@@ -163,8 +163,10 @@ public static class GameHost
         typeChecks.GetAwaiter().GetResult();
         runtime.Scenes.LoadAsync(startScene);
         var goal = autoplay == null ? null : GameSetup.AutoplayGoal(startScene);
-        var stats = new FrameStats();
-        if (Environment.GetEnvironmentVariable("SEAMWRIGHT_ALLOC_TRACE") == "1")
+        bool allocTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_ALLOC_TRACE") == "1";
+        // nothing is kept per frame unless asked for
+        var stats = o.FrameStats || allocTrace ? new FrameStats() : null;
+        if (stats != null && allocTrace)
         {
             // a developer's tool: every steady-state frame that allocates, and which step of it did
             stats.AllocationTrace = Console.Error;
@@ -191,10 +193,10 @@ public static class GameHost
             autoplay?.BeforeFrame();
             adAutoplay?.BeforeFrame();
 
-            stats.BeginFrame();
+            stats?.BeginFrame();
             surface.BeginFrame();
             runtime.RunFrame(dt);
-            stats.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
+            stats?.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
             surface.AfterWork(runtime);
             if (tour != null && autoplay != null) tour.AfterWork(runtime, autoplay, surface.TakeScreenshot);
             if (first)
@@ -213,14 +215,16 @@ public static class GameHost
             // the screenshot is read back before the frame is presented, while it can still be read
             if (last && o.Screenshot != null && !surface.TakeScreenshot(o.Screenshot))
                 Console.Error.WriteLine($"seamwright: could not write the screenshot '{o.Screenshot}'");
-            surface.Present(fixedDt > 0);
+            surface.Present();
+            stats?.EndFrame();
             if (last) break;
+            surface.WaitForNextFrame();
             if (o.Headless && fixedDt <= 0) HeadlessSurface.Pace(clock, now);
         }
 
         if (tour?.WriteContactSheet() is { } sheet) Console.Out.WriteLine("tour: " + sheet);
         if (o.Inspect != null) InspectWriter.Write(o.Inspect, runtime, GameSetup.State);
-        if (o.FrameStats)
+        if (o.FrameStats && stats != null)
         {
             foreach (var line in stats.SceneLines()) Console.Error.WriteLine("seamwright: " + line);
             if (services.Renderer is RaylibRenderer drawn)
@@ -244,8 +248,10 @@ internal interface IHostSurface : IDisposable
     void BeginFrame();
     /// <summary>After the frame's work: window chrome such as the cursor.</summary>
     void AfterWork(Runtime runtime);
-    /// <summary>Shows the frame (waits for the display in a window).</summary>
-    void Present(bool fixedStep);
+    /// <summary>Shows the frame (the swap), without waiting for the next one.</summary>
+    void Present();
+    /// <summary>Waits until the next frame is due (a window keeps to 60 a second) and reads the window's state for it.</summary>
+    void WaitForNextFrame();
     bool TakeScreenshot(string path);
 }
 
@@ -258,7 +264,8 @@ internal sealed class HeadlessSurface(int width, int height) : IHostSurface
     public bool Poll(Runtime runtime) => true;
     public void BeginFrame() { }
     public void AfterWork(Runtime runtime) { }
-    public void Present(bool fixedStep) { }
+    public void Present() { }
+    public void WaitForNextFrame() { }
     public bool TakeScreenshot(string path) => false;
     public void Dispose() { }
 

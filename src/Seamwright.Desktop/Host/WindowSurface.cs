@@ -54,9 +54,11 @@ internal sealed class WindowSurface : IHostSurface
 
     public void AfterWork(Runtime runtime) => _window.SetHandCursor(runtime.Ui.PointerOverButton);
 
-    public void Present(bool fixedStep)
+    public void Present() => _window.EndFrame();
+
+    public void WaitForNextFrame()
     {
-        _window.EndFrame();
+        _window.WaitForNextFrame();
         _frame = _window.BeginFrame();
     }
 
