@@ -27,6 +27,9 @@ public sealed class FrameStats
     private int _loadCount = int.MinValue;
     private int _framesInScene;
     private bool _workEnded;
+    private long _runStart;
+    private long _visitStart;
+    private bool _visitReady;
 
     public long Frames => _frames;
 
@@ -43,6 +46,7 @@ public sealed class FrameStats
         _collectionsAtStart = GC.CollectionCount(0);
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
+        if (_runStart == 0) _runStart = _frameStart;
         _workEnded = false;
     }
 
@@ -60,6 +64,8 @@ public sealed class FrameStats
         {
             _loadCount = loadCount;
             _framesInScene = 0;
+            _visitStart = _frameStart;
+            _visitReady = false;
         }
         _framesInScene++;
         if (!_scenes.TryGetValue(scene, out var times))
@@ -67,6 +73,7 @@ public sealed class FrameStats
             times = new SceneTimes();
             _scenes.Add(scene, times);
             _sceneOrder.Add(scene);
+            times.StartedAtS = Stopwatch.GetElapsedTime(_runStart, _visitStart).TotalSeconds;
         }
         _current = times;
         // a scene's first frame builds it and readies its art: reported on its own, not in the scene's frame times
@@ -80,6 +87,17 @@ public sealed class FrameStats
             times.SteadyFrames++;
             if (alloc > 0) AllocationTrace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seamwright: {scene} frame {_frames} ({_framesInScene} in the scene) allocated {alloc} bytes, collections {GC.CollectionCount(0) - _collectionsAtStart}"));
         }
+    }
+
+    /// <summary>
+    /// Notes whether the frame just worked still waited for art; the first frame of a visit that does not is when the
+    /// scene is ready (its first visit's time from its load is reported).
+    /// </summary>
+    public void NoteArt(bool pending)
+    {
+        if (_visitReady || pending || _current is null) return;
+        _visitReady = true;
+        if (_current.ReadyMs < 0) _current.ReadyMs = Stopwatch.GetElapsedTime(_visitStart).TotalMilliseconds;
     }
 
     /// <summary>Ends the whole frame: after the swap, before any wait for the next frame.</summary>
@@ -103,7 +121,8 @@ public sealed class FrameStats
 
     /// <summary>
     /// One line per scene, in the order they were first met: the slowest of its first frames (building it; its whole
-    /// frame beside it), then frames, work and whole-frame p50/p99/max over the frames after the first, and steady-state
+    /// frame beside it), when its first visit began (seconds from the first frame) and how long after that all its art
+    /// was ready (-1: never), then frames, work and whole-frame p50/p99/max over the frames after the first, and steady-state
     /// allocation.
     /// </summary>
     public IEnumerable<string> SceneLines()
@@ -113,7 +132,7 @@ public sealed class FrameStats
         {
             var t = _scenes[name];
             double alloc = t.SteadyFrames == 0 ? 0 : (double)t.AllocSteady / t.SteadyFrames;
-            yield return string.Create(c, $"{name}: load_ms {t.LoadMs:0.###} (whole {t.LoadWholeMs:0.###}), frames {t.Work.Count}, work_ms p50 {t.Work.Percentile(0.5):0.###} p99 {t.Work.Percentile(0.99):0.###} max {t.Work.Max:0.###}, frame_ms p50 {t.Whole.Percentile(0.5):0.###} p99 {t.Whole.Percentile(0.99):0.###} max {t.Whole.Max:0.###}, alloc_bytes_per_frame {alloc:0.##}");
+            yield return string.Create(c, $"{name}: load_ms {t.LoadMs:0.###} (whole {t.LoadWholeMs:0.###}), at_s {t.StartedAtS:0.###}, ready_ms {t.ReadyMs:0.#}, frames {t.Work.Count}, work_ms p50 {t.Work.Percentile(0.5):0.###} p99 {t.Work.Percentile(0.99):0.###} max {t.Work.Max:0.###}, frame_ms p50 {t.Whole.Percentile(0.5):0.###} p99 {t.Whole.Percentile(0.99):0.###} max {t.Whole.Max:0.###}, alloc_bytes_per_frame {alloc:0.##}");
         }
     }
 
@@ -123,6 +142,8 @@ public sealed class FrameStats
         public readonly TimeHistogram Whole = new();
         public double LoadMs;
         public double LoadWholeMs;
+        public double StartedAtS;
+        public double ReadyMs = -1;
         public long AllocSteady;
         public long SteadyFrames;
     }

@@ -197,6 +197,7 @@ public static class GameHost
             surface.BeginFrame();
             runtime.RunFrame(dt);
             stats?.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
+            stats?.NoteArt(runtime.ArtPending);
             surface.AfterWork(runtime);
             if (tour != null && autoplay != null) tour.AfterWork(runtime, autoplay, surface.TakeScreenshot);
             if (first)
@@ -228,7 +229,10 @@ public static class GameHost
         {
             foreach (var line in stats.SceneLines()) Console.Error.WriteLine("seamwright: " + line);
             if (services.Renderer is RaylibRenderer drawn)
-                Console.Error.WriteLine($"seamwright: pictures rasterised in the middle of a scene (not readied with it): {drawn.LateRasterisations}");
+            {
+                Console.Error.WriteLine($"seamwright: pictures readied in the middle of a scene (drawn before they were ready, or larger): {drawn.LateRasterisations}");
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seamwright: art readied {drawn.ReadiedMegapixels:0.0} Mpx, held at exit {drawn.HeldMegapixels:0.0} Mpx, drawn in one frame at most {drawn.PeakFrameMegapixels:0.0} Mpx"));
+            }
             Console.Out.WriteLine(stats.ToJson());
         }
         if (exit == ExitAutoplayTimeout) Console.Error.WriteLine("seamwright: autoplay did not reach its goal in time");

@@ -29,7 +29,9 @@ internal sealed class WindowSurface : IHostSurface
             IconPath = WindowOptions.IconPathIn(assetsRoot),
         });
         var catalog = catalogReady.GetAwaiter().GetResult();
-        _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write);
+        // rasters are kept between runs in the platform's cache folder, when there is one
+        var cache = RasterCache.DefaultFolder() is { } folder ? new RasterCache(folder, diagnostic: log.Write) : null;
+        _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write, cache);
         _audio = new RaylibAudio(log);
         _audio.Preload(catalog.ClipNames.Select(n => catalog.FindClip(n)!));
         _frame = _window.BeginFrame();

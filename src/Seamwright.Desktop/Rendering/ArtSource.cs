@@ -14,6 +14,7 @@ public sealed class ArtSource
     {
         Path = templatePath;
         FabricPath = fabricPath;
+        FabricScale = fabricScale;
         _composed = new Lazy<string>(
             () => FabricComposer.Compose(File.ReadAllText(templatePath), File.ReadAllText(fabricPath), fabricScale, this.ToString()),
             LazyThreadSafetyMode.ExecutionAndPublication);
@@ -24,6 +25,9 @@ public sealed class ArtSource
 
     /// <summary>The fabric tile poured into the template, or null for plain art.</summary>
     public string? FabricPath { get; }
+
+    /// <summary>The scale the fabric tile is poured in at (1 for plain art).</summary>
+    public float FabricScale { get; } = 1f;
 
     /// <summary>The template's SVG text with the fabric's pattern in its defs, or null for plain art.</summary>
     public string? ComposedSvg => _composed?.Value;

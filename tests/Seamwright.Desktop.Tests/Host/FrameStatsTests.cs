@@ -91,6 +91,7 @@ public class FrameStatsTests
         {
             stats.BeginFrame();
             stats.EndWork(1, "a", 1);
+            stats.NoteArt(pending: i < 3);
             Thread.Sleep(2); // the swap
             stats.EndFrame();
         }
@@ -99,6 +100,9 @@ public class FrameStatsTests
         Assert.True(r.GetProperty("frame_ms_p50").GetDouble() >= 2);
         Assert.True(r.GetProperty("frame_ms_p50").GetDouble() > r.GetProperty("work_ms_p50").GetDouble());
         Assert.True(r.GetProperty("frame_ms_max").GetDouble() >= r.GetProperty("frame_ms_p99").GetDouble());
-        Assert.Matches(@"^a: load_ms [\d.]+ \(whole [\d.]+\), frames 29, .*frame_ms p50 [\d.]+ ", stats.SceneLines().Single());
+        var line = System.Text.RegularExpressions.Regex.Match(stats.SceneLines().Single(), @"^a: load_ms [\d.]+ \(whole [\d.]+\), at_s 0, ready_ms ([\d.]+), frames 29, .*frame_ms p50 [\d.]+ ");
+        Assert.True(line.Success, stats.SceneLines().Single());
+        // ready on the fourth frame, after three that waited for art and slept through their swaps
+        Assert.True(double.Parse(line.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 6);
     }
 }

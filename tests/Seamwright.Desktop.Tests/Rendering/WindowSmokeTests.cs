@@ -71,7 +71,7 @@ public sealed class WindowSmokeTests : IDisposable
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
         using var renderer = new RaylibRenderer(art, AssetPaths.FindAssetsRoot() is { } root ? Path.Combine(root, "fonts") : null);
 
-        renderer.PrepareTextures([sprite], 1f);
+        renderer.PrepareTextures([sprite], 2f);
         var frame = window.BeginFrame();
         renderer.BeginFrame(Color.White);
         // Drawn twice the art size, the red half covers 20..100 × 20..100.
@@ -125,7 +125,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void Unprepared_art_is_drawn_and_counted_and_runtime_pixels_are_uploaded_again_when_changed()
+    public void Unprepared_art_is_left_out_until_readied_off_the_thread_and_runtime_pixels_are_uploaded_again_when_changed()
     {
         _files.Write("art/redblue.svg", SvgFiles.RedBlue);
         var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
@@ -147,14 +147,113 @@ public sealed class WindowSmokeTests : IDisposable
             return png;
         }
 
+        // the frame does not wait for the picture: it is asked for once and drawn once it has come
         string first = Draw("first.png");
+        Draw("again.png");
+        renderer.Drain();
         runtime.SetPixels(2, 2, Solid(0, 0, 255));
         string second = Draw("second.png");
 
         Assert.Equal(1, renderer.LateRasterisations);
-        AssertColour(ReadPixel(first, 20, 20), 255, 0, 0, "art drawn without preparing");
+        AssertColour(ReadPixel(first, 20, 20), 255, 255, 255, "art drawn before it is ready");
+        AssertColour(ReadPixel(second, 20, 20), 255, 0, 0, "the art once readied");
         AssertColour(ReadPixel(first, 120, 20), 0, 255, 0, "runtime pixels");
         AssertColour(ReadPixel(second, 120, 20), 0, 0, 255, "runtime pixels after a change");
+    }
+
+    [DisplayFact]
+    public void Art_drawn_larger_than_readied_is_drawn_scaled_at_once_and_readied_again_at_its_size()
+    {
+        _files.Write("art/redblue.svg", SvgFiles.RedBlue);
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        var sprite = art.FindTexture("redblue")!;
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, null);
+        renderer.PrepareTextures([sprite], 1f);
+        double small = renderer.HeldMegapixels;
+
+        string Draw(string name)
+        {
+            window.BeginFrame();
+            renderer.BeginFrame(Color.White);
+            renderer.DrawSprite(new SpriteDraw(sprite, new RectF(0, 0, 80, 40), Vector2.Zero, new Vector2(240, 120), Vector2.Zero, 0, Color.White));
+            renderer.EndFrame();
+            string png = Shot(window, name);
+            window.EndFrame();
+            return png;
+        }
+
+        string scaled = Draw("scaled.png");
+        Draw("again.png");
+        renderer.Drain();
+        string sharp = Draw("sharp.png");
+
+        // asked for once, though drawn twice before it came; the coarse raster gave way to the fine one
+        Assert.Equal(1, renderer.LateRasterisations);
+        AssertColour(ReadPixel(scaled, 60, 60), 255, 0, 0, "drawn scaled while the larger raster is made");
+        AssertColour(ReadPixel(sharp, 60, 60), 255, 0, 0, "drawn from the larger raster");
+        Assert.InRange(renderer.HeldMegapixels, small * 8, small * 10);
+        Assert.Equal(renderer.HeldMegapixels, renderer.PeakFrameMegapixels, 6);
+    }
+
+    [DisplayFact]
+    public void A_flat_fill_stretched_over_the_window_is_drawn_as_its_colour_without_a_screen_sized_raster()
+    {
+        _files.Write("art/shade.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="16" height="16"><rect width="16" height="16" fill="#204080"/></svg>""");
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        var shade = art.FindTexture("shade")!;
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, null);
+
+        string Draw(string name)
+        {
+            window.BeginFrame();
+            renderer.BeginFrame(Color.White);
+            renderer.DrawSprite(new SpriteDraw(shade, new RectF(0, 0, 16, 16), Vector2.Zero, new Vector2(320, 200), Vector2.Zero, 0, new Color(1, 1, 1, 0.5f)));
+            renderer.EndFrame();
+            string png = Shot(window, name);
+            window.EndFrame();
+            return png;
+        }
+
+        Draw("first.png");
+        renderer.Drain();
+        string png = Draw("flat.png");
+
+        foreach (var (x, y) in new[] { (1, 1), (160, 100), (318, 198) })
+            AssertColour(ReadPixel(png, x, y), (255 + 0x20) / 2, (255 + 0x40) / 2, (255 + 0x80) / 2, $"half the shade over white at {x},{y}");
+        Assert.Equal(0, renderer.HeldMegapixels);
+    }
+
+    [DisplayFact]
+    public void A_second_run_draws_its_art_from_the_cache_and_the_same_as_the_first()
+    {
+        _files.Write("art/redblue.svg", SvgFiles.RedBlue);
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        var sprite = art.FindTexture("redblue")!;
+        string folder = Path.Combine(_files.Root, "cache");
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+
+        string Run(string name, out int hits)
+        {
+            var cache = new RasterCache(folder);
+            using var renderer = new RaylibRenderer(art, null, cache: cache);
+            renderer.PrepareTextures([sprite], 2f);
+            window.BeginFrame();
+            renderer.BeginFrame(Color.White);
+            renderer.DrawSprite(new SpriteDraw(sprite, new RectF(0, 0, 80, 40), new Vector2(20, 20), new Vector2(160, 80), Vector2.Zero, 0, Color.White));
+            renderer.EndFrame();
+            string png = Shot(window, name);
+            window.EndFrame();
+            hits = cache.Hits;
+            return png;
+        }
+
+        string cold = Run("cold.png", out int coldHits);
+        string warm = Run("warm.png", out int warmHits);
+        Assert.Equal((0, 1), (coldHits, warmHits));
+        foreach (var (x, y) in new[] { (60, 60), (140, 60), (20, 20), (179, 99) })
+            Assert.Equal(ReadPixel(cold, x, y), ReadPixel(warm, x, y));
     }
 
     [DisplayFact]
@@ -168,7 +267,7 @@ public sealed class WindowSmokeTests : IDisposable
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
         using var renderer = new RaylibRenderer(art, null);
 
-        renderer.PrepareTextures([red, blue], 1f);
+        renderer.PrepareTextures([red, blue], 2f);
         window.BeginFrame();
         renderer.BeginFrame(Color.White);
         renderer.DrawSprite(new SpriteDraw(red, new RectF(0, 0, 40, 40), new Vector2(0, 0), new Vector2(80, 80), Vector2.Zero, 0, Color.White));

@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+
+namespace Seamwright.Desktop.Rendering;
+
+/// <summary>
+/// A few threads of their own that turn jobs into results, the most urgent first and the largest first among equals,
+/// at a priority below the game's thread,
+/// so that readying art never takes a frame's time. Handing a job over and taking a result back allocate nothing on
+/// the calling thread (the job queue has room up front), so a scene may ask for art in the middle of play.
+/// </summary>
+internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : class
+{
+    private readonly Func<TJob, TResult> _work;
+    private readonly Func<TJob, long> _size;
+    private readonly Func<TJob, int> _urgency;
+    private readonly List<TJob> _queue = new(1024);
+    private readonly SemaphoreSlim _jobs = new(0);
+    private readonly ConcurrentQueue<TResult> _done = new();
+    private readonly SemaphoreSlim _finished = new(0);
+    private readonly Thread[] _threads;
+    private volatile bool _stopping;
+    private int _inFlight;
+
+    /// <summary><paramref name="urgency"/> is read when a job is picked (lower goes first), so it may change while the job waits.</summary>
+    public ArtWorkers(Func<TJob, TResult> work, Func<TJob, long> size, Func<TJob, int> urgency, int threads)
+    {
+        _work = work;
+        _size = size;
+        _urgency = urgency;
+        _threads = new Thread[Math.Max(1, threads)];
+        for (int i = 0; i < _threads.Length; i++)
+        {
+            _threads[i] = new Thread(Run) { IsBackground = true, Name = "art " + i, Priority = ThreadPriority.BelowNormal };
+            _threads[i].Start();
+        }
+    }
+
+    /// <summary>Jobs handed over whose results have not been taken yet.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    public void Submit(TJob job)
+    {
+        Interlocked.Increment(ref _inFlight);
+        lock (_queue) _queue.Add(job);
+        _jobs.Release();
+    }
+
+    public bool TryTake(out TResult result)
+    {
+        if (!_done.TryDequeue(out result!)) return false;
+        Interlocked.Decrement(ref _inFlight);
+        return true;
+    }
+
+    /// <summary>Waits until a result can be taken or the time is up.</summary>
+    public void WaitForResult(TimeSpan timeout)
+    {
+        if (!_done.IsEmpty) return;
+        _finished.Wait(timeout);
+    }
+
+    private void Run()
+    {
+        while (!_stopping)
+        {
+            _jobs.Wait();
+            if (_stopping) return;
+            TJob job;
+            lock (_queue)
+            {
+                // the largest first, so that no big picture is left alone on one core at the end
+                int best = 0, bestUrgency = _urgency(_queue[0]);
+                long bestSize = _size(_queue[0]);
+                for (int i = 1; i < _queue.Count; i++)
+                {
+                    int u = _urgency(_queue[i]);
+                    long s = _size(_queue[i]);
+                    if (u < bestUrgency || u == bestUrgency && s > bestSize) { best = i; bestSize = s; bestUrgency = u; }
+                }
+                job = _queue[best];
+                _queue.RemoveAt(best);
+            }
+            _done.Enqueue(_work(job));
+            _finished.Release();
+        }
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _jobs.Release(_threads.Length);
+    }
+}
