@@ -232,6 +232,8 @@ public static class GameHost
             {
                 Console.Error.WriteLine($"seamwright: pictures readied in the middle of a scene (drawn before they were ready, or larger): {drawn.LateRasterisations}");
                 Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seamwright: art readied {drawn.ReadiedMegapixels:0.0} Mpx, held at exit {drawn.HeldMegapixels:0.0} Mpx, drawn in one frame at most {drawn.PeakFrameMegapixels:0.0} Mpx"));
+                var gc = GC.GetGCMemoryInfo();
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seamwright: managed heap {gc.HeapSizeBytes / 1048576.0:0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0} MB), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, peak resident {Environment.WorkingSet / 1048576.0:0} MB now"));
             }
             Console.Out.WriteLine(stats.ToJson());
         }

@@ -129,6 +129,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var (texture, wanted) in scales)
         {
             var entry = EntryFor(texture);
+            // known to the scene but not drawn yet: only its bookkeeping is made now, so that drawing it later allocates nothing here
+            if (!(wanted > 0)) continue;
             if (texture.Pixels is not null)
             {
                 EnsureRuntimeUpload(entry);
@@ -194,9 +196,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (job.Scale > FlatCheckAbove && FlatColour(job.Entry.Source!, t) is { } flat) return new Done(job, null, null, flat);
             if (_cache?.TryRead(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding) is { } cached) return new Done(job, cached, null);
-            var raster = SvgRasterizer.Rasterize(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding);
-            var data = MipChain.Build(raster, out int levels);
-            var pixels = new MipPixels(raster.Width, raster.Height, levels, data);
+            var pixels = SvgRasterizer.RasterizeWithMips(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding);
             _cache?.Write(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, pixels);
             return new Done(job, pixels, null);
         }
@@ -249,19 +249,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.UnloadTexture(entry.Rasters[i].Gpu);
             entry.Rasters.RemoveAt(i);
         }
-        entry.Rasters.Add(new Raster(gpu, scale, ArtPadding) { LastUsed = _generation });
+        // made on the worker, so that taking it in allocates nothing on this thread
+        var raster = done.Raster!;
+        raster.Gpu = gpu;
+        raster.LastUsed = _generation;
+        raster.LastDrawn = int.MinValue;
+        entry.Rasters.Add(raster);
     }
 
     private int ReleaseUnused()
     {
-        // A raster that was neither asked for nor drawn during the whole previous scene is not coming back soon.
+        // What the new scene does not ask for goes, except what the scene before it drew (it may come back at once, as
+        // the loading screen does between two scenes): art readied ahead that the scene did not keep goes too.
         int released = 0;
         foreach (var entry in _entries)
         {
             for (int i = entry.Rasters.Count - 1; i >= 0; i--)
             {
                 var r = entry.Rasters[i];
-                if (r.LastUsed >= _generation - 1) continue;
+                if (r.LastUsed >= _generation || r.LastDrawn >= _generation - 1) continue;
                 Raylib.UnloadTexture(r.Gpu);
                 entry.Rasters.RemoveAt(i);
                 if (entry.Runtime == r) { entry.Runtime = null; entry.UploadedVersion = -1; }
@@ -312,6 +318,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         if (raster is null) return;
         raster.LastUsed = _generation;
+        raster.LastDrawn = _generation;
         if (raster.DrawnFrame != _frame)
         {
             raster.DrawnFrame = _frame;
@@ -456,16 +463,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly record struct Job(Entry Entry, float Scale);
 
-    private sealed record Done(Job Job, MipPixels? Pixels, Exception? Error, RlColor? Flat = null);
+    private sealed record Done(Job Job, MipPixels? Pixels, Exception? Error, RlColor? Flat = null)
+    {
+        public readonly Raster? Raster = Pixels is null ? null : new Raster(default, Job.Scale, ArtPadding);
+    }
 
     private sealed class Raster(Texture2D gpu, float scale, int padding)
     {
-        public readonly Texture2D Gpu = gpu;
+        public Texture2D Gpu = gpu;
         /// <summary>Raster pixels per art pixel.</summary>
         public readonly float Scale = scale;
         /// <summary>Transparent pixels round the art on every side.</summary>
         public readonly int Padding = padding;
+        /// <summary>The latest scene (generation) that asked for it or drew it.</summary>
         public int LastUsed;
+        /// <summary>The latest scene (generation) that drew it.</summary>
+        public int LastDrawn = int.MinValue;
         public int DrawnFrame;
     }
 

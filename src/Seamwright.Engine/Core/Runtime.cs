@@ -125,13 +125,16 @@ public sealed class Runtime
         if (Scenes.NameAt(buildIndex) is { } name) ReadyAhead(name);
     }
 
+    // What the started scene shows is readied (and waited for behind the fader); the rest of its art is only made
+    // known to the renderer (at scale 0), to be readied when first drawn.
     private void ReadyActiveScene(Camera cam, bool newScene)
     {
         _plan.Clear();
-        ArtPlan.Measure(Scenes.Active.Roots, cam, Screen, _plan);
-        ArtPlan.Measure(Scenes.Survivors.Roots, cam, Screen, _plan);
+        ArtPlan.Measure(Scenes.Active.Roots, cam, Screen, _plan, includeHidden: false);
+        ArtPlan.Measure(Scenes.Survivors.Roots, cam, Screen, _plan, includeHidden: false);
         foreach (var (texture, scale) in Scenes.Active.DrawScales) ArtPlan.Note(_plan, texture, scale);
         AddShared(_plan);
+        foreach (var texture in Scenes.Active.Textures) _plan.TryAdd(texture, 0f);
         Services.Renderer.Ready(_plan, newScene);
     }
 

@@ -2,8 +2,9 @@ namespace Seamwright.Engine.Rendering;
 
 /// <summary>
 /// The art a scene draws and the largest scale it draws each piece at (screen pixels per art pixel), worked out from
-/// its objects, hidden ones included (they may be shown later), before anything is drawn. Art a behaviour keeps aside
-/// to swap in later is not in it: it is readied when first drawn.
+/// its objects before anything is drawn. A scene looked at ahead counts its hidden objects too, since which of them its
+/// start will show is not known yet; a scene that has started counts only what it shows, and the rest is readied when
+/// first drawn. Art a behaviour keeps aside to swap in later is not in it either.
 /// </summary>
 public static class ArtPlan
 {
@@ -18,13 +19,14 @@ public static class ArtPlan
 
     /// <summary>
     /// Adds to <paramref name="into"/> every texture drawn by <paramref name="roots"/> and their children, each at the
-    /// largest scale found, seen through <paramref name="camera"/> on <paramref name="screen"/>.
+    /// largest scale found, seen through <paramref name="camera"/> on <paramref name="screen"/>; objects hidden in
+    /// themselves (and what is under them) only when <paramref name="includeHidden"/>.
     /// </summary>
-    public static void Measure(IEnumerable<SceneObject> roots, Camera camera, ScreenInfo screen, Dictionary<Texture, float> into)
+    public static void Measure(IEnumerable<SceneObject> roots, Camera camera, ScreenInfo screen, Dictionary<Texture, float> into, bool includeHidden = true)
     {
         float ppu = camera.PixelsPerUnit;
         float canvasScale = MathF.Min(screen.Width / Canvas.ReferenceResolution.X, screen.Height / Canvas.ReferenceResolution.Y);
-        var walk = new Walker(into, ppu, LargestOnScreen * MathF.Max(screen.Width, screen.Height));
+        var walk = new Walker(into, ppu, LargestOnScreen * MathF.Max(screen.Width, screen.Height), includeHidden);
         foreach (var root in roots)
         {
             // a canvas is laid out so that one of its units is a reference pixel, whatever its scale at build time
@@ -40,7 +42,7 @@ public static class ArtPlan
         if (!into.TryGetValue(texture, out float have) || scale > have) into[texture] = scale;
     }
 
-    private readonly struct Walker(Dictionary<Texture, float> into, float ppu, float largestSide)
+    private readonly struct Walker(Dictionary<Texture, float> into, float ppu, float largestSide, bool includeHidden)
     {
         private void Add(Texture texture, float scale)
         {
@@ -51,6 +53,7 @@ public static class ArtPlan
 
         public void Walk(SceneObject o, float parentFactor, bool isCanvasRoot)
         {
+            if (!includeHidden && !o.ActiveSelf) return;
             float factor = parentFactor;
             if (!isCanvasRoot)
             {

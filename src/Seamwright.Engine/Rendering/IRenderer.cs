@@ -74,7 +74,7 @@ public interface IRenderer
     void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel, IReadOnlyDictionary<Texture, float>? drawScales = null);
     /// <summary>
     /// Starts readying textures, each at the scale given (screen pixels per art pixel), on other threads, and returns at
-    /// once. <paramref name="newScene"/> marks a scene change: art that neither this scene nor the one before asked for
+    /// once; a texture at scale 0 is only made known (it is readied when first drawn). <paramref name="newScene"/> marks a scene change: art that neither this scene nor the one before asked for
     /// or drew may then be let go, and <see cref="TakeReadied"/> counts what this scene still waits for.
     /// </summary>
     void Ready(IReadOnlyDictionary<Texture, float> scales, bool newScene) { }

@@ -284,27 +284,36 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void Rasters_left_unused_for_a_whole_scene_are_released()
+    public void A_new_scene_lets_go_of_art_it_does_not_ask_for_except_what_the_scene_before_drew()
     {
         _files.Write("art/a.svg", SvgFiles.Rect(30, 30));
         _files.Write("art/b.svg", SvgFiles.Rect(30, 30));
+        _files.Write("art/c.svg", SvgFiles.Rect(30, 30));
         var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
-        Texture a = art.FindTexture("a")!, b = art.FindTexture("b")!;
+        Texture a = art.FindTexture("a")!, b = art.FindTexture("b")!, c = art.FindTexture("c")!;
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
         using var renderer = new RaylibRenderer(art, null);
 
-        renderer.PrepareTextures([a, b], 1f);
+        void Draw(Texture t)
+        {
+            window.BeginFrame();
+            renderer.BeginFrame(Color.White);
+            renderer.DrawSprite(new SpriteDraw(t, new RectF(0, 0, 30, 30), Vector2.Zero, new Vector2(30, 30), Vector2.Zero, 0, Color.White));
+            renderer.EndFrame();
+            window.EndFrame();
+        }
+
+        renderer.PrepareTextures([a, b, c], 1f);
+        Draw(a);
+        // c was only asked for: it goes; a was drawn: it stays for one more scene
         renderer.PrepareTextures([b], 1f);
-        Assert.Equal(new PrepareStats(1, 0, 0, default, default), renderer.LastPrepare with { Elapsed = default, Uploading = default });
+        Assert.Equal(new PrepareStats(1, 0, 1, default, default), renderer.LastPrepare with { Elapsed = default, Uploading = default });
+        // b at a finer scale takes the place of its coarser raster; a goes now
         renderer.PrepareTextures([b], 2f);
         Assert.Equal(1, renderer.LastPrepare.Rasterised);
         Assert.Equal(1, renderer.LastPrepare.Released);
 
-        window.BeginFrame();
-        renderer.BeginFrame(Color.White);
-        renderer.DrawSprite(new SpriteDraw(a, new RectF(0, 0, 30, 30), Vector2.Zero, new Vector2(30, 30), Vector2.Zero, 0, Color.White));
-        renderer.EndFrame();
-        window.EndFrame();
+        Draw(a);
         Assert.Equal(1, renderer.LateRasterisations);
     }
 

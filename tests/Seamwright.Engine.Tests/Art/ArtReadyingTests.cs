@@ -59,17 +59,25 @@ public class ArtReadyingTests
     [InlineData(1080, 1f)]
     [InlineData(720, 2f / 3f)]
     [InlineData(2160, 2f)]
-    public void A_scene_readies_what_it_draws_at_the_largest_size_drawn_hidden_art_included_art_kept_aside_left_out(int height, float screen)
+    public void A_scene_readies_what_it_shows_at_the_largest_size_drawn_and_leaves_hidden_art_and_art_kept_aside_until_drawn(int height, float screen)
     {
         var renderer = new PlanRecordingRenderer();
-        Harness(renderer, height).Load("shop").Frames(1);
+        var h = Harness(renderer, height).Load("shop");
+        h.Runtime.ReadyAhead("shop");
+        h.Frames(1);
 
         var plan = ByName(renderer.LastScene);
-        Assert.Equal(new[] { "big", "button", "later", "page" }, plan.Keys.Order());
+        Assert.Equal(new[] { "big", "button", "later", "page", "spare" }, plan.Keys.Order());
         Assert.Equal(1f * screen, plan["big"], 3);
-        Assert.Equal(1.5f * screen, plan["later"], 3);
         Assert.Equal(1f * screen, plan["page"], 3);
         Assert.Equal(2f * screen, plan["button"], 3);
+        // known, to be readied when first drawn
+        Assert.Equal(0f, plan["later"]);
+        Assert.Equal(0f, plan["spare"]);
+        // ahead of its start, which hidden object it will show is not known: they all count
+        var ahead = ByName(Assert.Single(renderer.Ahead));
+        Assert.Equal(new[] { "big", "button", "later", "page" }, ahead.Keys.Order());
+        Assert.Equal(1.5f * screen, ahead["later"], 3);
     }
 
     [Fact]
@@ -92,7 +100,7 @@ public class ArtReadyingTests
         h.Runtime.Scenes.LoadAsync("shop");
         h.Frames(1);
         Assert.Equal(1, Woken.Count);
-        Assert.Equal(ByName(renderer.LastScene), ahead);
+        Assert.Equal(ByName(renderer.LastScene).Where(p => p.Value > 0), ahead.Where(p => p.Key != "later"));
 
         // an unknown scene is no fault: there is nothing to ready
         h.Runtime.ReadyAhead("nowhere");
