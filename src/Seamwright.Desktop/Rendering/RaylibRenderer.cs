@@ -43,6 +43,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private int _generation;
     private bool _settled = true;
     private int _uploads;
+    private long _uploadedSinceCollect;
+    private const long CollectAfterBytes = 24L << 20;
     private TimeSpan _uploading;
     private bool _disposed;
 
@@ -168,6 +170,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             TakeIn(done);
             if (Stopwatch.GetElapsedTime(started) >= budget) break;
         }
+        // The pixels of a batch of rasters are garbage once uploaded: a background collection hands their memory
+        // back once the batch is done, instead of whenever the heap next grows.
+        if (_uploadedSinceCollect > CollectAfterBytes && _workers.InFlight == 0)
+        {
+            _uploadedSinceCollect = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
         for (int i = _sceneWaiting.Count - 1; i >= 0; i--)
         {
             var (entry, scale) = _sceneWaiting[i];
@@ -241,6 +250,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _uploading += Stopwatch.GetElapsedTime(t0);
         if (gpu.Id == 0) return;
         _uploads++;
+        _uploadedSinceCollect += image.Data.Length;
         ReadiedMegapixels += (double)image.Width * image.Height / 1e6;
         // a finer raster makes the coarser ones of the same art useless
         for (int i = entry.Rasters.Count - 1; i >= 0; i--)

@@ -114,7 +114,9 @@ public sealed class Runtime
         var scene = Scenes.Preview(sceneName);
         if (scene?.MainCamera is not { } cam) return;
         _plan.Clear();
-        ArtPlan.Measure(scene.Roots, cam, Screen, _plan);
+        // what the scene shows as it is built; which of its hidden objects its start shows is not known yet, and
+        // readying them all (every customer, every garment) would cost more memory than the wait for the one shown
+        ArtPlan.Measure(scene.Roots, cam, Screen, _plan, includeHidden: false);
         AddShared(_plan);
         Services.Renderer.ReadyAhead(_plan);
     }

@@ -2,9 +2,8 @@ namespace Seamwright.Engine.Rendering;
 
 /// <summary>
 /// The art a scene draws and the largest scale it draws each piece at (screen pixels per art pixel), worked out from
-/// its objects before anything is drawn. A scene looked at ahead counts its hidden objects too, since which of them its
-/// start will show is not known yet; a scene that has started counts only what it shows, and the rest is readied when
-/// first drawn. Art a behaviour keeps aside to swap in later is not in it either.
+/// its objects before anything is drawn: what it shows (hidden objects too when asked), the rest being readied when
+/// first drawn. Art a behaviour keeps aside to swap in later is not in it.
 /// </summary>
 public static class ArtPlan
 {

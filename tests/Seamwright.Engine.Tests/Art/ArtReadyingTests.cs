@@ -74,10 +74,13 @@ public class ArtReadyingTests
         // known, to be readied when first drawn
         Assert.Equal(0f, plan["later"]);
         Assert.Equal(0f, plan["spare"]);
-        // ahead of its start, which hidden object it will show is not known: they all count
+        // ahead of its start, what it shows as built
         var ahead = ByName(Assert.Single(renderer.Ahead));
-        Assert.Equal(new[] { "big", "button", "later", "page" }, ahead.Keys.Order());
-        Assert.Equal(1.5f * screen, ahead["later"], 3);
+        Assert.Equal(new[] { "big", "button", "page" }, ahead.Keys.Order());
+        // hidden art counts when asked for, at the size it would be drawn
+        var all = new Dictionary<Texture, float>();
+        ArtPlan.Measure(h.Runtime.Scenes.Active.Roots, h.Runtime.MainCamera!, h.Runtime.Screen, all, includeHidden: true);
+        Assert.Equal(1.5f * screen, ByName(all)["later"], 3);
     }
 
     [Fact]
@@ -100,7 +103,7 @@ public class ArtReadyingTests
         h.Runtime.Scenes.LoadAsync("shop");
         h.Frames(1);
         Assert.Equal(1, Woken.Count);
-        Assert.Equal(ByName(renderer.LastScene).Where(p => p.Value > 0), ahead.Where(p => p.Key != "later"));
+        Assert.Equal(ByName(renderer.LastScene).Where(p => p.Value > 0), ahead);
 
         // an unknown scene is no fault: there is nothing to ready
         h.Runtime.ReadyAhead("nowhere");
