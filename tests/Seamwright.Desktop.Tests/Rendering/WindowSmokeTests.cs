@@ -32,6 +32,18 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => _files.Dispose();
 
+    // one frame with the given sprites, written as a PNG
+    private string Frame(GameWindow window, RaylibRenderer renderer, string name, params SpriteDraw[] draws)
+    {
+        window.BeginFrame();
+        renderer.BeginFrame(Color.White);
+        foreach (var d in draws) renderer.DrawSprite(d);
+        renderer.EndFrame();
+        string png = Shot(window, name);
+        window.EndFrame();
+        return png;
+    }
+
     private static RlColorAt ReadPixel(string png, int x, int y)
     {
         var image = Raylib.LoadImage(png);
@@ -172,16 +184,8 @@ public sealed class WindowSmokeTests : IDisposable
         renderer.PrepareTextures([sprite], 1f);
         double small = renderer.HeldMegapixels;
 
-        string Draw(string name)
-        {
-            window.BeginFrame();
-            renderer.BeginFrame(Color.White);
-            renderer.DrawSprite(new SpriteDraw(sprite, new RectF(0, 0, 80, 40), Vector2.Zero, new Vector2(240, 120), Vector2.Zero, 0, Color.White));
-            renderer.EndFrame();
-            string png = Shot(window, name);
-            window.EndFrame();
-            return png;
-        }
+        string Draw(string name) => Frame(window, renderer, name,
+            new SpriteDraw(sprite, new RectF(0, 0, 80, 40), Vector2.Zero, new Vector2(240, 120), Vector2.Zero, 0, Color.White));
 
         string scaled = Draw("scaled.png");
         Draw("again.png");
@@ -205,16 +209,8 @@ public sealed class WindowSmokeTests : IDisposable
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
         using var renderer = new RaylibRenderer(art, null);
 
-        string Draw(string name)
-        {
-            window.BeginFrame();
-            renderer.BeginFrame(Color.White);
-            renderer.DrawSprite(new SpriteDraw(shade, new RectF(0, 0, 16, 16), Vector2.Zero, new Vector2(320, 200), Vector2.Zero, 0, new Color(1, 1, 1, 0.5f)));
-            renderer.EndFrame();
-            string png = Shot(window, name);
-            window.EndFrame();
-            return png;
-        }
+        string Draw(string name) => Frame(window, renderer, name,
+            new SpriteDraw(shade, new RectF(0, 0, 16, 16), Vector2.Zero, new Vector2(320, 200), Vector2.Zero, 0, new Color(1, 1, 1, 0.5f)));
 
         Draw("first.png");
         renderer.Drain();
@@ -239,12 +235,8 @@ public sealed class WindowSmokeTests : IDisposable
             var cache = new RasterCache(folder);
             using var renderer = new RaylibRenderer(art, null, cache: cache);
             renderer.PrepareTextures([sprite], 2f);
-            window.BeginFrame();
-            renderer.BeginFrame(Color.White);
-            renderer.DrawSprite(new SpriteDraw(sprite, new RectF(0, 0, 80, 40), new Vector2(20, 20), new Vector2(160, 80), Vector2.Zero, 0, Color.White));
-            renderer.EndFrame();
-            string png = Shot(window, name);
-            window.EndFrame();
+            string png = Frame(window, renderer, name,
+                new SpriteDraw(sprite, new RectF(0, 0, 80, 40), new Vector2(20, 20), new Vector2(160, 80), Vector2.Zero, 0, Color.White));
             hits = cache.Hits;
             return png;
         }
@@ -294,14 +286,7 @@ public sealed class WindowSmokeTests : IDisposable
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
         using var renderer = new RaylibRenderer(art, null);
 
-        void Draw(Texture t)
-        {
-            window.BeginFrame();
-            renderer.BeginFrame(Color.White);
-            renderer.DrawSprite(new SpriteDraw(t, new RectF(0, 0, 30, 30), Vector2.Zero, new Vector2(30, 30), Vector2.Zero, 0, Color.White));
-            renderer.EndFrame();
-            window.EndFrame();
-        }
+        void Draw(Texture t) => Frame(window, renderer, "frame.png", new SpriteDraw(t, new RectF(0, 0, 30, 30), Vector2.Zero, new Vector2(30, 30), Vector2.Zero, 0, Color.White));
 
         renderer.PrepareTextures([a, b, c], 1f);
         Draw(a);
