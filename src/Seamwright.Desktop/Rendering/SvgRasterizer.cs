@@ -33,23 +33,24 @@ public static class SvgRasterizer
             ? RasterizeText(svg, source.ToString(), nominalWidth, nominalHeight, scale, padding)
             : Rasterize(source.Path, nominalWidth, nominalHeight, scale, padding);
 
-    private static RgbaImage Rasterize(Loader load, int nominalWidth, int nominalHeight, float scale, int padding, bool roomForMips = false)
+    private static RgbaImage Rasterize(Loader load, int nominalWidth, int nominalHeight, float scale, int padding, bool roomForMips = false, int? bands = null)
     {
         if (!(scale > 0)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "scale must be positive");
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
         int w = Math.Max(1, (int)MathF.Ceiling(nominalWidth * scale - 1e-3f)) + 2 * padding;
         int h = Math.Max(1, (int)MathF.Ceiling(nominalHeight * scale - 1e-3f)) + 2 * padding;
-        return Render(load, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, capacity: roomForMips ? MipChain.Bytes(w, h) : 0);
+        return Render(load, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, bands, roomForMips ? MipChain.Bytes(w, h) : 0);
     }
 
     /// <summary>
     /// As <see cref="Rasterize(ArtSource, int, int, float, int)"/>, with the mipmap chain built after it in the same
-    /// buffer: a large picture then needs one buffer rather than two.
+    /// buffer: a large picture then needs one buffer rather than two. Drawn in one band on the calling thread: it is
+    /// meant for worker threads that already share the cores, below the game thread's priority.
     /// </summary>
     public static MipPixels RasterizeWithMips(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0)
     {
         var loader = source.ComposedSvg is { } svg ? FromText(svg, source.ToString()) : FromFile(source.Path);
-        var image = Rasterize(loader, nominalWidth, nominalHeight, scale, padding, roomForMips: true);
+        var image = Rasterize(loader, nominalWidth, nominalHeight, scale, padding, roomForMips: true, bands: 1);
         int levels = MipChain.BuildInPlace(image.Pixels, image.Width, image.Height);
         return new MipPixels(image.Width, image.Height, levels, image.Pixels);
     }
