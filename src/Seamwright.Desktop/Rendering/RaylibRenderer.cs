@@ -37,6 +37,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FontSet _fonts;
     private readonly List<Entry> _entries = new();
     private readonly List<(Entry Entry, float Scale)> _sceneWaiting = new(256);
+    // rasters a scene change let go, freed over the next frames rather than in the scene's first
+    private readonly List<(Entry Entry, Raster Raster)> _toRelease = new(256);
     private readonly ArtWorkers<Job, Done> _workers;
     private readonly RasterCache? _cache;
     private float _sceneBucket = 1f;
@@ -153,11 +155,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Waits until every piece of art asked for so far has been readied and taken in.</summary>
     public void Drain()
     {
-        while (_workers.InFlight > 0)
+        do
         {
-            _workers.WaitForResult(TimeSpan.FromMilliseconds(50));
+            if (_workers.InFlight > 0) _workers.WaitForResult(TimeSpan.FromMilliseconds(50));
             TakeReadied(TimeSpan.MaxValue, _settled);
         }
+        while (_workers.InFlight > 0);
     }
 
     /// <inheritdoc/>
@@ -165,14 +168,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _settled = settled;
         long started = Stopwatch.GetTimestamp();
-        while (_workers.TryTake(out var done))
+        while (Stopwatch.GetElapsedTime(started) < budget && _workers.TryTake(out var done)) TakeIn(done);
+        // what the last scene change let go is freed a few at a time too
+        while (_toRelease.Count > 0 && Stopwatch.GetElapsedTime(started) < budget)
         {
-            TakeIn(done);
-            if (Stopwatch.GetElapsedTime(started) >= budget) break;
+            var (entry, raster) = _toRelease[^1];
+            _toRelease.RemoveAt(_toRelease.Count - 1);
+            if (raster.LastUsed >= _generation || raster.LastDrawn >= _generation - 1 || !entry.Rasters.Contains(raster)) continue;
+            Raylib.UnloadTexture(raster.Gpu);
+            entry.Rasters.Remove(raster);
+            if (entry.Runtime == raster) { entry.Runtime = null; entry.UploadedVersion = -1; }
         }
         // The pixels of a batch of rasters are garbage once uploaded: a background collection hands their memory
         // back once the batch is done, instead of whenever the heap next grows.
-        if (_uploadedSinceCollect > CollectAfterBytes && _workers.InFlight == 0)
+        if (_uploadedSinceCollect > CollectAfterBytes && _workers.InFlight == 0 && budget > TimeSpan.Zero)
         {
             _uploadedSinceCollect = 0;
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);
@@ -274,13 +283,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         int released = 0;
         foreach (var entry in _entries)
         {
-            for (int i = entry.Rasters.Count - 1; i >= 0; i--)
+            foreach (var r in entry.Rasters)
             {
-                var r = entry.Rasters[i];
                 if (r.LastUsed >= _generation || r.LastDrawn >= _generation - 1) continue;
-                Raylib.UnloadTexture(r.Gpu);
-                entry.Rasters.RemoveAt(i);
-                if (entry.Runtime == r) { entry.Runtime = null; entry.UploadedVersion = -1; }
+                _toRelease.Add((entry, r));
                 released++;
             }
         }

@@ -237,8 +237,9 @@ public sealed class Runtime
                 }
             }
         }
+        // a scene's first frame builds it and nothing more: art is taken in from the next frame on
+        ArtPending = renderer.TakeReadied(Scenes.JustLoaded ? TimeSpan.Zero : s_takeBudget, settled) > 0;
         Scenes.JustLoaded = false;
-        ArtPending = renderer.TakeReadied(s_takeBudget, settled) > 0;
         renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
         if (cam != null && DrawWorld) _drawer.DrawScene(renderer, cam);
 

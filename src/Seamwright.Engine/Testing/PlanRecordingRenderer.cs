@@ -16,6 +16,9 @@ public sealed class PlanRecordingRenderer : IRenderer
     /// <summary>Every <see cref="ReadyAhead"/> call's plan, in order.</summary>
     public List<Dictionary<Texture, float>> Ahead { get; } = new();
 
+    /// <summary>The time each <see cref="TakeReadied"/> call was given, in order.</summary>
+    public List<TimeSpan> Budgets { get; } = new();
+
     /// <summary>What <see cref="TakeReadied"/> reports as still on its way.</summary>
     public int Waiting { get; set; }
 
@@ -31,7 +34,11 @@ public sealed class PlanRecordingRenderer : IRenderer
     /// <inheritdoc/>
     public void ReadyAhead(IReadOnlyDictionary<Texture, float> scales) => Ahead.Add(new Dictionary<Texture, float>(scales));
     /// <inheritdoc/>
-    public int TakeReadied(TimeSpan budget, bool settled) => Waiting;
+    public int TakeReadied(TimeSpan budget, bool settled)
+    {
+        Budgets.Add(budget);
+        return Waiting;
+    }
     /// <inheritdoc/>
     public void BeginFrame(Color clearColor) => _inner.BeginFrame(clearColor);
     /// <inheritdoc/>

@@ -114,11 +114,17 @@ public class ArtReadyingTests
     public void Art_still_on_its_way_is_reported_and_a_resized_window_is_readied_again_once_its_size_has_held()
     {
         var renderer = new PlanRecordingRenderer { Waiting = 3 };
-        var h = Harness(renderer).Load("shop").Frames(1);
+        var h = Harness(renderer).Load("hall").Frames(2);
+        renderer.Budgets.Clear();
+        h.Runtime.Scenes.LoadAsync("shop");
+        h.Frames(1);
         Assert.True(h.Runtime.ArtPending);
+        // the scene's first frame builds it and takes nothing in; the next ones take art in
+        Assert.Equal(TimeSpan.Zero, Assert.Single(renderer.Budgets));
         renderer.Waiting = 0;
         h.Frames(1);
         Assert.False(h.Runtime.ArtPending);
+        Assert.True(renderer.Budgets[1] > TimeSpan.Zero);
         int calls = renderer.Readied.Count;
 
         // a drag through sizes: nothing is readied while it goes on
