@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 
 namespace Seamwright.Desktop.Rendering;
 
@@ -82,12 +83,33 @@ internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : cl
             }
             _done.Enqueue(_work(job));
             _finished.Release();
+            bool idle;
+            lock (_queue) idle = _queue.Count == 0;
+            if (idle) NativeHeap.GiveBack();
         }
     }
+
 
     public void Dispose()
     {
         _stopping = true;
         _jobs.Release(_threads.Length);
     }
+}
+
+internal static class NativeHeap
+{
+    /// <summary>
+    /// Drawing a picture allocates native memory on its thread (Skia's surfaces), which the C library keeps once freed:
+    /// this hands what is free back to the system.
+    /// </summary>
+    public static void GiveBack()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
 }
