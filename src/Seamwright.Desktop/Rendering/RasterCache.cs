@@ -79,8 +79,9 @@ public sealed class RasterCache
         }
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var pixels = Decode(bytes);
+            MipPixels? pixels;
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16))
+                pixels = Decode(file);
             if (pixels is null)
             {
                 TryDelete(path);
@@ -163,17 +164,19 @@ public sealed class RasterCache
         return sha.GetHashAndReset();
     }
 
-    private static MipPixels? Decode(byte[] bytes)
+    // the pixels are read straight into the buffer they are uploaded from: no second copy of a large picture
+    private static MipPixels? Decode(FileStream file)
     {
-        if (bytes.Length < HeaderBytes) return null;
-        var h = bytes.AsSpan();
+        Span<byte> h = stackalloc byte[HeaderBytes];
+        if (file.Length < HeaderBytes || file.ReadAtLeast(h, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes) return null;
         if (BinaryPrimitives.ReadUInt32LittleEndian(h) != Magic) return null;
         int w = BinaryPrimitives.ReadInt32LittleEndian(h[4..]), ht = BinaryPrimitives.ReadInt32LittleEndian(h[8..]);
         int levels = BinaryPrimitives.ReadInt32LittleEndian(h[12..]), length = BinaryPrimitives.ReadInt32LittleEndian(h[16..]);
         ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(h[20..]);
-        if (w <= 0 || ht <= 0 || levels != MipChain.LevelCount(w, ht) || length != bytes.Length - HeaderBytes) return null;
-        if (length < (long)w * ht * 4) return null;
-        var data = bytes.AsSpan(HeaderBytes).ToArray();
+        if (w <= 0 || ht <= 0 || w > 1 << 15 || ht > 1 << 15 || levels != MipChain.LevelCount(w, ht)) return null;
+        if (length != MipChain.Bytes(w, ht) || length != file.Length - HeaderBytes) return null;
+        var data = new byte[length];
+        if (file.ReadAtLeast(data, length, throwOnEndOfStream: false) < length) return null;
         return Checksum(data) == sum ? new MipPixels(w, ht, levels, data) : null;
     }
 
