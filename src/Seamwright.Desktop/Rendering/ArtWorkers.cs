@@ -62,6 +62,8 @@ internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : cl
 
     private void Run()
     {
+        // the runtime does not carry thread priorities over to Linux: the thread's nice value is raised there instead
+        NativeHeap.LowerThisThreadsPriority();
         while (!_stopping)
         {
             _jobs.Wait();
@@ -97,6 +99,7 @@ internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : cl
     }
 }
 
+/// <summary>What the art workers ask of the C library on Linux.</summary>
 internal static class NativeHeap
 {
     /// <summary>
@@ -112,4 +115,19 @@ internal static class NativeHeap
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int malloc_trim(nuint pad);
+
+    /// <summary>Gives the calling thread a nice value of 10 on Linux, so that the game's thread comes first on a busy machine.</summary>
+    public static void LowerThisThreadsPriority()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = setpriority(0, (uint)gettid(), 10); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "gettid")]
+    private static extern int gettid();
+
+    // which 0 is PRIO_PROCESS, which on Linux names one thread when given its thread id
+    [DllImport("libc", EntryPoint = "setpriority")]
+    private static extern int setpriority(int which, uint who, int prio);
 }
