@@ -14,6 +14,10 @@ internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : cl
     private readonly Func<TJob, TResult> _work;
     private readonly Func<TJob, long> _size;
     private readonly Func<TJob, int> _urgency;
+    private readonly Func<TResult, long> _resultBytes;
+    private readonly long _maxWaitingBytes;
+    private readonly SemaphoreSlim _taken = new(0);
+    private long _waitingBytes;
     private readonly List<TJob> _queue = new(1024);
     private readonly SemaphoreSlim _jobs = new(0);
     private readonly ConcurrentQueue<TResult> _done = new();
@@ -22,12 +26,19 @@ internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : cl
     private volatile bool _stopping;
     private int _inFlight;
 
-    /// <summary><paramref name="urgency"/> is read when a job is picked (lower goes first), so it may change while the job waits.</summary>
-    public ArtWorkers(Func<TJob, TResult> work, Func<TJob, long> size, Func<TJob, int> urgency, int threads)
+    /// <summary>
+    /// <paramref name="urgency"/> is read when a job is picked (lower goes first), so it may change while the job waits.
+    /// Results not yet taken may hold at most about <paramref name="maxWaitingBytes"/> (by <paramref name="resultBytes"/>):
+    /// past that the workers wait, so that a slow taker does not pile pictures up in memory.
+    /// </summary>
+    public ArtWorkers(Func<TJob, TResult> work, Func<TJob, long> size, Func<TJob, int> urgency, int threads,
+        Func<TResult, long> resultBytes, long maxWaitingBytes)
     {
         _work = work;
         _size = size;
         _urgency = urgency;
+        _resultBytes = resultBytes;
+        _maxWaitingBytes = maxWaitingBytes;
         _threads = new Thread[Math.Max(1, threads)];
         for (int i = 0; i < _threads.Length; i++)
         {
@@ -50,6 +61,8 @@ internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : cl
     {
         if (!_done.TryDequeue(out result!)) return false;
         Interlocked.Decrement(ref _inFlight);
+        Interlocked.Add(ref _waitingBytes, -_resultBytes(result));
+        _taken.Release();
         return true;
     }
 
@@ -83,7 +96,12 @@ internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : cl
                 job = _queue[best];
                 _queue.RemoveAt(best);
             }
-            _done.Enqueue(_work(job));
+            var result = _work(job);
+            // one result may always wait, however large; beyond the bound the worker waits for the taker
+            while (Interlocked.Read(ref _waitingBytes) > 0 && Interlocked.Read(ref _waitingBytes) + _resultBytes(result) > _maxWaitingBytes && !_stopping)
+                _taken.Wait(50);
+            Interlocked.Add(ref _waitingBytes, _resultBytes(result));
+            _done.Enqueue(result);
             _finished.Release();
             bool idle;
             lock (_queue) idle = _queue.Count == 0;

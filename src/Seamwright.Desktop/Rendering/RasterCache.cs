@@ -7,7 +7,7 @@ using System.Text;
 
 namespace Seamwright.Desktop.Rendering;
 
-/// <summary>A raster with its whole mipmap chain packed after it, as it is uploaded.</summary>
+/// <summary>A raster with its whole mipmap chain packed after it (or alone, at one level), as it is uploaded.</summary>
 public sealed record MipPixels(int Width, int Height, int Levels, byte[] Data);
 
 /// <summary>
@@ -65,12 +65,12 @@ public sealed class RasterCache
     }
 
     /// <summary>The kept raster of <paramref name="source"/> made this way, or null.</summary>
-    public MipPixels? TryRead(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding)
+    public MipPixels? TryRead(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding, bool mips = true)
     {
         string path;
         try
         {
-            path = PathFor(source, nominalWidth, nominalHeight, scale, padding);
+            path = PathFor(source, nominalWidth, nominalHeight, scale, padding, mips);
             if (!File.Exists(path)) return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -81,7 +81,7 @@ public sealed class RasterCache
         {
             MipPixels? pixels;
             using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16))
-                pixels = Decode(file);
+                pixels = Decode(file, mips);
             if (pixels is null)
             {
                 TryDelete(path);
@@ -104,7 +104,7 @@ public sealed class RasterCache
         string? temp = null;
         try
         {
-            string path = PathFor(source, nominalWidth, nominalHeight, scale, padding);
+            string path = PathFor(source, nominalWidth, nominalHeight, scale, padding, pixels.Levels > 1);
             Directory.CreateDirectory(Folder);
             temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
@@ -135,15 +135,16 @@ public sealed class RasterCache
     }
 
     /// <summary>The file a raster made this way is kept in.</summary>
-    internal string PathFor(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding)
+    internal string PathFor(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding, bool mips = true)
     {
         var content = _contentHashes.GetOrAdd(source, HashContent);
-        Span<byte> key = stackalloc byte[32 + 16];
+        Span<byte> key = stackalloc byte[32 + 17];
         content.CopyTo(key);
         BinaryPrimitives.WriteInt32LittleEndian(key[32..], nominalWidth);
         BinaryPrimitives.WriteInt32LittleEndian(key[36..], nominalHeight);
         BinaryPrimitives.WriteSingleLittleEndian(key[40..], scale);
         BinaryPrimitives.WriteInt32LittleEndian(key[44..], padding);
+        key[48] = mips ? (byte)1 : (byte)0;
         return Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(key)) + Extension);
     }
 
@@ -165,7 +166,7 @@ public sealed class RasterCache
     }
 
     // the pixels are read straight into the buffer they are uploaded from: no second copy of a large picture
-    private static MipPixels? Decode(FileStream file)
+    private static MipPixels? Decode(FileStream file, bool mips)
     {
         Span<byte> h = stackalloc byte[HeaderBytes];
         if (file.Length < HeaderBytes || file.ReadAtLeast(h, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes) return null;
@@ -173,8 +174,8 @@ public sealed class RasterCache
         int w = BinaryPrimitives.ReadInt32LittleEndian(h[4..]), ht = BinaryPrimitives.ReadInt32LittleEndian(h[8..]);
         int levels = BinaryPrimitives.ReadInt32LittleEndian(h[12..]), length = BinaryPrimitives.ReadInt32LittleEndian(h[16..]);
         ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(h[20..]);
-        if (w <= 0 || ht <= 0 || w > 1 << 15 || ht > 1 << 15 || levels != MipChain.LevelCount(w, ht)) return null;
-        if (length != MipChain.Bytes(w, ht) || length != file.Length - HeaderBytes) return null;
+        if (w <= 0 || ht <= 0 || w > 1 << 15 || ht > 1 << 15 || levels != (mips ? MipChain.LevelCount(w, ht) : 1)) return null;
+        if (length != (mips ? MipChain.Bytes(w, ht) : w * ht * 4) || length != file.Length - HeaderBytes) return null;
         var data = new byte[length];
         if (file.ReadAtLeast(data, length, throwOnEndOfStream: false) < length) return null;
         return Checksum(data) == sum ? new MipPixels(w, ht, levels, data) : null;

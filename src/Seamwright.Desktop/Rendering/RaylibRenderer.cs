@@ -47,6 +47,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private int _uploads;
     private long _uploadedSinceCollect;
     private const long CollectAfterBytes = 24L << 20;
+    // rasters drawn but not yet uploaded hold at most about this much: a 4K backdrop alone is about 100 MB
+    private const long WaitingBytes = 96L << 20;
     private TimeSpan _uploading;
     private bool _disposed;
 
@@ -61,7 +63,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _cache = cache;
         _fonts = FontSet.Load(fontsFolder, diagnostic);
         _workers = new ArtWorkers<Job, Done>(Produce, j => (long)(j.Entry.Texture.Width * j.Scale) * (long)(j.Entry.Texture.Height * j.Scale),
-            j => j.Entry.Urgency, Math.Clamp(Environment.ProcessorCount / 2, 1, 6));
+            j => j.Entry.Urgency, Math.Clamp(Environment.ProcessorCount / 2, 1, 6), d => d.Pixels?.Data.Length ?? 0, WaitingBytes);
     }
 
     /// <summary>Draw commands in the current (or last finished) frame.</summary>
@@ -203,7 +205,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (entry.PendingScale >= scale - 1e-4f) return;
         entry.Urgency = urgency;
         entry.PendingScale = scale;
-        _workers.Submit(new Job(entry, scale));
+        // art at least as large as the screen is drawn at about its own size, never much smaller: it needs no mipmaps
+        var t = entry.Texture;
+        bool mips = MathF.Max(t.Width, t.Height) * scale < MathF.Max(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _workers.Submit(new Job(entry, scale, mips));
     }
 
     // on a worker thread
@@ -213,8 +218,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         try
         {
             if (job.Scale > FlatCheckAbove && FlatColour(job.Entry.Source!, t) is { } flat) return new Done(job, null, null, flat);
-            if (_cache?.TryRead(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding) is { } cached) return new Done(job, cached, null);
-            var pixels = SvgRasterizer.RasterizeWithMips(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding);
+            if (_cache?.TryRead(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, job.Mips) is { } cached) return new Done(job, cached, null);
+            var pixels = SvgRasterizer.RasterizeWithMips(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, job.Mips);
             _cache?.Write(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, pixels);
             return new Done(job, pixels, null);
         }
@@ -455,7 +460,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return gpu;
         }
         // Mipmaps keep sprites smooth when tweens shrink them; clamping stops the far edge bleeding into the near one.
-        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(gpu, image.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }
@@ -477,7 +482,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fonts.Dispose();
     }
 
-    private readonly record struct Job(Entry Entry, float Scale);
+    private readonly record struct Job(Entry Entry, float Scale, bool Mips);
 
     private sealed record Done(Job Job, MipPixels? Pixels, Exception? Error, RlColor? Flat = null)
     {

@@ -47,11 +47,11 @@ public static class SvgRasterizer
     /// buffer: a large picture then needs one buffer rather than two. Drawn in one band on the calling thread: it is
     /// meant for worker threads that already share the cores, below the game thread's priority.
     /// </summary>
-    public static MipPixels RasterizeWithMips(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0)
+    public static MipPixels RasterizeWithMips(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0, bool mips = true)
     {
         var loader = source.ComposedSvg is { } svg ? FromText(svg, source.ToString()) : FromFile(source.Path);
-        var image = Rasterize(loader, nominalWidth, nominalHeight, scale, padding, roomForMips: true, bands: 1);
-        int levels = MipChain.BuildInPlace(image.Pixels, image.Width, image.Height);
+        var image = Rasterize(loader, nominalWidth, nominalHeight, scale, padding, roomForMips: mips, bands: 1);
+        int levels = mips ? MipChain.BuildInPlace(image.Pixels, image.Width, image.Height) : 1;
         return new MipPixels(image.Width, image.Height, levels, image.Pixels);
     }
 
