@@ -47,6 +47,9 @@ internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : cl
         }
     }
 
+    /// <summary>What the results waiting to be taken hold, by the measure given.</summary>
+    public long WaitingBytes => Interlocked.Read(ref _waitingBytes);
+
     /// <summary>Jobs handed over whose results have not been taken yet.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
