@@ -32,6 +32,13 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => _files.Dispose();
 
+    private (ArtLibrary Art, Texture Sprite) RedBlueArt()
+    {
+        _files.Write("art/redblue.svg", SvgFiles.RedBlue);
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        return (art, art.FindTexture("redblue")!);
+    }
+
     // one frame with the given sprites, written as a PNG
     private string Frame(GameWindow window, RaylibRenderer renderer, string name, params SpriteDraw[] draws)
     {
@@ -176,9 +183,7 @@ public sealed class WindowSmokeTests : IDisposable
     [DisplayFact]
     public void Art_drawn_larger_than_readied_is_drawn_scaled_at_once_and_readied_again_at_its_size()
     {
-        _files.Write("art/redblue.svg", SvgFiles.RedBlue);
-        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
-        var sprite = art.FindTexture("redblue")!;
+        var (art, sprite) = RedBlueArt();
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
         using var renderer = new RaylibRenderer(art, null);
         renderer.PrepareTextures([sprite], 1f);
@@ -224,9 +229,7 @@ public sealed class WindowSmokeTests : IDisposable
     [DisplayFact]
     public void A_second_run_draws_its_art_from_the_cache_and_the_same_as_the_first()
     {
-        _files.Write("art/redblue.svg", SvgFiles.RedBlue);
-        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
-        var sprite = art.FindTexture("redblue")!;
+        var (art, sprite) = RedBlueArt();
         string folder = Path.Combine(_files.Root, "cache");
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
 
