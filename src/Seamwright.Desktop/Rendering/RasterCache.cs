@@ -59,7 +59,7 @@ public sealed class RasterCache
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (OperatingSystem.IsMacOS()) return string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Library", "Caches", "Seamwright");
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        // the base directory specification asks for an absolute path; anything else is ignored
+        // XDG asks for an absolute path here; anything else is ignored
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "seamwright");
         return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "seamwright");
     }

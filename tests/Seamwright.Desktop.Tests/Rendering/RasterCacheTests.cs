@@ -132,7 +132,7 @@ public sealed class RasterCacheTests : IDisposable
 
     public static TheoryData<string?, string, string> Folders() => new()
     {
-        { "/tmp/xdg", "/home/kid", "/tmp/xdg/seamwright" },
+        { "/data/xdg", "/home/kid", "/data/xdg/seamwright" },
         { null, "/home/kid", "/home/kid/.cache/seamwright" },
         { "", "/home/kid", "/home/kid/.cache/seamwright" },
         { "relative/path", "/home/kid", "/home/kid/.cache/seamwright" },
