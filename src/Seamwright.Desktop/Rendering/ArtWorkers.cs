@@ -100,10 +100,16 @@ internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : cl
                 _queue.RemoveAt(best);
             }
             var result = _work(job);
-            // one result may always wait, however large; beyond the bound the worker waits for the taker
-            while (Interlocked.Read(ref _waitingBytes) > 0 && Interlocked.Read(ref _waitingBytes) + _resultBytes(result) > _maxWaitingBytes && !_stopping)
-                _taken.Wait(50);
-            Interlocked.Add(ref _waitingBytes, _resultBytes(result));
+            // one result may always wait, however large; beyond the bound the worker waits for the taker. The room is
+            // taken in one step, so that two workers cannot both find it free.
+            long bytes = _resultBytes(result);
+            while (!_stopping)
+            {
+                long waiting = Interlocked.Read(ref _waitingBytes);
+                if (waiting > 0 && waiting + bytes > _maxWaitingBytes) { _taken.Wait(50); continue; }
+                if (Interlocked.CompareExchange(ref _waitingBytes, waiting + bytes, waiting) == waiting) break;
+            }
+            if (_stopping) return;
             _done.Enqueue(result);
             _finished.Release();
             bool idle;
