@@ -14,9 +14,9 @@ public sealed class GameHarness
     public const float Step = 1f / 60f;
 
     /// <summary>Creates a run with test services; <paramref name="register"/> registers the scenes.</summary>
-    public GameHarness(Action<Runtime>? register = null, int seed = 1, IAssetSource? assets = null, int screenWidth = 1920, int screenHeight = 1080)
+    public GameHarness(Action<Runtime>? register = null, int seed = 1, IAssetSource? assets = null, int screenWidth = 1920, int screenHeight = 1080, IRenderer? renderer = null)
     {
-        Services = RuntimeServices.ForTests(seed, assets);
+        Services = RuntimeServices.ForTests(seed, assets, renderer);
         Runtime = new Runtime(Services);
         // frames are fixed steps here, so results from other threads enter at fixed frames too
         Runtime.Arrivals.Holds = true;

@@ -10,8 +10,9 @@ public static class TestServices
     extension(RuntimeServices)
     {
         /// <summary>Doubles for every service, for tests and tools: in-memory preferences, a recorded log, a scripted network, a decoder that reads PNG headers.</summary>
-        public static RuntimeServices ForTests(int seed = 1, IAssetSource? assets = null) => new()
+        public static RuntimeServices ForTests(int seed = 1, IAssetSource? assets = null, IRenderer? renderer = null) => new()
         {
+            Renderer = renderer ?? new NullRenderer(),
             Preferences = new MemoryPreferenceStore(),
             Log = new ListLog(),
             Random = new SeededRandom(seed),

@@ -4,18 +4,22 @@ using System.Globalization;
 namespace Seamwright.Desktop.Host;
 
 /// <summary>
-/// Per-frame work time, managed allocation and draw calls, reported as one JSON line at exit, with a line per scene.
-/// A scene's first frames build it and ready its art, so allocation is counted only once each scene has run
-/// <see cref="WarmUpFrames"/> frames: what is left is the steady state. Garbage collections are counted from the end
-/// of the first frame (start-up) to the report.
+/// Per-frame work time, whole-frame time, managed allocation and draw calls, reported as one JSON line at exit, with a
+/// line per scene. "Work" is the update and draw; the whole frame adds the swap (where software GL fills the pixels),
+/// without the wait for the next frame. A scene's first frames build it and ready its art, so allocation is counted
+/// only once each scene has run <see cref="WarmUpFrames"/> frames: what is left is the steady state.
+/// Times go into fixed-size histograms, so a long run keeps no more than a short one. Garbage collections are counted
+/// from the end of the first frame (start-up) to the report.
 /// </summary>
 public sealed class FrameStats
 {
     public const int WarmUpFrames = 60;
-    private const int MaxFrames = 1 << 22;
-    private readonly List<double> _workMs = new(1 << 16);
+    private readonly TimeHistogram _work = new();
+    private readonly TimeHistogram _whole = new();
     private readonly Dictionary<string, SceneTimes> _scenes = new(StringComparer.Ordinal);
     private readonly List<string> _sceneOrder = new();
+    private SceneTimes? _current;
+    private long _frames;
     private long _allocSteady;
     private long _steadyFrames;
     private long _drawCalls;
@@ -23,8 +27,12 @@ public sealed class FrameStats
     private long _allocStart;
     private int _loadCount = int.MinValue;
     private int _framesInScene;
+    private bool _workEnded;
+    private long _runStart;
+    private long _visitStart;
+    private bool _visitReady;
 
-    public int Frames => _workMs.Count;
+    public long Frames => _frames;
 
     /// <summary>True once the current scene is past its warm-up.</summary>
     public bool Steady => _framesInScene >= WarmUpFrames;
@@ -44,9 +52,11 @@ public sealed class FrameStats
         _collectionsAtStart = GC.CollectionCount(0);
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
+        if (_runStart == 0) _runStart = _frameStart;
+        _workEnded = false;
     }
 
-    /// <summary>Ends a frame's work (before any wait for the display); <paramref name="loadCount"/> changes when a scene was loaded.</summary>
+    /// <summary>Ends a frame's work (before the swap); <paramref name="loadCount"/> changes when a scene was loaded.</summary>
     public void EndWork(int drawCalls, string scene = "", int loadCount = 0)
     {
         long now = Stopwatch.GetTimestamp();
@@ -54,14 +64,17 @@ public sealed class FrameStats
         // every collection counts in generation 0, whatever generation it reached
         int collections = GC.CollectionCount(0);
         if (_collectionsAfterStartUp < 0) _collectionsAfterStartUp = _collectionsSeen = collections;
-        if (_workMs.Count >= MaxFrames) return;
-        double ms = (now - _frameStart) * 1000.0 / Stopwatch.Frequency;
-        _workMs.Add(ms);
+        double ms = Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds;
+        _frames++;
+        _workEnded = true;
+        _work.Add(ms);
         _drawCalls += drawCalls;
         if (loadCount != _loadCount)
         {
             _loadCount = loadCount;
             _framesInScene = 0;
+            _visitStart = _frameStart;
+            _visitReady = false;
         }
         _framesInScene++;
         if (!_scenes.TryGetValue(scene, out var times))
@@ -69,38 +82,62 @@ public sealed class FrameStats
             times = new SceneTimes();
             _scenes.Add(scene, times);
             _sceneOrder.Add(scene);
+            times.StartedAtS = Stopwatch.GetElapsedTime(_runStart, _visitStart).TotalSeconds;
         }
+        _current = times;
         // collections since the last frame, on any thread, go to the scene on screen
         times.Collections += collections - _collectionsSeen;
         if (_framesInScene == 1) times.LoadCollections += collections - _collectionsSeen;
         _collectionsSeen = collections;
         // a scene's first frame builds it and readies its art: reported on its own, not in the scene's frame times
-        if (_framesInScene == 1) times.LoadMs.Add(ms);
-        else times.WorkMs.Add(ms);
+        if (_framesInScene == 1) times.LoadMs = Math.Max(times.LoadMs, ms);
+        else times.Work.Add(ms);
         if (_framesInScene > WarmUpFrames)
         {
             _allocSteady += alloc;
             _steadyFrames++;
             times.AllocSteady += alloc;
             times.SteadyFrames++;
-            if (alloc > 0) AllocationTrace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seamwright: {scene} frame {_workMs.Count} ({_framesInScene} in the scene) allocated {alloc} bytes, collections {GC.CollectionCount(0) - _collectionsAtStart}"));
+            if (alloc > 0) AllocationTrace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seamwright: {scene} frame {_frames} ({_framesInScene} in the scene) allocated {alloc} bytes, collections {GC.CollectionCount(0) - _collectionsAtStart}"));
         }
+    }
+
+    /// <summary>
+    /// Notes whether the frame just worked still waited for art; the first frame of a visit that does not is when the
+    /// scene is ready (its first visit's time from its load is reported).
+    /// </summary>
+    public void NoteArt(bool pending)
+    {
+        if (_visitReady || pending || _current is null) return;
+        _visitReady = true;
+        if (_current.ReadyMs < 0) _current.ReadyMs = Stopwatch.GetElapsedTime(_visitStart).TotalMilliseconds;
+    }
+
+    /// <summary>Ends the whole frame: after the swap, before any wait for the next frame.</summary>
+    public void EndFrame()
+    {
+        if (!_workEnded || _current is null) return;
+        _workEnded = false;
+        double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        _whole.Add(ms);
+        if (_framesInScene == 1) _current.LoadWholeMs = Math.Max(_current.LoadWholeMs, ms);
+        else _current.Whole.Add(ms);
     }
 
     public string ToJson()
     {
-        var sorted = Sorted(_workMs);
-        double mean = sorted.Length == 0 ? 0 : sorted.Average();
         double alloc = _steadyFrames == 0 ? 0 : (double)_allocSteady / _steadyFrames;
-        double draws = sorted.Length == 0 ? 0 : (double)_drawCalls / sorted.Length;
+        double draws = _frames == 0 ? 0 : (double)_drawCalls / _frames;
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"{{\"frames\":{sorted.Length},\"work_ms_mean\":{mean:0.###},\"work_ms_p50\":{Pct(sorted, 0.5):0.###},\"work_ms_p99\":{Pct(sorted, 0.99):0.###},\"work_ms_max\":{(sorted.Length == 0 ? 0 : sorted[^1]):0.###},\"alloc_bytes_per_frame\":{alloc:0.##},\"draw_calls_mean\":{draws:0.##},\"gc_during_play\":{CollectionsDuringPlay}}}");
+        return string.Create(c, $"{{\"frames\":{_frames},\"work_ms_mean\":{_work.Mean:0.###},\"work_ms_p50\":{_work.Percentile(0.5):0.###},\"work_ms_p99\":{_work.Percentile(0.99):0.###},\"work_ms_max\":{_work.Max:0.###},\"alloc_bytes_per_frame\":{alloc:0.##},\"draw_calls_mean\":{draws:0.##},\"frame_ms_p50\":{_whole.Percentile(0.5):0.###},\"frame_ms_p99\":{_whole.Percentile(0.99):0.###},\"frame_ms_max\":{_whole.Max:0.###},\"gc_during_play\":{CollectionsDuringPlay}}}");
     }
 
     /// <summary>
-    /// One line per scene, in the order they were first met: the slowest of its first frames (building it), then
-    /// frames, work p50/p99/max over the frames after the first, steady-state allocation and the garbage collections
-    /// while it was on screen after start-up (and how many of them came in its load frame).
+    /// One line per scene, in the order they were first met: the slowest of its first frames (building it; its whole
+    /// frame beside it), when its first visit began (seconds from the first frame) and how long after that all its art
+    /// was ready (-1: never), then frames, work and whole-frame p50/p99/max over the frames after the first, and steady-state
+    /// allocation, and the garbage collections while it was on screen after start-up (and how many of them came in its load
+    /// frame).
     /// </summary>
     public IEnumerable<string> SceneLines()
     {
@@ -108,29 +145,19 @@ public sealed class FrameStats
         foreach (var name in _sceneOrder)
         {
             var t = _scenes[name];
-            var sorted = Sorted(t.WorkMs);
             double alloc = t.SteadyFrames == 0 ? 0 : (double)t.AllocSteady / t.SteadyFrames;
-            double load = t.LoadMs.Count == 0 ? 0 : t.LoadMs.Max();
-            double max = sorted.Length == 0 ? 0 : sorted[^1];
-            yield return string.Create(c, $"{name}: load_ms {load:0.###}, frames {sorted.Length}, work_ms p50 {Pct(sorted, 0.5):0.###} p99 {Pct(sorted, 0.99):0.###} max {max:0.###}, alloc_bytes_per_frame {alloc:0.##}, gc {t.Collections} ({t.LoadCollections} in its load)");
+            yield return string.Create(c, $"{name}: load_ms {t.LoadMs:0.###} (whole {t.LoadWholeMs:0.###}), at_s {t.StartedAtS:0.###}, ready_ms {t.ReadyMs:0.#}, frames {t.Work.Count}, work_ms p50 {t.Work.Percentile(0.5):0.###} p99 {t.Work.Percentile(0.99):0.###} max {t.Work.Max:0.###}, frame_ms p50 {t.Whole.Percentile(0.5):0.###} p99 {t.Whole.Percentile(0.99):0.###} max {t.Whole.Max:0.###}, alloc_bytes_per_frame {alloc:0.##}, gc {t.Collections} ({t.LoadCollections} in its load)");
         }
     }
 
-    private static double[] Sorted(List<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted;
-    }
-
-    // nearest-rank percentile
-    private static double Pct(double[] sorted, double p) =>
-        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-
     private sealed class SceneTimes
     {
-        public readonly List<double> WorkMs = new(1024);
-        public readonly List<double> LoadMs = new(16);
+        public readonly TimeHistogram Work = new();
+        public readonly TimeHistogram Whole = new();
+        public double LoadMs;
+        public double LoadWholeMs;
+        public double StartedAtS;
+        public double ReadyMs = -1;
         public long AllocSteady;
         public long SteadyFrames;
         public int Collections;

@@ -179,8 +179,10 @@ public static class GameHost
 
         runtime.Scenes.LoadAsync(startScene);
         var goal = autoplay == null ? null : GameSetup.AutoplayGoal(startScene);
-        var stats = new FrameStats();
-        if (Environment.GetEnvironmentVariable("SEAMWRIGHT_ALLOC_TRACE") == "1")
+        bool allocTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_ALLOC_TRACE") == "1";
+        // nothing is kept per frame unless asked for
+        var stats = o.FrameStats || allocTrace ? new FrameStats() : null;
+        if (stats != null && allocTrace)
         {
             // a developer's tool: every steady-state frame that allocates, and which step of it did
             stats.AllocationTrace = Console.Error;
@@ -214,12 +216,13 @@ public static class GameHost
                 adAutoplay?.BeforeFrame();
             }
 
-            stats.BeginFrame();
+            stats?.BeginFrame();
             surface.BeginFrame();
             runtime.RunFrame(dt);
             // a photo asked for in the frame is recorded as part of its work
             album.AfterFrame(runtime);
-            stats.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
+            stats?.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
+            stats?.NoteArt(runtime.ArtPending);
             // a photo's outcome enters in the next frame under a fixed step, so that a run stays a function of its inputs
             if (fixedDt > 0) album.Settle();
             surface.AfterWork(runtime);
@@ -243,19 +246,26 @@ public static class GameHost
                 Console.Error.WriteLine($"seamwright: could not write the screenshot '{o.Screenshot}'");
                 screenshotFailed = true;
             }
-            surface.Present(fixedDt > 0);
+            surface.Present();
+            stats?.EndFrame();
             if (last) break;
+            surface.WaitForNextFrame();
             if (o.Headless && fixedDt <= 0) HeadlessSurface.Pace(clock, now);
         }
 
         album.Settle();
         if (tour?.WriteContactSheet() is { } sheet) Console.Out.WriteLine("tour: " + sheet);
         if (o.Inspect != null) InspectWriter.Write(o.Inspect, runtime, GameSetup.State);
-        if (o.FrameStats)
+        if (o.FrameStats && stats != null)
         {
             foreach (var line in stats.SceneLines()) Console.Error.WriteLine("seamwright: " + line);
             if (services.Renderer is RaylibRenderer drawn)
-                Console.Error.WriteLine($"seamwright: pictures rasterised in the middle of a scene (not readied with it): {drawn.LateRasterisations}");
+            {
+                Console.Error.WriteLine($"seamwright: pictures readied in the middle of a scene (drawn before they were ready, or larger): {drawn.LateRasterisations}");
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seamwright: art readied {drawn.ReadiedMegapixels:0.0} Mpx, held at exit {drawn.HeldMegapixels:0.0} Mpx, drawn in one frame at most {drawn.PeakFrameMegapixels:0.0} Mpx"));
+                var gc = GC.GetGCMemoryInfo();
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seamwright: managed heap {gc.HeapSizeBytes / 1048576.0:0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0} MB), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, peak resident {Environment.WorkingSet / 1048576.0:0} MB now"));
+            }
             Console.Out.WriteLine(stats.ToJson());
         }
         if (screenshotFailed) return ExitFailed;
@@ -297,8 +307,10 @@ internal interface IHostSurface : IDisposable
     void BeginFrame();
     /// <summary>After the frame's work: window chrome such as the cursor.</summary>
     void AfterWork(Runtime runtime);
-    /// <summary>Shows the frame (waits for the display in a window).</summary>
-    void Present(bool fixedStep);
+    /// <summary>Shows the frame (the swap), without waiting for the next one.</summary>
+    void Present();
+    /// <summary>Waits until the next frame is due (a window keeps to 60 a second) and reads the window's state for it.</summary>
+    void WaitForNextFrame();
     bool TakeScreenshot(string path);
 }
 
@@ -311,7 +323,8 @@ internal sealed class HeadlessSurface(int width, int height) : IHostSurface
     public bool Poll(Runtime runtime) => true;
     public void BeginFrame() { }
     public void AfterWork(Runtime runtime) { }
-    public void Present(bool fixedStep) { }
+    public void Present() { }
+    public void WaitForNextFrame() { }
     public bool TakeScreenshot(string path) => false;
     public void Dispose() { }
 

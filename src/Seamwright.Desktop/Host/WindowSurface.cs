@@ -40,7 +40,9 @@ internal sealed class WindowSurface : IHostSurface
         // a scripted run, or one told when to end, plays on whatever the desktop's focus does
         _pauseWhenAway = !o.Autoplay && o.InputScript == null && o.ExitAfterFrames == null && o.ExitAfterSeconds == null;
         var catalog = catalogReady.GetAwaiter().GetResult();
-        _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write);
+        // rasters are kept between runs in the platform's cache folder, when there is one
+        var cache = RasterCache.DefaultFolder() is { } folder ? new RasterCache(folder, diagnostic: log.Write) : null;
+        _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write, cache);
         _audio = new RaylibAudio(log);
         _audio.Preload(catalog.ClipNames.Select(n => catalog.FindClip(n)!));
         _frame = _window.BeginFrame();
@@ -71,9 +73,11 @@ internal sealed class WindowSurface : IHostSurface
 
     public void AfterWork(Runtime runtime) => _window.SetHandCursor(runtime.Ui.PointerOverButton);
 
-    public void Present(bool fixedStep)
+    public void Present() => _window.EndFrame();
+
+    public void WaitForNextFrame()
     {
-        _window.EndFrame();
+        _window.WaitForNextFrame();
         _frame = _window.BeginFrame();
     }
 

@@ -68,14 +68,17 @@ public sealed class ArtLibrary
             sources.Add(texture, new ArtSource(file));
             if (header.Outline is { } o) outlines.Add(texture, o);
         }
+        var tiles = fabrics.Select(f => (f.Name, Parsed: new ParsedSvg(f.File, "fabric tile"))).ToList();
         foreach (var (name, file, header) in templates)
         {
-            foreach (var (fabric, fabricFile) in fabrics)
+            // one parse of the template for its whole family of fabrics
+            var template = new ParsedSvg(file, "template");
+            foreach (var (fabric, tile) in tiles)
             {
                 string composed = name + FabricSeparator + fabric;
                 var texture = new Texture(composed, header.Width, header.Height, header.Pivot, header.Outline);
                 byName.Add(composed, texture);
-                sources.Add(texture, new ArtSource(file, fabricFile, header.FabricScale));
+                sources.Add(texture, new ArtSource(template, tile, header.FabricScale));
                 if (header.Outline is { } o) outlines.Add(texture, o);
             }
         }

@@ -2,7 +2,8 @@ namespace Seamwright.Desktop.Rendering;
 
 /// <summary>
 /// What an art texture is drawn from: one SVG file, or a garment template filled with a fabric tile. The composed SVG
-/// text is built the first time it is asked for and kept; asking from several threads at once builds it once.
+/// text is built the first time it is asked for and kept; asking from several threads at once builds it once. The
+/// template and the tile are parsed once for all the garments made of them.
 /// </summary>
 public sealed class ArtSource
 {
@@ -10,12 +11,13 @@ public sealed class ArtSource
 
     internal ArtSource(string path) => Path = path;
 
-    internal ArtSource(string templatePath, string fabricPath, float fabricScale)
+    internal ArtSource(ParsedSvg template, ParsedSvg fabric, float fabricScale)
     {
-        Path = templatePath;
-        FabricPath = fabricPath;
+        Path = template.Path;
+        FabricPath = fabric.Path;
+        FabricScale = fabricScale;
         _composed = new Lazy<string>(
-            () => FabricComposer.Compose(File.ReadAllText(templatePath), File.ReadAllText(fabricPath), fabricScale, this.ToString()),
+            () => FabricComposer.Compose(template, fabric, fabricScale, this.ToString()),
             LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
@@ -24,6 +26,9 @@ public sealed class ArtSource
 
     /// <summary>The fabric tile poured into the template, or null for plain art.</summary>
     public string? FabricPath { get; }
+
+    /// <summary>The scale the fabric tile is poured in at (1 for plain art).</summary>
+    public float FabricScale { get; } = 1f;
 
     /// <summary>The template's SVG text with the fabric's pattern in its defs, or null for plain art.</summary>
     public string? ComposedSvg => _composed?.Value;

@@ -12,17 +12,35 @@ internal static class FabricComposer
 
     private static readonly XNamespace Svg = "http://www.w3.org/2000/svg";
 
-    public static string Compose(string templateSvg, string tileSvg, float scale, string label)
+    public static string Compose(string templateSvg, string tileSvg, float scale, string label) =>
+        Compose(Parse(templateSvg, label, "template").Root!, Parse(tileSvg, label, "fabric tile").Root!, scale, label);
+
+    /// <summary>As <see cref="Compose(string, string, float, string)"/>, from files read and parsed once for every garment made of them.</summary>
+    public static string Compose(ParsedSvg template, ParsedSvg tile, float scale, string label)
     {
-        var template = Parse(templateSvg, label, "template");
-        var tile = Parse(tileSvg, label, "fabric tile");
-        var tileRoot = tile.Root!;
+        XElement templateRoot, tileRoot;
+        try
+        {
+            templateRoot = template.CopyRoot();
+            tileRoot = tile.CopyRoot();
+        }
+        catch (InvalidDataException e)
+        {
+            // the file's own fault, told for the garment being drawn
+            throw new InvalidDataException($"{label}: {e.Message}", e);
+        }
+        return Compose(templateRoot, tileRoot, scale, label);
+    }
+
+    // the template's root is changed: it must be the caller's own copy
+    private static string Compose(XElement templateRoot, XElement tileRoot, float scale, string label)
+    {
         var header = SvgHeader.FromRoot(label, Attr(tileRoot, "width"), Attr(tileRoot, "height"), Attr(tileRoot, "viewBox"), null);
 
         // The tile's content lands in the template's id space, where an id of its own could capture a reference.
         if (tileRoot.Descendants().Any(e => e.Attribute("id") is not null))
             throw new InvalidDataException($"{label}: a fabric tile may not give its elements ids");
-        if (template.Root!.Descendants().Any(e => (string?)e.Attribute("id") == PatternId))
+        if (templateRoot.Descendants().Any(e => (string?)e.Attribute("id") == PatternId))
             throw new InvalidDataException($"{label}: the template already has an element with the id \"{PatternId}\"");
 
         string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
@@ -34,13 +52,13 @@ internal static class FabricComposer
             new XAttribute("width", F(header.Width * scale)),
             new XAttribute("height", F(header.Height * scale)),
             body);
-        template.Root.AddFirst(new XElement(Svg + "defs", pattern));
-        return template.Root.ToString(SaveOptions.DisableFormatting);
+        templateRoot.AddFirst(new XElement(Svg + "defs", pattern));
+        return templateRoot.ToString(SaveOptions.DisableFormatting);
     }
 
     private static string? Attr(XElement e, string name) => (string?)e.Attribute(name);
 
-    private static XDocument Parse(string text, string label, string what)
+    internal static XDocument Parse(string text, string label, string what)
     {
         try
         {
@@ -55,5 +73,28 @@ internal static class FabricComposer
         {
             throw new InvalidDataException($"{label}: the {what} is not readable as XML ({e.Message})", e);
         }
+    }
+}
+
+/// <summary>An SVG file read and parsed the first time it is needed, once, however many garments are made of it.</summary>
+internal sealed class ParsedSvg
+{
+    private readonly Lazy<XElement> _root;
+
+    /// <summary><paramref name="what"/> names the file's part in errors ("template", "fabric tile").</summary>
+    public ParsedSvg(string path, string what)
+    {
+        Path = path;
+        _root = new Lazy<XElement>(() => FabricComposer.Parse(File.ReadAllText(path), path, what).Root!, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    public string Path { get; }
+
+    /// <summary>A copy of the root element to change; the parsed file itself is never changed.</summary>
+    public XElement CopyRoot()
+    {
+        var root = _root.Value;
+        // copies read the shared tree: one at a time, since the XML tree makes no promise about readers on several threads
+        lock (root) return new XElement(root);
     }
 }

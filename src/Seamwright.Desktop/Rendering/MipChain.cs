@@ -14,15 +14,32 @@ internal static class MipChain
         return levels;
     }
 
+    /// <summary>The bytes of a whole chain from a <paramref name="width"/> × <paramref name="height"/> level 0.</summary>
+    public static int Bytes(int width, int height)
+    {
+        long total = 0;
+        int levels = LevelCount(width, height);
+        for (int i = 0, lw = width, lh = height; i < levels; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += (long)lw * lh * 4;
+        return checked((int)total);
+    }
+
     /// <summary>Level 0 followed by every smaller level, packed one after another.</summary>
     public static byte[] Build(RgbaImage image, out int levels)
     {
-        int w = image.Width, h = image.Height;
-        levels = LevelCount(w, h);
-        long total = 0;
-        for (int i = 0, lw = w, lh = h; i < levels; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += (long)lw * lh * 4;
-        var data = new byte[total];
-        Buffer.BlockCopy(image.Pixels, 0, data, 0, image.Pixels.Length);
+        var data = new byte[Bytes(image.Width, image.Height)];
+        Buffer.BlockCopy(image.Pixels, 0, data, 0, image.Width * image.Height * 4);
+        levels = BuildInPlace(data, image.Width, image.Height);
+        return data;
+    }
+
+    /// <summary>
+    /// Fills in every smaller level after the level 0 that <paramref name="data"/> starts with (it must have room for
+    /// <see cref="Bytes"/>); returns the number of levels.
+    /// </summary>
+    public static int BuildInPlace(byte[] data, int w, int h)
+    {
+        int levels = LevelCount(w, h);
+        if (data.Length < Bytes(w, h)) throw new ArgumentException("no room for the mipmap chain", nameof(data));
         int src = 0, sw = w, sh = h;
         for (int i = 1; i < levels; i++)
         {
@@ -31,7 +48,7 @@ internal static class MipChain
             Halve(data, src, sw, sh, dst, dw, dh);
             src = dst; sw = dw; sh = dh;
         }
-        return data;
+        return levels;
     }
 
     private static void Halve(byte[] d, int src, int sw, int sh, int dst, int dw, int dh)

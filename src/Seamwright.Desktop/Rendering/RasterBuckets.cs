@@ -6,7 +6,7 @@ namespace Seamwright.Desktop.Rendering;
 /// </summary>
 internal static class RasterBuckets
 {
-    public static readonly float[] Scales = [0.25f, 0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f];
+    public static readonly float[] Scales = [0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 0.875f, 1f, 1.125f, 1.25f, 1.5f, 1.75f, 2f, 2.5f, 3f, 4f];
 
     /// <summary>Largest side of a raster in pixels, below every desktop GPU's texture limit.</summary>
     public const int MaxSide = 8192;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -15,10 +14,12 @@ namespace Seamwright.Desktop.Rendering;
 public readonly record struct PrepareStats(int Textures, int Rasterised, int Released, TimeSpan Elapsed, TimeSpan Uploading);
 
 /// <summary>
-/// Draws with raylib. SVG art is rasterised ahead of time by <see cref="PrepareTextures"/> (in parallel, then uploaded
-/// on the calling thread) at the screen scale rounded up to a bucket; runtime textures are uploaded from their pixels
-/// whenever their version changes. Each prepare stands for a scene (or a resize): a raster neither prepared nor drawn
-/// since the prepare before the latest one is released.
+/// Draws with raylib. SVG art is rasterised on worker threads of the renderer's own (<see cref="Ready"/>), each piece at
+/// the scale it is asked for rounded up to a bucket, and uploaded on the drawing thread a few at a time
+/// (<see cref="TakeReadied"/>); runtime textures are uploaded from their pixels whenever their version changes. Art
+/// drawn before it is ready is asked for then and drawn once it has come; art drawn larger than it was readied is drawn
+/// scaled meanwhile and readied again at the larger size. Each scene change (or sync prepare) stands for a scene: a
+/// raster neither asked for nor drawn since the scene before the latest one is released.
 /// Frame protocol: <see cref="BeginFrame"/> opens raylib's drawing and clears, <see cref="EndFrame"/> submits the batch;
 /// the window's EndFrame then presents (EndDrawing), so a frame's work can be timed without the wait for the display.
 /// Every method must be called on the thread that opened the window.
@@ -28,31 +29,74 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // A transparent texel round every raster: quads are widened onto it where a sprite reaches the art's edge, so a
     // rotated sprite's border is smoothed by texture filtering even where the GPU does no multisampling.
     private const int ArtPadding = 1;
+    // art drawn up to this much larger than its raster is left as it is, so a pulse or a pop does not ready it again
+    private const float UpgradeTolerance = 1.05f;
 
     private readonly ArtLibrary? _art;
     private readonly Action<string>? _diagnostic;
     private readonly FontSet _fonts;
     private readonly List<Entry> _entries = new();
+    private readonly List<(Entry Entry, float Scale)> _sceneWaiting = new(256);
+    // rasters a scene change let go, freed over the next frames rather than in the scene's first
+    private readonly List<(Entry Entry, Raster Raster)> _toRelease = new(256);
+    private readonly ArtWorkers<Job, Done> _workers;
+    private readonly RasterCache? _cache;
     private float _sceneBucket = 1f;
     private int _generation;
+    private bool _settled = true;
+    private int _uploads;
+    private long _uploadedSinceCollect;
+    private const long CollectAfterBytes = 24L << 20;
+    // rasters drawn but not yet uploaded hold at most about this much: a 4K backdrop alone is about 100 MB
+    private const long WaitingBytes = 96L << 20;
+    private TimeSpan _uploading;
     private bool _disposed;
 
-    /// <summary>Needs an open window. <paramref name="fontsFolder"/> may be null or hold no TTF: the built-in font then stands in.</summary>
-    public RaylibRenderer(ArtLibrary? art, string? fontsFolder, Action<string>? diagnostic = null)
+    /// <summary>
+    /// Needs an open window. <paramref name="fontsFolder"/> may be null or hold no TTF: the built-in font then stands in.
+    /// <paramref name="cache"/>, when given, keeps rasters between runs.
+    /// </summary>
+    public RaylibRenderer(ArtLibrary? art, string? fontsFolder, Action<string>? diagnostic = null, RasterCache? cache = null)
     {
         _art = art;
         _diagnostic = diagnostic;
+        _cache = cache;
         _fonts = FontSet.Load(fontsFolder, diagnostic);
+        _workers = new ArtWorkers<Job, Done>(Produce, j => (long)(j.Entry.Texture.Width * j.Scale) * (long)(j.Entry.Texture.Height * j.Scale),
+            j => j.Entry.Urgency, Math.Clamp(Environment.ProcessorCount / 2, 1, 6), d => d.Pixels?.Data.Length ?? 0, WaitingBytes);
     }
 
     /// <summary>Draw commands in the current (or last finished) frame.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>SVG rasters made while drawing because no raster existed: each is a texture the scene failed to prepare.</summary>
+    /// <summary>Art asked for in the middle of a scene because it was drawn before it was ready, or larger than readied.</summary>
     public int LateRasterisations { get; private set; }
 
     /// <summary>The last prepare's counts and time.</summary>
     public PrepareStats LastPrepare { get; private set; }
+
+    /// <summary>Megapixels of art rasterised (or read from the cache) since the start, mipmaps left out.</summary>
+    public double ReadiedMegapixels { get; private set; }
+
+    /// <summary>Megapixels of the rasters held now, mipmaps left out.</summary>
+    public double HeldMegapixels
+    {
+        get
+        {
+            long px = 0;
+            foreach (var e in _entries) foreach (var r in e.Rasters) px += (long)r.Gpu.Width * r.Gpu.Height;
+            return px / 1e6;
+        }
+    }
+
+    /// <summary>Megapixels of the distinct rasters drawn in the last finished frame.</summary>
+    public double LastFrameMegapixels { get; private set; }
+
+    /// <summary>The most megapixels of distinct rasters drawn in any one frame.</summary>
+    public double PeakFrameMegapixels { get; private set; }
+
+    private int _frame;
+    private long _framePixels;
 
     /// <summary>The TTF file in use, or null for the built-in font.</summary>
     public string? FontFile => _fonts.FilePath;
@@ -61,96 +105,193 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel, IReadOnlyDictionary<Texture, float>? drawScales = null)
     {
         long started = Stopwatch.GetTimestamp();
-        _generation++;
         if (screenPixelsPerArtPixel > 0) _sceneBucket = RasterBuckets.For(screenPixelsPerArtPixel);
-
-        var jobs = new List<(Entry Entry, float Scale)>();
+        var scales = new Dictionary<Texture, float>(ReferenceEqualityComparer.Instance);
         foreach (var texture in textures)
+            scales[texture] = drawScales != null && drawScales.TryGetValue(texture, out float drawn) ? drawn : _sceneBucket;
+        int uploadsBefore = _uploads;
+        var uploadingBefore = _uploading;
+        int released = ReadyCore(scales, newScene: true);
+        Drain();
+        LastPrepare = new PrepareStats(textures.Count, _uploads - uploadsBefore, released, Stopwatch.GetElapsedTime(started), _uploading - uploadingBefore);
+    }
+
+    /// <inheritdoc/>
+    public void Ready(IReadOnlyDictionary<Texture, float> scales, bool newScene) => ReadyCore(scales, newScene);
+
+    /// <summary>
+    /// Starts readying, as <see cref="Ready"/> does, art that a scene to come will draw: it waits behind what the
+    /// scene on screen asks for.
+    /// </summary>
+    public void ReadyAhead(IReadOnlyDictionary<Texture, float> scales) => ReadyCore(scales, newScene: false, ahead: true);
+
+    private int ReadyCore(IReadOnlyDictionary<Texture, float> scales, bool newScene, bool ahead = false)
+    {
+        if (newScene)
+        {
+            _generation++;
+            _sceneWaiting.Clear();
+        }
+        foreach (var (texture, wanted) in scales)
         {
             var entry = EntryFor(texture);
+            // known to the scene but not drawn yet: only its bookkeeping is made now, so that drawing it later allocates nothing here
+            if (!(wanted > 0)) continue;
             if (texture.Pixels is not null)
             {
                 EnsureRuntimeUpload(entry);
                 continue;
             }
             if (entry.Source is null || entry.Failed) continue;
-            float bucket = drawScales != null && drawScales.TryGetValue(texture, out float drawn) ? RasterBuckets.For(drawn) : _sceneBucket;
-            float scale = RasterBuckets.Clamp(bucket, texture.Width, texture.Height);
-            var have = entry.RasterAt(scale);
-            if (have is not null) have.LastUsed = _generation;
-            else if (!jobs.Exists(j => j.Entry == entry)) jobs.Add((entry, scale));
+            float scale = RasterBuckets.Clamp(RasterBuckets.For(wanted), texture.Width, texture.Height);
+            foreach (var r in entry.Rasters) r.LastUsed = _generation;
+            if (entry.Flat is not null) continue;
+            var have = entry.Best(scale);
+            if (have is not null && have.Scale >= scale - 1e-4f) continue;
+            Request(entry, scale, ahead ? UrgencyAhead : UrgencyNow);
+            if (newScene) _sceneWaiting.Add((entry, scale));
         }
-
-        int rasterised = RasteriseAndUpload(jobs, out var uploading);
-        int released = ReleaseUnused();
-        LastPrepare = new PrepareStats(textures.Count, rasterised, released, Stopwatch.GetElapsedTime(started), uploading);
+        return newScene ? ReleaseUnused() : 0;
     }
 
-    private int RasteriseAndUpload(List<(Entry Entry, float Scale)> jobs, out TimeSpan uploading)
+    /// <summary>Waits until every piece of art asked for so far has been readied and taken in.</summary>
+    public void Drain()
     {
-        uploading = TimeSpan.Zero;
-        if (jobs.Count == 0) return 0;
-        // Largest first, so that no big raster is left alone on one core at the end.
-        jobs.Sort((a, b) => ((long)b.Entry.Texture.Width * b.Entry.Texture.Height).CompareTo((long)a.Entry.Texture.Width * a.Entry.Texture.Height));
-        using var done = new BlockingCollection<(Entry Entry, float Scale, Pixels? Image, Exception? Error)>();
-        var producer = Task.Run(() =>
+        do
         {
-            try
-            {
-                Parallel.ForEach(jobs, job =>
-                {
-                    try
-                    {
-                        var t = job.Entry.Texture;
-                        var raster = SvgRasterizer.Rasterize(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding);
-                        done.Add((job.Entry, job.Scale, Pixels.WithMips(raster), null));
-                    }
-                    catch (Exception e)
-                    {
-                        done.Add((job.Entry, job.Scale, null, e));
-                    }
-                });
-            }
-            finally
-            {
-                done.CompleteAdding();
-            }
-        });
-
-        // GL calls belong to this thread, so uploads happen here while the workers keep rasterising.
-        int count = 0;
-        foreach (var (entry, scale, image, error) in done.GetConsumingEnumerable())
-        {
-            if (image is null)
-            {
-                entry.Failed = true;
-                _diagnostic?.Invoke($"art {entry.Texture.Name} could not be drawn: {error?.Message}");
-                continue;
-            }
-            long t0 = Stopwatch.GetTimestamp();
-            var gpu = Upload(image);
-            uploading += Stopwatch.GetElapsedTime(t0);
-            if (gpu.Id == 0) continue;
-            entry.Rasters.Add(new Raster(gpu, scale, ArtPadding) { LastUsed = _generation });
-            count++;
+            if (_workers.InFlight > 0) _workers.WaitForResult(TimeSpan.FromMilliseconds(50));
+            TakeReadied(TimeSpan.MaxValue, _settled);
         }
-        producer.Wait();
-        return count;
+        while (_workers.InFlight > 0);
+    }
+
+    /// <inheritdoc/>
+    public int TakeReadied(TimeSpan budget, bool settled)
+    {
+        _settled = settled;
+        long started = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(started) < budget && _workers.TryTake(out var done)) TakeIn(done);
+        // what the last scene change let go is freed a few at a time too
+        while (_toRelease.Count > 0 && Stopwatch.GetElapsedTime(started) < budget)
+        {
+            var (entry, raster) = _toRelease[^1];
+            _toRelease.RemoveAt(_toRelease.Count - 1);
+            if (raster.LastUsed >= _generation || raster.LastDrawn >= _generation - 1 || !entry.Rasters.Contains(raster)) continue;
+            Raylib.UnloadTexture(raster.Gpu);
+            entry.Rasters.Remove(raster);
+            if (entry.Runtime == raster) { entry.Runtime = null; entry.UploadedVersion = -1; }
+        }
+        // The pixels of a batch of rasters are garbage once uploaded: a background collection hands their memory
+        // back once the batch is done, instead of whenever the heap next grows.
+        if (_uploadedSinceCollect > CollectAfterBytes && _workers.InFlight == 0 && budget > TimeSpan.Zero)
+        {
+            _uploadedSinceCollect = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
+        for (int i = _sceneWaiting.Count - 1; i >= 0; i--)
+        {
+            var (entry, scale) = _sceneWaiting[i];
+            if (entry.Failed || entry.Best(scale) is { } r && r.Scale >= scale - 1e-4f || entry.PendingScale == 0) _sceneWaiting.RemoveAt(i);
+        }
+        return _sceneWaiting.Count;
+    }
+
+    private const int UrgencyNow = 0, UrgencyAhead = 1;
+
+    private void Request(Entry entry, float scale, int urgency)
+    {
+        // a picture the next scene readies that this one now needs moves to the front
+        if (urgency < entry.Urgency) entry.Urgency = urgency;
+        if (entry.PendingScale >= scale - 1e-4f) return;
+        entry.Urgency = urgency;
+        entry.PendingScale = scale;
+        // art at least as large as the screen is drawn at about its own size, never much smaller: it needs no mipmaps
+        var t = entry.Texture;
+        bool mips = MathF.Max(t.Width, t.Height) * scale < MathF.Max(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _workers.Submit(new Job(entry, scale, mips));
+    }
+
+    // on a worker thread
+    private Done Produce(Job job)
+    {
+        var t = job.Entry.Texture;
+        try
+        {
+            if (job.Scale > FlatCheckAbove && FlatColour(job.Entry.Source!, t) is { } flat) return new Done(job, null, null, flat);
+            if (_cache?.TryRead(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, job.Mips) is { } cached) return new Done(job, cached, null);
+            var pixels = SvgRasterizer.RasterizeWithMips(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, job.Mips);
+            _cache?.Write(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, pixels);
+            return new Done(job, pixels, null);
+        }
+        catch (Exception e)
+        {
+            return new Done(job, null, e);
+        }
+    }
+
+    // Art drawn at many times its size is looked at first at its own size: a flat fill (the fader's) is then drawn as a
+    // rectangle of its colour, instead of being rasterised as large as the screen.
+    private const float FlatCheckAbove = 4f;
+
+    private static RlColor? FlatColour(ArtSource source, Texture t)
+    {
+        var small = SvgRasterizer.Rasterize(source, t.Width, t.Height, 1f);
+        var p = small.Pixels;
+        for (int i = 4; i < p.Length; i += 4)
+            if (p[i] != p[0] || p[i + 1] != p[1] || p[i + 2] != p[2] || p[i + 3] != p[3]) return null;
+        return new RlColor(p[0], p[1], p[2], p[3]);
+    }
+
+    private void TakeIn(Done done)
+    {
+        var entry = done.Job.Entry;
+        float scale = done.Job.Scale;
+        if (entry.PendingScale <= scale + 1e-4f) entry.PendingScale = 0;
+        if (_disposed) return;
+        if (done.Flat is { } flat)
+        {
+            entry.Flat = flat;
+            return;
+        }
+        if (done.Pixels is not { } image)
+        {
+            entry.Failed = true;
+            _diagnostic?.Invoke($"art {entry.Texture.Name} could not be drawn: {done.Error?.Message}");
+            return;
+        }
+        long t0 = Stopwatch.GetTimestamp();
+        var gpu = Upload(image);
+        _uploading += Stopwatch.GetElapsedTime(t0);
+        if (gpu.Id == 0) return;
+        _uploads++;
+        _uploadedSinceCollect += image.Data.Length;
+        ReadiedMegapixels += (double)image.Width * image.Height / 1e6;
+        // a finer raster makes the coarser ones of the same art useless
+        for (int i = entry.Rasters.Count - 1; i >= 0; i--)
+        {
+            if (entry.Rasters[i].Scale >= scale || entry.Rasters[i] == entry.Runtime) continue;
+            Raylib.UnloadTexture(entry.Rasters[i].Gpu);
+            entry.Rasters.RemoveAt(i);
+        }
+        // made on the worker, so that taking it in allocates nothing on this thread
+        var raster = done.Raster!;
+        raster.Gpu = gpu;
+        raster.LastUsed = _generation;
+        raster.LastDrawn = int.MinValue;
+        entry.Rasters.Add(raster);
     }
 
     private int ReleaseUnused()
     {
-        // A raster that was neither prepared nor drawn during the whole previous scene is not coming back soon.
+        // What the new scene does not ask for goes, except what the scene before it drew (it may come back at once, as
+        // the loading screen does between two scenes): art readied ahead that the scene did not keep goes too.
         int released = 0;
         foreach (var entry in _entries)
         {
-            for (int i = entry.Rasters.Count - 1; i >= 0; i--)
+            foreach (var r in entry.Rasters)
             {
-                var r = entry.Rasters[i];
-                if (r.LastUsed >= _generation - 1) continue;
-                Raylib.UnloadTexture(r.Gpu);
-                entry.Rasters.RemoveAt(i);
-                if (entry.Runtime == r) { entry.Runtime = null; entry.UploadedVersion = -1; }
+                if (r.LastUsed >= _generation || r.LastDrawn >= _generation - 1) continue;
+                _toRelease.Add((entry, r));
                 released++;
             }
         }
@@ -161,6 +302,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame(Color clearColor)
     {
         DrawCalls = 0;
+        _frame++;
+        _framePixels = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clearColor.WithAlpha(1f)));
     }
@@ -184,11 +327,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
+            if (entry.Flat is { } flat)
+            {
+                var c = new RlColor((byte)(flat.R * tint.R / 255), (byte)(flat.G * tint.G / 255), (byte)(flat.B * tint.B / 255), (byte)(flat.A * tint.A / 255));
+                Raylib.DrawRectanglePro(new Rectangle(draw.Position.X, draw.Position.Y, draw.Size.X, draw.Size.Y), draw.Origin, draw.RotationDegrees, c);
+                return;
+            }
             float need = MathF.Max(draw.Size.X / MathF.Abs(source.Width), draw.Size.Y / MathF.Abs(source.Height));
-            raster = entry.Best(need) ?? RasteriseLate(entry, need);
+            raster = entry.Best(need);
+            if (raster is null || _settled && raster.Scale * UpgradeTolerance < need) AskLate(entry, need, raster);
         }
         if (raster is null) return;
         raster.LastUsed = _generation;
+        raster.LastDrawn = _generation;
+        if (raster.DrawnFrame != _frame)
+        {
+            raster.DrawnFrame = _frame;
+            _framePixels += (long)raster.Gpu.Width * raster.Gpu.Height;
+        }
 
         float s = raster.Scale, p = raster.Padding;
         var src = new Rectangle(source.X * s + p, source.Y * s + p, source.Width * s, source.Height * s);
@@ -219,26 +375,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         origin = new Vector2(origin.X + dl, origin.Y + dt);
     }
 
-    private Raster? RasteriseLate(Entry entry, float need)
+    private void AskLate(Entry entry, float need, Raster? have)
     {
-        if (entry.Source is null || entry.Failed) return null;
+        if (entry.Source is null || entry.Failed) return;
         var t = entry.Texture;
-        float scale = RasterBuckets.Clamp(MathF.Max(_sceneBucket, RasterBuckets.For(need)), t.Width, t.Height);
+        float scale = RasterBuckets.Clamp(RasterBuckets.For(need), t.Width, t.Height);
+        if (have is not null && have.Scale >= scale - 1e-4f) return;
+        if (entry.PendingScale >= scale - 1e-4f) return;
         LateRasterisations++;
-        try
-        {
-            var gpu = Upload(Pixels.WithMips(SvgRasterizer.Rasterize(entry.Source, t.Width, t.Height, scale, ArtPadding)));
-            if (gpu.Id == 0) return null;
-            var raster = new Raster(gpu, scale, ArtPadding) { LastUsed = _generation };
-            entry.Rasters.Add(raster);
-            return raster;
-        }
-        catch (Exception e)
-        {
-            entry.Failed = true;
-            _diagnostic?.Invoke($"art {t.Name} could not be drawn: {e.Message}");
-            return null;
-        }
+        Request(entry, scale, UrgencyNow);
     }
 
     /// <inheritdoc/>
@@ -258,7 +403,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Submits the frame's batch to the GPU; presenting is the window's job.</summary>
-    public void EndFrame() => Rlgl.DrawRenderBatchActive();
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        LastFrameMegapixels = _framePixels / 1e6;
+        if (LastFrameMegapixels > PeakFrameMegapixels) PeakFrameMegapixels = LastFrameMegapixels;
+    }
 
     /// <inheritdoc/>
     public float MeasureText(string text, float fontSize) => string.IsNullOrEmpty(text) ? 0 : _fonts.Measure(text, fontSize);
@@ -288,14 +438,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         var pixels = (byte[])t.Pixels!.Clone();
         EdgeBleed.FillTransparent(pixels, t.Width, t.Height);
-        var gpu = Upload(Pixels.WithMips(new RgbaImage(t.Width, t.Height, pixels)));
+        var data = MipChain.Build(new RgbaImage(t.Width, t.Height, pixels), out int levels);
+        var gpu = Upload(new MipPixels(t.Width, t.Height, levels, data));
         entry.UploadedVersion = t.Version;
         if (gpu.Id == 0) return;
         entry.Runtime = new Raster(gpu, 1f, 0) { LastUsed = _generation };
         entry.Rasters.Add(entry.Runtime);
     }
 
-    private unsafe Texture2D Upload(Pixels image)
+    private unsafe Texture2D Upload(MipPixels image)
     {
         Texture2D gpu;
         fixed (byte* p = image.Data)
@@ -309,7 +460,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return gpu;
         }
         // Mipmaps keep sprites smooth when tweens shrink them; clamping stops the far edge bleeding into the near one.
-        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(gpu, image.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }
@@ -319,6 +470,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _workers.Dispose();
         foreach (var entry in _entries)
         {
             foreach (var r in entry.Rasters) Raylib.UnloadTexture(r.Gpu);
@@ -330,23 +482,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fonts.Dispose();
     }
 
-    private sealed record Pixels(int Width, int Height, int Levels, byte[] Data)
+    private readonly record struct Job(Entry Entry, float Scale, bool Mips);
+
+    private sealed record Done(Job Job, MipPixels? Pixels, Exception? Error, RlColor? Flat = null)
     {
-        public static Pixels WithMips(RgbaImage image)
-        {
-            var data = MipChain.Build(image, out int levels);
-            return new Pixels(image.Width, image.Height, levels, data);
-        }
+        public readonly Raster? Raster = Pixels is null ? null : new Raster(default, Job.Scale, ArtPadding);
     }
 
     private sealed class Raster(Texture2D gpu, float scale, int padding)
     {
-        public readonly Texture2D Gpu = gpu;
+        public Texture2D Gpu = gpu;
         /// <summary>Raster pixels per art pixel.</summary>
         public readonly float Scale = scale;
         /// <summary>Transparent pixels round the art on every side.</summary>
         public readonly int Padding = padding;
+        /// <summary>The latest scene (generation) that asked for it or drew it.</summary>
         public int LastUsed;
+        /// <summary>The latest scene (generation) that drew it.</summary>
+        public int LastDrawn = int.MinValue;
+        public int DrawnFrame;
     }
 
     private sealed class Entry(RaylibRenderer owner, Texture texture, ArtSource? source)
@@ -354,8 +508,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         public readonly RaylibRenderer Owner = owner;
         public readonly Texture Texture = texture;
         public readonly ArtSource? Source = source;
-        public readonly List<Raster> Rasters = new(1);
+        public readonly List<Raster> Rasters = new(2);
         public Raster? Runtime;
+        /// <summary>The scale of a raster on its way from the workers, or 0.</summary>
+        public float PendingScale;
+        /// <summary>How soon its raster is needed: lower is sooner.</summary>
+        public volatile int Urgency;
+        /// <summary>The colour of art that is one flat fill, drawn as a rectangle; null for any other art.</summary>
+        public RlColor? Flat;
         public int UploadedVersion = -1;
         public bool Failed;
 

@@ -33,13 +33,26 @@ public static class SvgRasterizer
             ? RasterizeText(svg, source.ToString(), nominalWidth, nominalHeight, scale, padding)
             : Rasterize(source.Path, nominalWidth, nominalHeight, scale, padding);
 
-    private static RgbaImage Rasterize(Loader load, int nominalWidth, int nominalHeight, float scale, int padding)
+    private static RgbaImage Rasterize(Loader load, int nominalWidth, int nominalHeight, float scale, int padding, bool roomForMips = false, int? bands = null)
     {
         if (!(scale > 0)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "scale must be positive");
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
         int w = Math.Max(1, (int)MathF.Ceiling(nominalWidth * scale - 1e-3f)) + 2 * padding;
         int h = Math.Max(1, (int)MathF.Ceiling(nominalHeight * scale - 1e-3f)) + 2 * padding;
-        return Render(load, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale);
+        return Render(load, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, bands, roomForMips ? MipChain.Bytes(w, h) : 0);
+    }
+
+    /// <summary>
+    /// As <see cref="Rasterize(ArtSource, int, int, float, int)"/>, with the mipmap chain built after it in the same
+    /// buffer: a large picture then needs one buffer rather than two. Drawn in one band on the calling thread: it is
+    /// meant for worker threads that already share the cores, below the game thread's priority.
+    /// </summary>
+    public static MipPixels RasterizeWithMips(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0, bool mips = true)
+    {
+        var loader = source.ComposedSvg is { } svg ? FromText(svg, source.ToString()) : FromFile(source.Path);
+        var image = Rasterize(loader, nominalWidth, nominalHeight, scale, padding, roomForMips: mips, bands: 1);
+        int levels = mips ? MipChain.BuildInPlace(image.Pixels, image.Width, image.Height) : 1;
+        return new MipPixels(image.Width, image.Height, levels, image.Pixels);
     }
 
     /// <summary>As <see cref="Rasterize(string, float)"/>, drawn in exactly <paramref name="bands"/> bands.</summary>
@@ -68,7 +81,7 @@ public static class SvgRasterizer
     private static Loader FromText(string text, string label) => new(label, svg => svg.FromSvg(text));
 
     private static RgbaImage Render(Loader load, int width, int height, float left, float top, float drawWidth, float drawHeight,
-        int? bandCount = null)
+        int? bandCount = null, int capacity = 0)
     {
         string path = load.Label;
         // One SKSvg per call: it holds parse state and is not meant to be shared between threads.
@@ -77,7 +90,7 @@ public static class SvgRasterizer
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0) throw new InvalidDataException($"{path}: the SVG has an empty size");
 
-        var pixels = new byte[width * height * 4];
+        var pixels = new byte[Math.Max(width * height * 4, capacity)];
         // A large picture is drawn in bands on several threads (a picture may be played back from many at once), so
         // that one full-screen background does not hold up a whole scene's preparation.
         int bands = bandCount ?? Math.Clamp(width * height / BandPixels, 1, Math.Min(height, Environment.ProcessorCount));

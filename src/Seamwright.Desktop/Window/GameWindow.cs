@@ -43,8 +43,12 @@ public readonly record struct WindowFrame(
 
 /// <summary>
 /// The raylib window. A frame is <see cref="BeginFrame"/>, then the renderer's drawing, then <see cref="EndFrame"/>,
-/// which presents. The time between the two is the frame's work; the wait for the display comes after it.
+/// which presents (swaps), then <see cref="WaitForNextFrame"/>. The time from the first to the second is the frame's
+/// work; with the swap it is the whole frame; the wait that keeps 60 frames a second comes after it, timed here rather
+/// than inside raylib so that the swap can be measured apart from it.
 /// Input is polled by raylib while presenting, so a frame sees the events up to the end of the previous one.
+/// No multisampling: it cost a third of a 1080p frame on software GL, and the transparent texel round every raster
+/// already smooths the edges of turned sprites.
 /// One window per process, on the thread that opened it.
 /// </summary>
 public sealed class GameWindow : IDisposable
@@ -52,7 +56,9 @@ public sealed class GameWindow : IDisposable
     private const int IconSize = 256;
     private static readonly Queue<string> s_problems = new();
 
+    private static readonly long s_framePeriod = Stopwatch.Frequency / 60;
     private long _frameStart;
+    private long _nextFrameDue;
     private bool _inFrame;
     private bool _handCursor;
     private bool _closed;
@@ -93,7 +99,8 @@ public sealed class GameWindow : IDisposable
         // The renderer draws at the framebuffer's real pixels (GetRenderWidth). On Windows (per-monitor DPI aware through
         // GLFW) and X11 the framebuffer already has them; a Mac's needs asking for, or Retina screens get it upscaled.
         // Elsewhere the high-DPI flag would also scale raylib's drawing by the monitor's scale, on top of ours.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        // no multisampling: the art's transparent borders already smooth its edges, and software GL pays 4x for it
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
@@ -105,7 +112,8 @@ public sealed class GameWindow : IDisposable
         }
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // the frame rate is kept by WaitForNextFrame
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(320, 180);
         var window = new GameWindow();
         if (icon?.GetAwaiter().GetResult() is { } picture) SetIcon(picture);
@@ -188,7 +196,7 @@ public sealed class GameWindow : IDisposable
             Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
     }
 
-    /// <summary>Stops the work timer and presents the frame; this call waits for the display.</summary>
+    /// <summary>Stops the work timer and presents the frame (the swap, and the input polled with it).</summary>
     public void EndFrame()
     {
         LastWorkTime = Stopwatch.GetElapsedTime(_frameStart);
@@ -202,6 +210,22 @@ public sealed class GameWindow : IDisposable
         }
         Raylib.EndDrawing();
         FrameCount++;
+    }
+
+    /// <summary>Sleeps until a sixtieth of a second after the last frame became due; a late frame is not made up for.</summary>
+    public void WaitForNextFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        _nextFrameDue = _nextFrameDue == 0 || now - _nextFrameDue > s_framePeriod ? now + s_framePeriod : _nextFrameDue + s_framePeriod;
+        while (true)
+        {
+            long left = _nextFrameDue - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            // the scheduler may oversleep by a millisecond or so: the last stretch is waited for in short steps
+            if (ms > 2) Thread.Sleep(TimeSpan.FromMilliseconds(ms - 1.5));
+            else Thread.Yield();
+        }
     }
 
     /// <summary>Shows the pointing-hand cursor (over something that can be pressed) or the default one.</summary>

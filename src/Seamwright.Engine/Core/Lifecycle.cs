@@ -38,6 +38,15 @@ public sealed class Lifecycle
 
     internal void BeginBuild() => _deferDepth++;
 
+    /// <summary>Ends a build whose objects are thrown away unseen: nothing made since <paramref name="mark"/> wakes.</summary>
+    internal void DiscardBuild(int mark)
+    {
+        _deferDepth--;
+        _deferred.RemoveRange(mark, _deferred.Count - mark);
+    }
+
+    internal int DeferredCount => _deferred.Count;
+
     internal void EndBuild()
     {
         _deferDepth--;

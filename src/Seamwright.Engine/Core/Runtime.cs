@@ -28,7 +28,13 @@ public sealed class Runtime
     private readonly OverlayContext _overlay = new();
     private readonly List<IOverlayDrawer> _overlayDrawers = new(16);
     private readonly Func<Vector2, Vector2> _worldToScreen;
-    private float _preparedScale = -1;
+    private (int W, int H, float Ppu) _prepared = (-1, -1, -1), _seen = (-1, -1, -1);
+    private double _sizeChangedAt;
+    private readonly Dictionary<Texture, float> _plan = new();
+    // art readied on other threads is taken in for about this long a frame, so that taking it in does not make a frame late
+    private static readonly TimeSpan s_takeBudget = TimeSpan.FromMilliseconds(4);
+    // a window being resized is drawn with the art it has, scaled, until its size has held for this long
+    private const double SettleSeconds = 0.3;
 
     /// <summary>Creates a run with the given services.</summary>
     public Runtime(RuntimeServices services)
@@ -96,6 +102,53 @@ public sealed class Runtime
     /// <summary>The active scene's camera, if any.</summary>
     public Camera? MainCamera => Scenes.Active.MainCamera;
 
+    /// <summary>True while art the active scene asked for is still being readied on other threads (the fader holds dark meanwhile).</summary>
+    public bool ArtPending { get; private set; }
+
+    /// <summary>
+    /// Starts readying, on other threads, the art the named scene will draw, at the sizes it will draw it, so that its
+    /// load finds it ready; the scene is built aside to see what it holds and nothing in it wakes. Does nothing
+    /// headless or for an unknown scene.
+    /// </summary>
+    public void ReadyAhead(string sceneName)
+    {
+        if (!DrawWorld) return;
+        var scene = Scenes.Preview(sceneName);
+        if (scene?.MainCamera is not { } cam) return;
+        _plan.Clear();
+        // what the scene shows as it is built; which of its hidden objects its start shows is not known yet, and
+        // readying them all (every customer, every garment) would cost more memory than the wait for the one shown
+        ArtPlan.Measure(scene.Roots, cam, Screen, _plan, includeHidden: false);
+        AddShared(_plan);
+        Services.Renderer.ReadyAhead(_plan);
+    }
+
+    /// <summary>As <see cref="ReadyAhead(string)"/>, for the scene at a list position.</summary>
+    public void ReadyAhead(int buildIndex)
+    {
+        if (Scenes.NameAt(buildIndex) is { } name) ReadyAhead(name);
+    }
+
+    // What the started scene shows is readied (and waited for behind the fader); the rest of its art is only made
+    // known to the renderer (at scale 0), to be readied when first drawn.
+    private void ReadyActiveScene(Camera cam, bool newScene)
+    {
+        _plan.Clear();
+        ArtPlan.Measure(Scenes.Active.Roots, cam, Screen, _plan, includeHidden: false);
+        ArtPlan.Measure(Scenes.Survivors.Roots, cam, Screen, _plan, includeHidden: false);
+        foreach (var (texture, scale) in Scenes.Active.DrawScales) ArtPlan.Note(_plan, texture, scale);
+        AddShared(_plan);
+        foreach (var texture in Scenes.Active.Textures) _plan.TryAdd(texture, 0f);
+        Services.Renderer.Ready(_plan, newScene);
+    }
+
+    // art of the layers over every scene (adverts, the grown-ups' question) is drawn in screen pixels
+    private void AddShared(Dictionary<Texture, float> plan)
+    {
+        float screenScale = MathF.Max(Screen.Width / Canvas.ReferenceResolution.X, Screen.Height / Canvas.ReferenceResolution.Y);
+        foreach (var t in Scenes.SharedTextures) ArtPlan.Note(plan, t, screenScale);
+    }
+
     /// <summary>Sets the screen size; the next frame readies textures again if the scale changed.</summary>
     public void Resize(int width, int height) => Screen.Resize(width, height);
 
@@ -157,15 +210,34 @@ public sealed class Runtime
         var renderer = Services.Renderer;
         var cam = MainCamera;
         Ui.Layout();
+        bool settled = true;
         if (cam != null && DrawWorld)
         {
-            float scale = cam.PixelsPerUnit / Sprite.PixelsPerUnit;
-            if (Scenes.JustLoaded || scale != _preparedScale)
+            var view = (Screen.Width, Screen.Height, cam.PixelsPerUnit);
+            if (view != _seen)
             {
-                renderer.PrepareTextures(Scenes.Active.Textures, MathF.Max(scale, Ui.Canvases.Count > 0 ? Ui.Canvases[0].ScaleFactor : scale), Scenes.Active.DrawScales);
-                _preparedScale = scale;
+                _seen = view;
+                _sizeChangedAt = Time.UnscaledTime;
+            }
+            if (Scenes.JustLoaded)
+            {
+                ReadyActiveScene(cam, newScene: true);
+                _prepared = view;
+            }
+            else if (view != _prepared)
+            {
+                // resized (or the camera zoomed): drawn scaled meanwhile, readied again once the size has held
+                settled = false;
+                if (Time.UnscaledTime - _sizeChangedAt >= SettleSeconds - 1e-9)
+                {
+                    ReadyActiveScene(cam, newScene: false);
+                    _prepared = view;
+                    settled = true;
+                }
             }
         }
+        // a scene's first frame builds it and nothing more: art is taken in from the next frame on
+        ArtPending = renderer.TakeReadied(Scenes.JustLoaded ? TimeSpan.Zero : s_takeBudget, settled) > 0;
         Scenes.JustLoaded = false;
         renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
         if (cam != null && DrawWorld) _drawer.DrawScene(renderer, cam);

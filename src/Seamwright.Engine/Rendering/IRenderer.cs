@@ -72,6 +72,21 @@ public interface IRenderer
     /// is drawn; a texture in <paramref name="drawScales"/> is readied at the scale given there instead.
     /// </summary>
     void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel, IReadOnlyDictionary<Texture, float>? drawScales = null);
+    /// <summary>
+    /// Starts readying textures, each at the scale given (screen pixels per art pixel), on other threads, and returns at
+    /// once; a texture at scale 0 is only made known (it is readied when first drawn). <paramref name="newScene"/> marks a scene change: art that neither this scene nor the one before asked for
+    /// or drew may then be let go, and <see cref="TakeReadied"/> counts what this scene still waits for.
+    /// </summary>
+    void Ready(IReadOnlyDictionary<Texture, float> scales, bool newScene) { }
+    /// <summary>As <see cref="Ready"/>, for art of a scene to come: it waits behind what the scene on screen asks for.</summary>
+    void ReadyAhead(IReadOnlyDictionary<Texture, float> scales) => Ready(scales, newScene: false);
+    /// <summary>
+    /// Takes in art readied on other threads, for about <paramref name="budget"/> of the calling thread's time, and
+    /// returns how many of the textures the latest scene asked for cannot be drawn yet. While not
+    /// <paramref name="settled"/> (the window is being resized) art drawn larger than it was readied is drawn scaled
+    /// and not readied again.
+    /// </summary>
+    int TakeReadied(TimeSpan budget, bool settled) => 0;
     /// <summary>Starts a frame, clearing to <paramref name="clearColor"/>.</summary>
     void BeginFrame(Color clearColor);
     /// <summary>Draws a textured quad.</summary>

@@ -109,6 +109,41 @@ public sealed class SceneManager
         Apply(def);
     }
 
+    /// <summary>
+    /// Builds the named scene aside, without waking anything in it or touching the active scene, and hands back what it
+    /// would show: its objects and camera, to work out the art it needs before it is loaded. Null when no such scene is
+    /// registered or its build fails. The objects are never woken and belong to no scene.
+    /// </summary>
+    public Scene? Preview(string name)
+    {
+        if (!_byName.TryGetValue(name, out var def) || _building != null) return null;
+        var scene = new Scene(def.Name, def.BuildIndex);
+        _building = scene;
+        int mark = _runtime.Lifecycle.DeferredCount;
+        _runtime.Lifecycle.BeginBuild();
+        try
+        {
+            def.Build(new SceneContext(_runtime, scene));
+            return scene;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a look ahead must never break the scene that is playing; the load itself will report the fault
+            return null;
+        }
+        finally
+        {
+            _building = null;
+            _runtime.Lifecycle.DiscardBuild(mark);
+        }
+    }
+
+    /// <summary>The scene at a list position, built aside as <see cref="Preview(string)"/> does.</summary>
+    public Scene? Preview(int buildIndex) => NameAt(buildIndex) is { } name ? Preview(name) : null;
+
+    /// <summary>Every texture marked with <see cref="KeepReady"/>.</summary>
+    public IReadOnlyCollection<Rendering.Texture> SharedTextures => _everyScene;
+
     /// <summary>The scene a load asked for this frame is going to open, or null when none is pending.</summary>
     public string? PendingLoad => (_pendingNow ?? _pendingAsync)?.Name;
 

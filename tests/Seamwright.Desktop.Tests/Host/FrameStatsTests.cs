@@ -88,4 +88,43 @@ public class FrameStatsTests
         Assert.Contains("alloc_bytes_per_frame 0, ", lines[1]);
         Assert.DoesNotContain("alloc_bytes_per_frame 0", lines[0]);
     }
+
+    [Theory]
+    [InlineData(0.5, 500.0)]
+    [InlineData(0.99, 990.0)]
+    [InlineData(0.999, 999.0)]
+    [InlineData(1.0, 1000.0)]
+    public void Percentiles_from_the_fixed_bins_are_within_a_bin_of_the_exact_ones(double p, double exact)
+    {
+        var h = new TimeHistogram();
+        // 1 to 1000 ms in a shuffled order: the bins must not depend on the order of arrival
+        for (int i = 0; i < 1000; i++) h.Add((i * 7919 % 1000) + 1);
+        Assert.Equal(1000, h.Count);
+        Assert.Equal(1000, h.Max);
+        Assert.InRange(h.Percentile(p), exact, exact * 1.012);
+        Assert.Equal(500.5, h.Mean, 6);
+    }
+
+    [Fact]
+    public void The_whole_frame_includes_what_comes_after_the_work_and_is_reported_beside_it()
+    {
+        var stats = new FrameStats();
+        for (int i = 0; i < 30; i++)
+        {
+            stats.BeginFrame();
+            stats.EndWork(1, "a", 1);
+            stats.NoteArt(pending: i < 3);
+            Thread.Sleep(2); // the swap
+            stats.EndFrame();
+        }
+        using var doc = JsonDocument.Parse(stats.ToJson());
+        var r = doc.RootElement;
+        Assert.True(r.GetProperty("frame_ms_p50").GetDouble() >= 2);
+        Assert.True(r.GetProperty("frame_ms_p50").GetDouble() > r.GetProperty("work_ms_p50").GetDouble());
+        Assert.True(r.GetProperty("frame_ms_max").GetDouble() >= r.GetProperty("frame_ms_p99").GetDouble());
+        var line = System.Text.RegularExpressions.Regex.Match(stats.SceneLines().Single(), @"^a: load_ms [\d.]+ \(whole [\d.]+\), at_s 0, ready_ms ([\d.]+), frames 29, .*frame_ms p50 [\d.]+ ");
+        Assert.True(line.Success, stats.SceneLines().Single());
+        // ready on the fourth frame, after three that waited for art and slept through their swaps
+        Assert.True(double.Parse(line.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 6);
+    }
 }

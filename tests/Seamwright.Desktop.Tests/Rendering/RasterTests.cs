@@ -7,7 +7,7 @@ public class RasterTests
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(0.6667f, 0.75f)]
-    [InlineData(1.01f, 1.25f)]
+    [InlineData(1.01f, 1.125f)]
     [InlineData(1.7778f, 2f)]
     [InlineData(0.1f, 0.25f)]
     [InlineData(4.2f, 5f)]

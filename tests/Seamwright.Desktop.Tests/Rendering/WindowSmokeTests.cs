@@ -32,6 +32,25 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => _files.Dispose();
 
+    private (ArtLibrary Art, Texture Sprite) RedBlueArt()
+    {
+        _files.Write("art/redblue.svg", SvgFiles.RedBlue);
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        return (art, art.FindTexture("redblue")!);
+    }
+
+    // one frame with the given sprites, written as a PNG
+    private string Frame(GameWindow window, RaylibRenderer renderer, string name, params SpriteDraw[] draws)
+    {
+        window.BeginFrame();
+        renderer.BeginFrame(Color.White);
+        foreach (var d in draws) renderer.DrawSprite(d);
+        renderer.EndFrame();
+        string png = Shot(window, name);
+        window.EndFrame();
+        return png;
+    }
+
     private static RlColorAt ReadPixel(string png, int x, int y)
     {
         var image = Raylib.LoadImage(png);
@@ -71,7 +90,7 @@ public sealed class WindowSmokeTests : IDisposable
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
         using var renderer = new RaylibRenderer(art, AssetPaths.FindAssetsRoot() is { } root ? Path.Combine(root, "fonts") : null);
 
-        renderer.PrepareTextures([sprite], 1f);
+        renderer.PrepareTextures([sprite], 2f);
         var frame = window.BeginFrame();
         renderer.BeginFrame(Color.White);
         // Drawn twice the art size, the red half covers 20..100 × 20..100.
@@ -125,7 +144,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void Unprepared_art_is_drawn_and_counted_and_runtime_pixels_are_uploaded_again_when_changed()
+    public void Unprepared_art_is_left_out_until_readied_off_the_thread_and_runtime_pixels_are_uploaded_again_when_changed()
     {
         _files.Write("art/redblue.svg", SvgFiles.RedBlue);
         var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
@@ -147,14 +166,89 @@ public sealed class WindowSmokeTests : IDisposable
             return png;
         }
 
+        // the frame does not wait for the picture: it is asked for once and drawn once it has come
         string first = Draw("first.png");
+        Draw("again.png");
+        renderer.Drain();
         runtime.SetPixels(2, 2, Solid(0, 0, 255));
         string second = Draw("second.png");
 
         Assert.Equal(1, renderer.LateRasterisations);
-        AssertColour(ReadPixel(first, 20, 20), 255, 0, 0, "art drawn without preparing");
+        AssertColour(ReadPixel(first, 20, 20), 255, 255, 255, "art drawn before it is ready");
+        AssertColour(ReadPixel(second, 20, 20), 255, 0, 0, "the art once readied");
         AssertColour(ReadPixel(first, 120, 20), 0, 255, 0, "runtime pixels");
         AssertColour(ReadPixel(second, 120, 20), 0, 0, 255, "runtime pixels after a change");
+    }
+
+    [DisplayFact]
+    public void Art_drawn_larger_than_readied_is_drawn_scaled_at_once_and_readied_again_at_its_size()
+    {
+        var (art, sprite) = RedBlueArt();
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, null);
+        renderer.PrepareTextures([sprite], 1f);
+        double small = renderer.HeldMegapixels;
+
+        string Draw(string name) => Frame(window, renderer, name,
+            new SpriteDraw(sprite, new RectF(0, 0, 80, 40), Vector2.Zero, new Vector2(240, 120), Vector2.Zero, 0, Color.White));
+
+        string scaled = Draw("scaled.png");
+        Draw("again.png");
+        renderer.Drain();
+        string sharp = Draw("sharp.png");
+
+        // asked for once, though drawn twice before it came; the coarse raster gave way to the fine one
+        Assert.Equal(1, renderer.LateRasterisations);
+        AssertColour(ReadPixel(scaled, 60, 60), 255, 0, 0, "drawn scaled while the larger raster is made");
+        AssertColour(ReadPixel(sharp, 60, 60), 255, 0, 0, "drawn from the larger raster");
+        Assert.InRange(renderer.HeldMegapixels, small * 8, small * 10);
+        Assert.Equal(renderer.HeldMegapixels, renderer.PeakFrameMegapixels, 6);
+    }
+
+    [DisplayFact]
+    public void A_flat_fill_stretched_over_the_window_is_drawn_as_its_colour_without_a_screen_sized_raster()
+    {
+        _files.Write("art/shade.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="16" height="16"><rect width="16" height="16" fill="#204080"/></svg>""");
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        var shade = art.FindTexture("shade")!;
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, null);
+
+        string Draw(string name) => Frame(window, renderer, name,
+            new SpriteDraw(shade, new RectF(0, 0, 16, 16), Vector2.Zero, new Vector2(320, 200), Vector2.Zero, 0, new Color(1, 1, 1, 0.5f)));
+
+        Draw("first.png");
+        renderer.Drain();
+        string png = Draw("flat.png");
+
+        foreach (var (x, y) in new[] { (1, 1), (160, 100), (318, 198) })
+            AssertColour(ReadPixel(png, x, y), (255 + 0x20) / 2, (255 + 0x40) / 2, (255 + 0x80) / 2, $"half the shade over white at {x},{y}");
+        Assert.Equal(0, renderer.HeldMegapixels);
+    }
+
+    [DisplayFact]
+    public void A_second_run_draws_its_art_from_the_cache_and_the_same_as_the_first()
+    {
+        var (art, sprite) = RedBlueArt();
+        string folder = Path.Combine(_files.Root, "cache");
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+
+        string Run(string name, out int hits)
+        {
+            var cache = new RasterCache(folder);
+            using var renderer = new RaylibRenderer(art, null, cache: cache);
+            renderer.PrepareTextures([sprite], 2f);
+            string png = Frame(window, renderer, name,
+                new SpriteDraw(sprite, new RectF(0, 0, 80, 40), new Vector2(20, 20), new Vector2(160, 80), Vector2.Zero, 0, Color.White));
+            hits = cache.Hits;
+            return png;
+        }
+
+        string cold = Run("cold.png", out int coldHits);
+        string warm = Run("warm.png", out int warmHits);
+        Assert.Equal((0, 1), (coldHits, warmHits));
+        foreach (var (x, y) in new[] { (60, 60), (140, 60), (20, 20), (179, 99) })
+            Assert.Equal(ReadPixel(cold, x, y), ReadPixel(warm, x, y));
     }
 
     [DisplayFact]
@@ -168,7 +262,7 @@ public sealed class WindowSmokeTests : IDisposable
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
         using var renderer = new RaylibRenderer(art, null);
 
-        renderer.PrepareTextures([red, blue], 1f);
+        renderer.PrepareTextures([red, blue], 2f);
         window.BeginFrame();
         renderer.BeginFrame(Color.White);
         renderer.DrawSprite(new SpriteDraw(red, new RectF(0, 0, 40, 40), new Vector2(0, 0), new Vector2(80, 80), Vector2.Zero, 0, Color.White));
@@ -185,27 +279,29 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void Rasters_left_unused_for_a_whole_scene_are_released()
+    public void A_new_scene_lets_go_of_art_it_does_not_ask_for_except_what_the_scene_before_drew()
     {
         _files.Write("art/a.svg", SvgFiles.Rect(30, 30));
         _files.Write("art/b.svg", SvgFiles.Rect(30, 30));
+        _files.Write("art/c.svg", SvgFiles.Rect(30, 30));
         var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
-        Texture a = art.FindTexture("a")!, b = art.FindTexture("b")!;
+        Texture a = art.FindTexture("a")!, b = art.FindTexture("b")!, c = art.FindTexture("c")!;
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
         using var renderer = new RaylibRenderer(art, null);
 
-        renderer.PrepareTextures([a, b], 1f);
+        void Draw(Texture t) => Frame(window, renderer, "frame.png", new SpriteDraw(t, new RectF(0, 0, 30, 30), Vector2.Zero, new Vector2(30, 30), Vector2.Zero, 0, Color.White));
+
+        renderer.PrepareTextures([a, b, c], 1f);
+        Draw(a);
+        // c was only asked for: it goes; a was drawn: it stays for one more scene
         renderer.PrepareTextures([b], 1f);
-        Assert.Equal(new PrepareStats(1, 0, 0, default, default), renderer.LastPrepare with { Elapsed = default, Uploading = default });
+        Assert.Equal(new PrepareStats(1, 0, 1, default, default), renderer.LastPrepare with { Elapsed = default, Uploading = default });
+        // b at a finer scale takes the place of its coarser raster; a goes now
         renderer.PrepareTextures([b], 2f);
         Assert.Equal(1, renderer.LastPrepare.Rasterised);
         Assert.Equal(1, renderer.LastPrepare.Released);
 
-        window.BeginFrame();
-        renderer.BeginFrame(Color.White);
-        renderer.DrawSprite(new SpriteDraw(a, new RectF(0, 0, 30, 30), Vector2.Zero, new Vector2(30, 30), Vector2.Zero, 0, Color.White));
-        renderer.EndFrame();
-        window.EndFrame();
+        Draw(a);
         Assert.Equal(1, renderer.LateRasterisations);
     }
 

@@ -9,13 +9,13 @@ namespace Seamwright.Game.Tests.Flow;
 internal static class FlowFixture
 {
     /// <summary>A run with the game's scenes plus the test scenes given, with any art name available.</summary>
-    public static GameHarness Game(Action<Runtime>? more = null, int seed = 1)
+    public static GameHarness Game(Action<Runtime>? more = null, int seed = 1, Engine.Rendering.IRenderer? renderer = null)
     {
         var h = new GameHarness(rt =>
         {
             GameSetup.RegisterScenes(rt);
             more?.Invoke(rt);
-        }, seed: seed, assets: new GeneratedAssets());
+        }, seed: seed, assets: new GeneratedAssets(), renderer: renderer);
         return h;
     }
 

@@ -5,7 +5,10 @@ using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Flow;
 
-/// <summary>The full-screen fade drawn in the overlay pass: each scene opens covered and fades in; a Next press fades it out.</summary>
+/// <summary>
+/// The full-screen fade drawn in the overlay pass: each scene opens covered and fades in; a Next press fades it out.
+/// While the scene's art is still being readied the fade holds where it is, so the scene is never seen half drawn.
+/// </summary>
 [CrossSceneState(Inspected = false)]
 public sealed class ScreenFader : GameBehaviour, IOverlayDrawer
 {
@@ -24,7 +27,8 @@ public sealed class ScreenFader : GameBehaviour, IOverlayDrawer
     public void OnGUI(OverlayContext gui)
     {
         // real time: the fade matches the Next button's real-time wait and does not freeze while the game is paused
-        a = Math.Clamp(a + FadingDirection * FadingSpeed * Time.UnscaledDeltaTime, 0f, 1f);
+        if (FadingDirection > 0 || !Runtime.ArtPending)
+            a = Math.Clamp(a + FadingDirection * FadingSpeed * Time.UnscaledDeltaTime, 0f, 1f);
         var c = gui.Color;
         gui.Color = new Color(c.R, c.G, c.B, a);
         gui.Depth = Depth;

@@ -41,6 +41,8 @@ public sealed class LoadingScene : GameBehaviour
         One_Time = false;
         LoadingTime = 0.6f;
         _next = Runtime.Scenes.FindByName("nextButton")?.GetComponent<Button>();
+        // the bar takes about two seconds: time to ready the next scene's art on other threads
+        if (SceneTable.NameOf(SceneNumber) is { } next) Runtime.ReadyAhead(next);
     }
 
     protected override void Update()

@@ -13,6 +13,8 @@ public sealed class SplashScript : GameBehaviour
     protected override void Start()
     {
         companyLogo.Require<Animator>().Enabled = true;
+        // the main menu's art is readied on other threads while the logo plays
+        Runtime.ReadyAhead(SceneTable.BuildIndexOf(SceneTable.MainMenu));
         StartCoroutine(GoToMainScene());
     }
 

@@ -1,0 +1,232 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Seamwright.Desktop.Rendering;
+
+/// <summary>A raster with its whole mipmap chain packed after it (or alone, at one level), as it is uploaded.</summary>
+public sealed record MipPixels(int Width, int Height, int Levels, byte[] Data);
+
+/// <summary>
+/// Rasters kept between runs, so that a second start finds its art drawn. Each file is named by a hash of what the
+/// raster is made from (the SVG's bytes, a garment's fabric tile and its scale) and how (size, scale, border), so a
+/// changed picture never finds an old raster. Files are written whole under a temporary name and then renamed; a file
+/// that is short, from another version or fails its checksum is ignored and written again; when the folder grows past
+/// its bound the least recently used files go. Nothing depends on it: any failure only means rasterising again.
+/// Safe to use from several threads at once.
+/// </summary>
+public sealed class RasterCache
+{
+    private const uint Magic = 0x31525753; // "SWR1"
+    private const int HeaderBytes = 4 + 4 * 4 + 8;
+    private const string Extension = ".raster";
+    private readonly ConcurrentDictionary<ArtSource, byte[]> _contentHashes = new(ReferenceEqualityComparer.Instance);
+    private readonly object _sizeLock = new();
+    private long _bytes = -1;
+    private int _complained;
+
+    /// <summary>Uses <paramref name="folder"/> (made when first written to), holding at most about <paramref name="maxBytes"/>.</summary>
+    public RasterCache(string folder, long maxBytes = 512L << 20, Action<string>? diagnostic = null)
+    {
+        Folder = folder;
+        MaxBytes = maxBytes;
+        Diagnostic = diagnostic;
+    }
+
+    public string Folder { get; }
+    public long MaxBytes { get; }
+    private Action<string>? Diagnostic { get; }
+
+    /// <summary>Rasters found (and used) so far.</summary>
+    public int Hits => _hits;
+    private int _hits;
+
+    /// <summary>
+    /// The platform's cache folder for the game: <c>$XDG_CACHE_HOME/seamwright</c> (<c>~/.cache/seamwright</c> when unset)
+    /// on Linux, <c>~/Library/Caches/Seamwright</c> on macOS, the local application data folder's
+    /// <c>Seamwright\Cache</c> on Windows; null when there is no home to put it in.
+    /// </summary>
+    public static string? DefaultFolder()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Seamwright", "Cache");
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (OperatingSystem.IsMacOS()) return string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Library", "Caches", "Seamwright");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        // XDG asks for an absolute path here; anything else is ignored
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "seamwright");
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "seamwright");
+    }
+
+    /// <summary>The kept raster of <paramref name="source"/> made this way, or null.</summary>
+    public MipPixels? TryRead(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding, bool mips = true)
+    {
+        string path;
+        try
+        {
+            path = PathFor(source, nominalWidth, nominalHeight, scale, padding, mips);
+            if (!File.Exists(path)) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        try
+        {
+            MipPixels? pixels;
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16))
+                pixels = Decode(file, mips);
+            if (pixels is null)
+            {
+                TryDelete(path);
+                return null;
+            }
+            // read counts as use, for the least-recently-used bound
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            Interlocked.Increment(ref _hits);
+            return pixels;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Keeps <paramref name="pixels"/> as the raster of <paramref name="source"/> made this way.</summary>
+    public void Write(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding, MipPixels pixels)
+    {
+        string? temp = null;
+        try
+        {
+            string path = PathFor(source, nominalWidth, nominalHeight, scale, padding, pixels.Levels > 1);
+            Directory.CreateDirectory(Folder);
+            temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], pixels.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], pixels.Height);
+                BinaryPrimitives.WriteInt32LittleEndian(header[12..], pixels.Levels);
+                BinaryPrimitives.WriteInt32LittleEndian(header[16..], pixels.Data.Length);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[20..], Checksum(pixels.Data));
+                file.Write(header);
+                file.Write(pixels.Data);
+                file.Flush(flushToDisk: false);
+            }
+            File.Move(temp, path, overwrite: true);
+            temp = null;
+            Account(HeaderBytes + pixels.Data.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Interlocked.Exchange(ref _complained, 1) == 0) Diagnostic?.Invoke($"art cache: {e.Message} (art is drawn anew instead)");
+        }
+        finally
+        {
+            if (temp != null) TryDelete(temp);
+        }
+    }
+
+    /// <summary>The file a raster made this way is kept in.</summary>
+    internal string PathFor(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding, bool mips = true)
+    {
+        var content = _contentHashes.GetOrAdd(source, HashContent);
+        Span<byte> key = stackalloc byte[32 + 17];
+        content.CopyTo(key);
+        BinaryPrimitives.WriteInt32LittleEndian(key[32..], nominalWidth);
+        BinaryPrimitives.WriteInt32LittleEndian(key[36..], nominalHeight);
+        BinaryPrimitives.WriteSingleLittleEndian(key[40..], scale);
+        BinaryPrimitives.WriteInt32LittleEndian(key[44..], padding);
+        key[48] = mips ? (byte)1 : (byte)0;
+        return Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(key)) + Extension);
+    }
+
+    private static byte[] HashContent(ArtSource source)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        // the way of drawing counts too: a new rasteriser version may draw the same file differently
+        sha.AppendData(Encoding.UTF8.GetBytes("seamwright raster 1|" + typeof(Svg.Skia.SKSvg).Assembly.GetName().Version + "|"));
+        sha.AppendData(File.ReadAllBytes(source.Path));
+        if (source.FabricPath is { } fabric)
+        {
+            sha.AppendData("|fabric|"u8);
+            sha.AppendData(File.ReadAllBytes(fabric));
+            Span<byte> s = stackalloc byte[4];
+            BinaryPrimitives.WriteSingleLittleEndian(s, source.FabricScale);
+            sha.AppendData(s);
+        }
+        return sha.GetHashAndReset();
+    }
+
+    // the pixels are read straight into the buffer they are uploaded from: no second copy of a large picture
+    private static MipPixels? Decode(FileStream file, bool mips)
+    {
+        Span<byte> h = stackalloc byte[HeaderBytes];
+        if (file.Length < HeaderBytes || file.ReadAtLeast(h, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes) return null;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(h) != Magic) return null;
+        int w = BinaryPrimitives.ReadInt32LittleEndian(h[4..]), ht = BinaryPrimitives.ReadInt32LittleEndian(h[8..]);
+        int levels = BinaryPrimitives.ReadInt32LittleEndian(h[12..]), length = BinaryPrimitives.ReadInt32LittleEndian(h[16..]);
+        ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(h[20..]);
+        if (w <= 0 || ht <= 0 || w > 1 << 15 || ht > 1 << 15 || levels != (mips ? MipChain.LevelCount(w, ht) : 1)) return null;
+        if (length != (mips ? MipChain.Bytes(w, ht) : w * ht * 4) || length != file.Length - HeaderBytes) return null;
+        var data = new byte[length];
+        if (file.ReadAtLeast(data, length, throwOnEndOfStream: false) < length) return null;
+        return Checksum(data) == sum ? new MipPixels(w, ht, levels, data) : null;
+    }
+
+    // a quick 64-bit mix over the pixels: it is there to catch a torn or damaged file, not an attacker
+    private static ulong Checksum(byte[] data)
+    {
+        ulong h = 0x9E3779B97F4A7C15UL ^ (ulong)data.Length;
+        var words = MemoryMarshal.Cast<byte, ulong>(data.AsSpan(0, data.Length & ~7));
+        foreach (ulong w in words) h = (BitOperations.RotateLeft(h ^ w, 29) * 0xBF58476D1CE4E5B9UL) + 0x94D049BB133111EBUL;
+        for (int i = data.Length & ~7; i < data.Length; i++) h = (h ^ data[i]) * 0x100000001B3UL;
+        return h;
+    }
+
+    private void Account(long added)
+    {
+        lock (_sizeLock)
+        {
+            if (_bytes < 0) _bytes = FolderBytes();
+            else _bytes += added;
+            if (_bytes <= MaxBytes) return;
+            _bytes = Trim();
+        }
+    }
+
+    private long FolderBytes()
+    {
+        long total = 0;
+        foreach (var f in new DirectoryInfo(Folder).EnumerateFiles("*" + Extension)) total += f.Length;
+        return total;
+    }
+
+    // the least recently used files go until the folder is back under four fifths of its bound
+    private long Trim()
+    {
+        var files = new DirectoryInfo(Folder).GetFiles("*" + Extension);
+        Array.Sort(files, (a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
+        long total = files.Sum(f => f.Length);
+        foreach (var f in files)
+        {
+            if (total <= MaxBytes * 4 / 5) break;
+            total -= f.Length;
+            TryDelete(f.FullName);
+        }
+        return total;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,69 @@
+#!/usr/bin/env bash
+# Measures scene loads in a window under Xvfb (software GL): for each window size and each scene number, the scene is
+# reached through the loading screen (its Next pressed once the bar is full), cold (an empty raster cache) and then
+# warm (the cache the cold run left). A start from the splash is measured the same way.
+#   tools/bench-loads.sh [SIZES] [SCENES]     defaults: "1280x720 1920x1080 3840x2160" and "0 3 6 7 8 9 10 11"
+# Columns: first = the scene's first frame on the game's thread (ms); ready = from the loading screen's start until
+# the scene's art is all in (ms); p50/p99 = the scene's whole frames (work and swap, ms); readied = megapixels of art
+# rasterised or read from the cache in the run; drawn = the most megapixels of art drawn in one frame; rss = the
+# process's peak resident memory (MB). For the start: first = start-up to the first frame; ready = start-up until
+# the splash's art is in.
+set -euo pipefail
+root=$(cd "$(dirname "$0")/.." && pwd)
+sizes=(${1:-1280x720 1920x1080 3840x2160})
+scenes=(${2:-0 3 6 7 8 9 10 11})
+
+dotnet build "$root/src/Seamwright.Desktop" -c Release -nologo -v q >/dev/null
+game="$root/src/Seamwright.Desktop/bin/Release/net10.0/seamwright"
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# one run: prints "first ready p50 p99 readied drawn rss" from the game's own report
+run() {
+  local size=$1 cache=$2 scene=$3 name=$4
+  shift 4
+  local err="$work/err.txt" rss
+  rm -f "$work/prefs.json"
+  XDG_CACHE_HOME="$cache" LIBGL_ALWAYS_SOFTWARE=1 /usr/bin/time -f "%M" -o "$work/rss.txt" \
+    xvfb-run -a -s "-screen 0 ${size}x24" "$game" --window "$size" --frame-stats --prefs-file "$work/prefs.json" \
+      --seed 3 "$@" >/dev/null 2>"$err" || true
+  rss=$(tail -1 "$work/rss.txt")
+  awk -v name="$name" -v rss="$rss" -v start="$scene" '
+    /first frame after/ { startup = $(NF-1) }
+    index($0, "seamwright: " name ": ") == 1 {
+      for (i = 1; i <= NF; i++) {
+        if ($i == "load_ms") load = $(i+1)
+        if ($i == "at_s") at = $(i+1)
+        if ($i == "ready_ms") ready = $(i+1)
+        if ($i == "frame_ms") { p50 = $(i+2); p99 = $(i+4) }
+      }
+      gsub(",", "", at); gsub(",", "", ready); gsub(",", "", load)
+    }
+    /art readied/ { readied = $4; drawn = $(NF-1) }
+    END {
+      if (start == "start") { first = startup; total = (ready < 0 ? -1 : startup + ready) }
+      else { first = load; total = (ready < 0 ? -1 : at * 1000 + ready) }
+      printf "%8.1f %8.0f %6.1f %6.1f %8.1f %6.1f %6.0f\n", first, total, p50, p99, readied, drawn, rss / 1024
+    }' "$err"
+}
+
+printf "%-10s %-28s %-5s %8s %8s %6s %6s %8s %6s %6s\n" size scene cache first ready p50 p99 readied drawn rss
+for size in "${sizes[@]}"; do
+  w=${size%x*}; h=${size#*x}
+  # the loading screen's Next button: 340 reference pixels below the centre of a canvas fitted to the window
+  read -r nx ny < <(awk -v w="$w" -v h="$h" 'BEGIN { s = (w / 1920 < h / 1080) ? w / 1920 : h / 1080; printf "%d %d\n", w / 2, h / 2 + 340 * s }')
+  printf "2.40 press %s %s\n2.45 release\n" "$nx" "$ny" > "$work/next.txt"
+  cache="$work/cache-$size"
+  for temp in cold warm; do
+    [ "$temp" = cold ] && rm -rf "$cache"
+    printf "%-10s %-28s %-5s %s\n" "$size" "start (splash)" "$temp" "$(run "$size" "$cache" start 0.SplashScene --exit-after 2)"
+  done
+  for n in "${scenes[@]}"; do
+    name=$(awk -v n="$n" 'BEGIN { split("1.MainScene 2.LevelSelectionScene 3.TailorShopDemandScene 4.CharacterMeasuringScene 5.CustomerItemSelectionScene 6.TextureSelectionScene 7.1.ClothRollCuttingScene 7.2.ClothCuttingScene 7.3.ClothIroningScene 7.4.ClothStitichingScene 8.CashRegisterScene 9.CharacterDressUpScene 8.FinalScene", a, " "); print a[n + 1] }')
+    for temp in cold warm; do
+      [ "$temp" = cold ] && rm -rf "$cache"
+      printf "%-10s %-28s %-5s %s\n" "$size" "$name" "$temp" "$(run "$size" "$cache" "$n" "$name" \
+        --scene LoadingScene --state "LoadingScene.SceneNumber=$n" --level 1 --input-script "$work/next.txt" --exit-after 5.5)"
+    done
+  done
+done
