@@ -79,6 +79,11 @@ public static class GrownUpTexts
     {
         using var stream = typeof(GrownUpTexts).Assembly.GetManifestResourceStream("lang." + code + ".json");
         if (stream == null) return null;
-        return JsonSerializer.Deserialize<Dictionary<string, string>>(stream);
+        // read as a document: the packaged game is trimmed and has no reflection-based serializer
+        using var doc = JsonDocument.Parse(stream);
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in doc.RootElement.EnumerateObject())
+            if (entry.Value.ValueKind == JsonValueKind.String) texts[entry.Name] = entry.Value.GetString()!;
+        return texts;
     }
 }
