@@ -31,8 +31,8 @@ public static class GrownUpsCornerLayout
 
         FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 0), new Vector2(640, 120), 40).Align = Engine.Rendering.TextAlign.Left;
         var answer = new Vector2(330, 130);
-        var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(180, 0), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
-        var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(540, 0), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
+        var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(150, 0), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
+        var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(500, 0), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
         corner.allowChosen = Chosen(b, allow.Owner, answer);
         corner.denyChosen = Chosen(b, deny.Owner, answer);
 
