@@ -102,6 +102,23 @@ public class GrownUpsCornerTests
     }
 
     [Fact]
+    public void The_knob_is_taken_where_it_stands_above_the_track()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var run = InCorner(prefs);
+        var track = run.H.Runtime.Ui.ScreenRect(run.H.Find("musicSlider").Require<UIRect>());
+        var knob = run.H.Runtime.Ui.ScreenRect(run.H.Find("musicSlider").FindChild("Knob")!.Require<UIRect>());
+        // the knob's top, above the track's own rectangle
+        var top = new Vector2(knob.X + knob.Width / 2, knob.Y + 4);
+        Assert.True(top.Y < track.Y);
+        run.H.PressScreen(top);
+        run.H.MoveScreen(new Vector2(track.X + track.Width * 0.3f, top.Y));
+        run.H.Release();
+        Assert.Equal(0.3f, run.H.Runtime.Mix.Music, 3);
+        Assert.Equal(30, prefs.GetInt("MusicVolume"));
+    }
+
+    [Fact]
     public void A_decline_is_shown_changeable_and_survives_any_number_of_menu_visits()
     {
         var prefs = new MemoryPreferenceStore();

@@ -62,6 +62,8 @@ public static class GrownUpsCornerLayout
         fill.Filled = true;
         fill.FillMethod = FillMethod.Horizontal;
         var knob = FrontEndLook.Picture(b, "Knob", track.Owner, "button_round_blue", new Vector2(SliderWidth / 2, 0), new Vector2(110, 110));
+        // the knob is taller than the track and is where a hand goes first: a press on it is a press on the track
+        knob.RaycastTarget = true;
         slider.track = track.Owner.Require<UIRect>();
         slider.fill = fill;
         slider.knob = knob.Owner;
