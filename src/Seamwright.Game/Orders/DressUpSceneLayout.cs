@@ -51,10 +51,10 @@ public static class DressUpSceneLayout
     // a big wordless camera beside Next, the flash over the whole screen, and a small sign for a photo not saved
     private static void Camera(SceneBuilder b, SceneObject canvas, DressUpScene scene)
     {
-        var camera = b.Button("PhotoButton", canvas, "button_round_blue", new Vector2(400, -400), new Vector2(170, 170), scene.TakePhoto, "icon_camera");
+        var camera = b.Button("PhotoButton", canvas, "button_round_blue", new Vector2(390, -400), new Vector2(200, 200), scene.TakePhoto, "icon_camera");
         scene.PhotoButton = camera.Owner;
         scene.shutterSound = b.Clip("shutter");
-        var failed = FrontEndLook.Picture(b, "photoFailed", canvas, "photo_failed", new Vector2(400, -220), new Vector2(130, 130)).Owner;
+        var failed = FrontEndLook.Picture(b, "photoFailed", canvas, "photo_failed", new Vector2(390, -205), new Vector2(130, 130)).Owner;
         failed.SetActive(false);
         scene.photoFailed = failed;
         var flash = FrontEndLook.Picture(b, "photoFlash", canvas, "backdrop_dim", Vector2.Zero, new Vector2(6000, 4000));

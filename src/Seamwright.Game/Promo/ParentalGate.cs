@@ -33,9 +33,10 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
     private static readonly RectF RibbonRef = Centred(0, -395, 760, 150);
     private static readonly RectF QuestionRef = Centred(0, -245, 1120, 90);
     private static readonly RectF HintRef = Centred(0, -172, 1120, 50);
-    private static readonly RectF DestinationRef = Centred(0, 400, 1120, 56);
+    // the line saying where a link goes sits above the panel's dashed border, not on it
+    private static readonly RectF DestinationRef = Centred(0, 355, 1120, 56);
     private static readonly RectF CancelRef = Centred(575, -375, 160, 160);
-    private const float KeyWidth = 170, KeyHeight = 150, KeyPitch = 205;
+    private const float KeyWidth = 170, KeyHeight = 140, KeyPitch = 205;
     private const float PressScale = 0.92f;
 
     private readonly IUrlOpener _inner;
@@ -201,7 +202,7 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
     {
         // 1 to 5 on the top row, 6 to 9 and 0 below
         int slot = digit == 0 ? 9 : digit - 1;
-        float x = (slot % 5 - 2) * KeyPitch, y = slot < 5 ? 95 : 265;
+        float x = (slot % 5 - 2) * KeyPitch, y = slot < 5 ? 80 : 240;
         return ToScreen(Centred(x, y, KeyWidth, KeyHeight));
     }
 
@@ -235,7 +236,7 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
 
         for (int i = 0; i < 2; i++)
         {
-            var box = ToScreen(Centred(i == 0 ? -72 : 72, -75, 120, 130));
+            var box = ToScreen(Centred(i == 0 ? -72 : 72, -78, 120, 130));
             renderer.DrawRect(box, Palette.Outline);
             var inner = Inset(box, 7 * s);
             renderer.DrawRect(inner, Palette.White);

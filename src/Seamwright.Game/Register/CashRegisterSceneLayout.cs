@@ -167,7 +167,7 @@ public static class CashRegisterSceneLayout
     {
         var calc = b.Image("calculator", canvas, "till_calc_body", new Vector2(-655, -45), new Vector2(590, 730)).Owner;
         b.Image("Display", calc, "till_calc_display", new Vector2(0, 283), new Vector2(560, 145)).RaycastTarget = false;
-        b.Label("UserAreaText", calc, "", new Vector2(0, 305), new Vector2(520, 80), 66, Palette.Outline, TextAlign.Right).Owner.AddComponent<DisplayFit>();
+        b.Label("UserAreaText", calc, "", new Vector2(0, 305), new Vector2(470, 80), 66, Palette.Outline, TextAlign.Right).Owner.AddComponent<DisplayFit>();
         b.Label("TotelAreaText", calc, "", new Vector2(0, 240), new Vector2(520, 52), 42, Palette.Outline, TextAlign.Right);
 
         var key = new Vector2(100, 120);

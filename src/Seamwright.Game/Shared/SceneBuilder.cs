@@ -128,13 +128,17 @@ public sealed class SceneBuilder
         }
         if (label != null)
         {
-            // beside an icon the label has the room right of it, so a long one never runs over the icon
-            var labelPos = icon == null ? new Vector2(0, size.Y * 0.05f) : new Vector2(size.Y * 0.35f, size.Y * 0.05f);
-            float labelWidth = icon == null ? size.X * 0.9f : size.X - size.Y * 1.1f;
+            // beside an icon the label has the room right of it, so a long one never runs over the icon; on the house
+            // pill buttons a label also keeps clear of the round ends and their thick outline
+            float end = IsPill(art) ? size.Y * 0.4f : size.X * 0.05f;
+            var labelPos = icon == null ? new Vector2(0, size.Y * 0.05f) : new Vector2((size.Y * 0.9f - end) / 2, size.Y * 0.05f);
+            float labelWidth = icon == null ? size.X - 2 * end : size.X - size.Y * 0.9f - end;
             Label("Label", o, label, labelPos, new Vector2(labelWidth, size.Y * 0.7f), labelSize, Palette.White).ShrinkToFit = true;
         }
         return b;
     }
+
+    private static bool IsPill(string art) => art.StartsWith("button_", StringComparison.Ordinal) && !art.StartsWith("button_round", StringComparison.Ordinal);
 
     public T Add<T>(SceneObject on) where T : Component, new() => on.AddComponent<T>();
 }

@@ -102,6 +102,23 @@ public class GrownUpsCornerTests
     }
 
     [Fact]
+    public void The_knob_is_taken_where_it_stands_above_the_track()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var run = InCorner(prefs);
+        var track = run.H.Runtime.Ui.ScreenRect(run.H.Find("musicSlider").Require<UIRect>());
+        var knob = run.H.Runtime.Ui.ScreenRect(run.H.Find("musicSlider").FindChild("Knob")!.Require<UIRect>());
+        // the knob's top, above the track's own rectangle
+        var top = new Vector2(knob.X + knob.Width / 2, knob.Y + 4);
+        Assert.True(top.Y < track.Y);
+        run.H.PressScreen(top);
+        run.H.MoveScreen(new Vector2(track.X + track.Width * 0.3f, top.Y));
+        run.H.Release();
+        Assert.Equal(0.3f, run.H.Runtime.Mix.Music, 3);
+        Assert.Equal(30, prefs.GetInt("MusicVolume"));
+    }
+
+    [Fact]
     public void A_decline_is_shown_changeable_and_survives_any_number_of_menu_visits()
     {
         var prefs = new MemoryPreferenceStore();
@@ -199,5 +216,47 @@ public class GrownUpsCornerTests
         run.H.Frames(2);
         run.H.Back();
         Assert.True(Shown(run, "ExitPopBg"));
+    }
+
+    // what a grown-up presses on the page showing: every button, and the sliders' knobs
+    private static List<(SceneObject O, RectF Rect)> Pressable(GateFixture.Run run)
+    {
+        var buttons = new List<Button>();
+        run.H.Find("grownUpsCorner").GetComponentsInChildren(buttons, includeInactive: false);
+        var shown = buttons.Where(b => b.Owner.ActiveInHierarchy).Select(b => b.Owner).ToList();
+        shown.AddRange(shown.Where(o => o.GetComponent<VolumeSlider>() != null).Select(o => o.FindChild("Knob")!).ToList());
+        return shown.Select(o => (o, run.H.Runtime.Ui.ScreenRect(o.Require<UIRect>()))).ToList();
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    [InlineData(2520, 1080)]
+    public void Each_page_of_the_corner_shows_alone_with_its_controls_apart_and_in_the_window(int width, int height)
+    {
+        var run = InCorner();
+        run.H.Runtime.Resize(width, height);
+        run.H.Frames(2);
+        foreach (var (open, close) in new[] { ("", ""), ("resetProgress", "keepProgress"), ("cornerPrivacy", "closePrivacy"), ("cornerCredits", "closeCredits") })
+        {
+            if (open != "") run.H.Click(open);
+            // a box covers the corner's panel rather than stacking its ribbon on the panel's
+            Assert.Equal(open == "", Shown(run, "grownUpsCorner/Panel"));
+            var pressable = Pressable(run);
+            Assert.NotEmpty(pressable);
+            foreach (var (o, r) in pressable)
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= width && r.Bottom <= height, $"{o.Name} leaves the window after {open}");
+            for (int i = 0; i < pressable.Count; i++)
+                for (int j = i + 1; j < pressable.Count; j++)
+                {
+                    var (a, b) = (pressable[i], pressable[j]);
+                    // a knob rides on its own track
+                    if (a.O.Parent == b.O || b.O.Parent == a.O) continue;
+                    Assert.False(Overlap(a.Rect, b.Rect), $"{a.O.Name} overlaps {b.O.Name}");
+                }
+            if (close != "") run.H.Click(close);
+        }
     }
 }

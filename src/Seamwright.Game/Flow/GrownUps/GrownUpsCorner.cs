@@ -12,6 +12,7 @@ namespace Seamwright.Game.Flow;
 public sealed class GrownUpsCorner : GameBehaviour
 {
     public SceneObject cornerPage = null!;
+    public SceneObject cornerPanel = null!;
     public SceneObject resetBox = null!;
     public SceneObject privacyBox = null!;
     public SceneObject creditsBox = null!;
@@ -47,6 +48,7 @@ public sealed class GrownUpsCorner : GameBehaviour
         resetBox.SetActive(false);
         privacyBox.SetActive(false);
         creditsBox.SetActive(false);
+        cornerPanel.SetActive(true);
         cornerPage.SetActive(true);
         if (exitPopUp != null) exitPopUp.Enabled = false;
     }
@@ -61,24 +63,37 @@ public sealed class GrownUpsCorner : GameBehaviour
 
     public void DenyAdverts() => Answer(0);
 
-    public void AskReset() => resetBox.SetActive(true);
+    public void AskReset() => Show(resetBox);
 
     public void ConfirmReset()
     {
         GrownUpSettings.ResetProgress(Prefs);
         Log("Progress reset from the grown-ups' corner");
-        resetBox.SetActive(false);
+        Hide(resetBox);
     }
 
-    public void KeepProgress() => resetBox.SetActive(false);
+    public void KeepProgress() => Hide(resetBox);
 
-    public void ShowPrivacy() => privacyBox.SetActive(true);
+    public void ShowPrivacy() => Show(privacyBox);
 
-    public void HidePrivacy() => privacyBox.SetActive(false);
+    public void HidePrivacy() => Hide(privacyBox);
 
-    public void ShowCredits() => creditsBox.SetActive(true);
+    public void ShowCredits() => Show(creditsBox);
 
-    public void HideCredits() => creditsBox.SetActive(false);
+    public void HideCredits() => Hide(creditsBox);
+
+    // one page shows at a time: the corner's own panel steps aside for a box, so their ribbons never stack
+    private void Show(SceneObject box)
+    {
+        box.SetActive(true);
+        cornerPanel.SetActive(false);
+    }
+
+    private void Hide(SceneObject box)
+    {
+        box.SetActive(false);
+        cornerPanel.SetActive(true);
+    }
 
     public void OpenPhotos()
     {
@@ -94,9 +109,9 @@ public sealed class GrownUpsCorner : GameBehaviour
             if (exitPopUp != null) exitPopUp.Enabled = true;
         }
         if (!cornerPage.ActiveSelf || !input.BackDown || ParentalGate.Of(Runtime) is { IsOpen: true }) return;
-        if (resetBox.ActiveSelf) resetBox.SetActive(false);
-        else if (privacyBox.ActiveSelf) privacyBox.SetActive(false);
-        else if (creditsBox.ActiveSelf) creditsBox.SetActive(false);
+        if (resetBox.ActiveSelf) Hide(resetBox);
+        else if (privacyBox.ActiveSelf) Hide(privacyBox);
+        else if (creditsBox.ActiveSelf) Hide(creditsBox);
         else CloseCorner();
     }
 

@@ -12,7 +12,8 @@ namespace Seamwright.Game.Flow;
 public static class GrownUpsCornerLayout
 {
     public static readonly Vector2 PanelSize = new(1560, 820);
-    private const float SliderWidth = 760;
+    // the track ends short of the close button, so the knob at full volume never sits under it
+    private const float SliderWidth = 700, SliderX = 190;
 
     /// <summary>Builds the corner's page under <paramref name="canvas"/>, hidden, and its button on <paramref name="menuPage"/>.</summary>
     public static GrownUpsCorner Build(SceneBuilder b, SceneObject canvas, SceneObject menuPage, Vector2 buttonPosition)
@@ -30,8 +31,8 @@ public static class GrownUpsCornerLayout
 
         FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 0), new Vector2(640, 120), 40).Align = Engine.Rendering.TextAlign.Left;
         var answer = new Vector2(330, 130);
-        var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(180, 0), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
-        var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(540, 0), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
+        var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(150, 0), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
+        var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(500, 0), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
         corner.allowChosen = Chosen(b, allow.Owner, answer);
         corner.denyChosen = Chosen(b, deny.Owner, answer);
 
@@ -45,6 +46,7 @@ public static class GrownUpsCornerLayout
         corner.privacyBox = PrivacyBox(b, page, corner);
         corner.creditsBox = CreditsBox(b, page, corner);
         corner.cornerPage = page;
+        corner.cornerPanel = panel;
         return corner;
     }
 
@@ -53,13 +55,15 @@ public static class GrownUpsCornerLayout
         FrontEndLook.Picture(b, name + "Icon", panel, "button_round_green", new Vector2(-650, y), new Vector2(100, 100));
         FrontEndLook.Picture(b, "Icon", panel.FindChild(name + "Icon")!, icon, new Vector2(0, 4), new Vector2(64, 64));
         FrontEndLook.Text(b, name + "Label", panel, label, new Vector2(-450, y), new Vector2(260, 90), 48).Align = Engine.Rendering.TextAlign.Left;
-        var track = b.Button(name, panel, "progress_bg", new Vector2(240, y), new Vector2(SliderWidth, 70));
+        var track = b.Button(name, panel, "progress_bg", new Vector2(SliderX, y), new Vector2(SliderWidth, 70));
         var slider = track.Owner.AddComponent<VolumeSlider>();
         track.OnClick.AddListener(slider.Grab);
         var fill = FrontEndLook.Picture(b, "Fill", track.Owner, "progress_fill", Vector2.Zero, new Vector2(SliderWidth, 70));
         fill.Filled = true;
         fill.FillMethod = FillMethod.Horizontal;
         var knob = FrontEndLook.Picture(b, "Knob", track.Owner, "button_round_blue", new Vector2(SliderWidth / 2, 0), new Vector2(110, 110));
+        // the knob is taller than the track and is where a hand goes first: a press on it is a press on the track
+        knob.RaycastTarget = true;
         slider.track = track.Owner.Require<UIRect>();
         slider.fill = fill;
         slider.knob = knob.Owner;
@@ -104,7 +108,7 @@ public static class GrownUpsCornerLayout
         FrontEndLook.Dim(b, "Dim", box, 0.4f);
         var size = PrivacyPolicyLayout.PanelSize;
         var panel = FrontEndLook.Panel(b, "Panel", box, new Vector2(0, -20), size, GrownUpTexts.Get("credits.title"));
-        FrontEndLook.Text(b, "Credits", panel, GrownUpTexts.Get("credits.text"), new Vector2(0, 40), new Vector2(size.X - 120, 420), 40);
+        FrontEndLook.Text(b, "Credits", panel, GrownUpTexts.Get("credits.text"), new Vector2(0, 40), new Vector2(size.X - PrivacyPolicyLayout.TextMargin, 420), 40);
         FrontEndLook.Button(b, "closeCredits", panel, "button_green", PrivacyPolicyLayout.OkPosition, PrivacyPolicyLayout.OkSize, "icon_yes", null, corner.HideCredits);
         box.SetActive(false);
         return box;

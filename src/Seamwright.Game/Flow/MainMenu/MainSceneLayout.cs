@@ -84,7 +84,7 @@ public static class MainSceneLayout
 
         ConsentPanel(b, canvas, consent);
 
-        var corner = GrownUpsCornerLayout.Build(b, canvas, content, new Vector2(630, -420));
+        var corner = GrownUpsCornerLayout.Build(b, canvas, content, new Vector2(610, -420));
         page.arrayOfButtonsToHide.Add(content.FindChild("grownUpsButton")!);
 
         var exit = ExitPopUpLayout.Build(b, canvas);
