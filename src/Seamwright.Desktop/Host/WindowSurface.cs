@@ -39,13 +39,24 @@ internal sealed class WindowSurface : IHostSurface
         });
         // a scripted run, or one told when to end, plays on whatever the desktop's focus does
         _pauseWhenAway = !o.Autoplay && o.InputScript == null && o.ExitAfterFrames == null && o.ExitAfterSeconds == null;
-        var catalog = catalogReady.GetAwaiter().GetResult();
-        // rasters are kept between runs in the platform's cache folder, when there is one
-        var cache = RasterCache.DefaultFolder() is { } folder ? new RasterCache(folder, diagnostic: log.Write) : null;
-        _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write, cache);
-        _audio = new RaylibAudio(log);
-        _audio.Preload(catalog.ClipNames.Select(n => catalog.FindClip(n)!));
-        _frame = _window.BeginFrame();
+        try
+        {
+            var catalog = catalogReady.GetAwaiter().GetResult();
+            // rasters are kept between runs in the platform's cache folder, when there is one
+            var cache = RasterCache.DefaultFolder() is { } folder ? new RasterCache(folder, diagnostic: log.Write) : null;
+            _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write, cache);
+            _audio = new RaylibAudio(log);
+            _audio.Preload(catalog.ClipNames.Select(n => catalog.FindClip(n)!));
+            _frame = _window.BeginFrame();
+        }
+        catch
+        {
+            // nothing is left open behind a failed start: the window and the audio device are the process's only ones
+            _audio?.Dispose();
+            _renderer?.Dispose();
+            _window.Dispose();
+            throw;
+        }
         Width = _frame.Width;
         Height = _frame.Height;
     }

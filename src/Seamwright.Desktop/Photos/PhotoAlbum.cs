@@ -110,7 +110,10 @@ public sealed class PhotoAlbum : IPhotoAlbum
         job.Finish(false);
     }
 
-    // written whole beside its place first, then moved to a name no file has: a photo never replaces another
+    // written whole beside its place first, then moved onto a name reserved for it: a photo never replaces another.
+    // The name is claimed by creating it (which fails if any file has it, at once and for every writer); a move that
+    // refuses to overwrite is not enough, since on Linux it looks first and renames after, and two photos saved in the
+    // same second could both land on one name.
     private void WriteNew(byte[] png)
     {
         string stamp = "Seamwright " + _now().ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture);
@@ -122,24 +125,37 @@ public sealed class PhotoAlbum : IPhotoAlbum
                 f.Write(png);
                 f.Flush(flushToDisk: true);
             }
-            for (int n = 1; ; n++)
+            string name = ClaimName(stamp);
+            try
             {
-                string name = Path.Combine(_folder, n == 1 ? stamp + ".png" : $"{stamp} ({n.ToString(CultureInfo.InvariantCulture)}).png");
-                if (File.Exists(name)) continue;
-                try
-                {
-                    File.Move(temp, name, overwrite: false);
-                    return;
-                }
-                catch (IOException) when (File.Exists(name) && n < 1000)
-                {
-                    // taken meanwhile: the next number
-                }
+                File.Move(temp, name, overwrite: true);
+            }
+            catch
+            {
+                File.Delete(name);
+                throw;
             }
         }
         finally
         {
             if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    private string ClaimName(string stamp)
+    {
+        for (int n = 1; ; n++)
+        {
+            string name = Path.Combine(_folder, n == 1 ? stamp + ".png" : $"{stamp} ({n.ToString(CultureInfo.InvariantCulture)}).png");
+            try
+            {
+                new FileStream(name, FileMode.CreateNew, FileAccess.Write).Dispose();
+                return name;
+            }
+            catch (IOException) when (File.Exists(name) && n < 1000)
+            {
+                // taken: the next number
+            }
         }
     }
 

@@ -55,6 +55,11 @@ public sealed class GameWindow : IDisposable
 {
     private const int IconSize = 256;
     private static readonly Queue<string> s_problems = new();
+    // raylib has one window per process and is not thread-safe: a second window, or a call from another thread,
+    // corrupts its state and that of GLX beneath it, and the process crashes later somewhere else
+    private static int s_open;
+
+    private readonly int _thread = Environment.CurrentManagedThreadId;
 
     private static readonly long s_framePeriod = Stopwatch.Frequency / 60;
     private long _frameStart;
@@ -86,8 +91,29 @@ public sealed class GameWindow : IDisposable
     /// <summary>Frames presented so far.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Opens the window; throws with raylib's last complaints when no window or GL context can be had.</summary>
+    /// <summary>True while a window is open in this process.</summary>
+    public static bool IsOpen => Volatile.Read(ref s_open) != 0;
+
+    /// <summary>
+    /// Opens the window; throws with raylib's last complaints when no window or GL context can be had, and refuses
+    /// while another window is open in the process. The window belongs to the calling thread.
+    /// </summary>
     public static GameWindow Open(WindowOptions options)
+    {
+        if (Interlocked.CompareExchange(ref s_open, 1, 0) != 0)
+            throw new InvalidOperationException("the window could not be opened: a window is already open in this process");
+        try
+        {
+            return OpenFirst(options);
+        }
+        catch
+        {
+            Volatile.Write(ref s_open, 0);
+            throw;
+        }
+    }
+
+    private static GameWindow OpenFirst(WindowOptions options)
     {
         if (OperatingSystem.IsLinux() && DisplayProblem() is { } problem)
             throw new InvalidOperationException($"the window could not be opened: {problem}");
@@ -116,20 +142,29 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(320, 180);
         var window = new GameWindow();
-        if (icon?.GetAwaiter().GetResult() is { } picture) SetIcon(picture);
-        if (options.X is int x && options.Y is int y && OnSomeMonitor(x, y, options.Width, options.Height))
+        try
         {
-            Raylib.SetWindowPosition(x, y);
-            Raylib.PollInputEvents();
+            if (icon?.GetAwaiter().GetResult() is { } picture) SetIcon(picture);
+            if (options.X is int x && options.Y is int y && OnSomeMonitor(x, y, options.Width, options.Height))
+            {
+                Raylib.SetWindowPosition(x, y);
+                Raylib.PollInputEvents();
+            }
+            window.NoteWindowed();
+            if (options.Fullscreen) window.ToggleFullscreen();
+            return window;
         }
-        window.NoteWindowed();
-        if (options.Fullscreen) window.ToggleFullscreen();
-        return window;
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Covers the monitor (borderless, so the display mode is left alone), or goes back to the window it was.</summary>
     public void ToggleFullscreen()
     {
+        CheckThread();
         if (!IsFullscreen) NoteWindowed();
         Raylib.ToggleBorderlessWindowed();
         // The new size arrives as a window event; take it now so the next frame already has it.
@@ -181,6 +216,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Starts a frame's work timer and reports the window's state.</summary>
     public WindowFrame BeginFrame()
     {
+        CheckThread();
         _frameStart = Stopwatch.GetTimestamp();
         _inFrame = true;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -199,6 +235,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Stops the work timer and presents the frame (the swap, and the input polled with it).</summary>
     public void EndFrame()
     {
+        CheckThread();
         LastWorkTime = Stopwatch.GetElapsedTime(_frameStart);
         _inFrame = false;
         if (KeepLastFrame)
@@ -231,6 +268,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Shows the pointing-hand cursor (over something that can be pressed) or the default one.</summary>
     public void SetHandCursor(bool hand)
     {
+        CheckThread();
         if (hand == _handCursor) return;
         _handCursor = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
@@ -244,6 +282,7 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void TakeScreenshot(string path)
     {
+        CheckThread();
         if (!_inFrame && !_hasKept)
             throw new InvalidOperationException("no frame to write: take the screenshot before EndFrame, or set KeepLastFrame");
         string full = Path.GetFullPath(path);
@@ -284,16 +323,26 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Closes the window.</summary>
+    private void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("the window is used from a thread other than the one that opened it");
+        if (_closed) throw new ObjectDisposedException(nameof(GameWindow));
+    }
+
+    /// <summary>Closes the window, on the thread that opened it; another window may then be opened.</summary>
     public void Dispose()
     {
         if (_closed) return;
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("the window is closed from a thread other than the one that opened it");
         _closed = true;
         if (_hasKept) Raylib.UnloadImage(_kept);
         _hasKept = false;
         // raylib keeps its fullscreen flag past CloseWindow, and a later window in this process would start believing it
         if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.CloseWindow();
+        Volatile.Write(ref s_open, 0);
     }
 
     // raylib 5.5 crashes the process (in native code, past any catch) when its GLFW finds no display. Only the

@@ -107,12 +107,13 @@ public class DesktopHabitTests
         var prefs = Path.Combine(dir, "prefs.json");
         var settings = Path.Combine(dir, "window.json");
         Assert.True(WindowSettingsFile.Save(settings, new WindowPlacement(200, 100, 800, 450, false)));
-        // the desktop's close button, pressed once the window is up
+        // the desktop's close button, pressed once the window is up (seen through the desktop's own connection: raylib
+        // belongs to the game's thread)
         var closer = Task.Run(() =>
         {
-            for (int i = 0; i < 300 && !Raylib.IsWindowReady(); i++) Thread.Sleep(50);
-            Thread.Sleep(500);
             var x = new FakeKeys(pointAtWindow: false);
+            x.WaitForWindowNamed("Seamwright");
+            Thread.Sleep(500);
             x.CloseWindowNamed("Seamwright");
         });
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -132,16 +133,23 @@ public class DesktopHabitTests
         var open = new System.Diagnostics.Stopwatch();
         var desktop = Task.Run(() =>
         {
-            for (int i = 0; i < 300 && !Raylib.IsWindowReady(); i++) Thread.Sleep(50);
-            open.Start();
             var x = new FakeKeys(pointAtWindow: false);
-            Thread.Sleep(3000);
-            x.FocusWindowNamed(null);           // the player switches to another program
-            Thread.Sleep(3000);
-            x.FocusWindowNamed("Seamwright");   // and comes back
-            Thread.Sleep(1000);
-            x.CloseWindowNamed("Seamwright");
-            open.Stop();
+            x.WaitForWindowNamed("Seamwright");
+            open.Start();
+            try
+            {
+                Thread.Sleep(3000);
+                x.FocusWindowNamed(null);           // the player switches to another program
+                Thread.Sleep(3000);
+                x.FocusWindowNamed("Seamwright");   // and comes back
+                Thread.Sleep(1000);
+            }
+            finally
+            {
+                // closed whatever went wrong above, since this run has no other end
+                x.CloseWindowNamed("Seamwright");
+                open.Stop();
+            }
         });
         int code = GameHost.Run(new[] { "--scene", "1.MainScene", "--prefs-file", Path.Combine(dir, "prefs.json"), "--window-settings", Path.Combine(dir, "window.json"), "--inspect", inspect });
         desktop.GetAwaiter().GetResult();
@@ -216,7 +224,25 @@ public class DesktopHabitTests
             XSync(_display, false);
         }
 
+        /// <summary>Waits for a top-level window titled <paramref name="title"/> to be there (at most a minute).</summary>
+        public void WaitForWindowNamed(string title)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (FindWindowNamed(title) == IntPtr.Zero)
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), $"no window titled {title} came up");
+                Thread.Sleep(50);
+            }
+        }
+
         private IntPtr WindowNamed(string title)
+        {
+            IntPtr target = FindWindowNamed(title);
+            Assert.NotEqual(IntPtr.Zero, target);
+            return target;
+        }
+
+        private IntPtr FindWindowNamed(string title)
         {
             IntPtr root = XDefaultRootWindow(_display);
             Assert.NotEqual(0, XQueryTree(_display, root, out _, out _, out IntPtr children, out uint count));
@@ -231,7 +257,6 @@ public class DesktopHabitTests
                 }
             }
             if (children != IntPtr.Zero) XFree(children);
-            Assert.NotEqual(IntPtr.Zero, target);
             return target;
         }
 

@@ -66,8 +66,11 @@ public class PhotoTests
         Assert.Equal(expected, PicturesFolder.FromUserDirs(text, "/home/ann"));
     }
 
-    [Fact]
-    public void Photos_in_the_same_second_get_numbers_and_never_replace_a_file()
+    [Theory]
+    [InlineData(2)]
+    // saved on as many workers at once, they race for the same names
+    [InlineData(24)]
+    public void Photos_in_the_same_second_get_numbers_and_never_replace_a_file(int photos)
     {
         var dir = Path.Combine(Path.GetTempPath(), "seamwright-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -80,12 +83,12 @@ public class PhotoTests
         runtime.Scenes.LoadAsync("Photo");
         runtime.RunFrame(1 / 60f);
 
-        var jobs = new[] { album.Take(), album.Take() };
+        var jobs = Enumerable.Range(0, photos).Select(_ => album.Take()).ToArray();
         album.AfterFrame(runtime);
         album.Settle();
         Assert.All(jobs, j => Assert.True(j.Succeeded));
-        Assert.Equal(new[] { "Seamwright 2026-12-25 09-30-05 (2).png", "Seamwright 2026-12-25 09-30-05 (3).png", "Seamwright 2026-12-25 09-30-05.png" },
-            Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var expected = Enumerable.Range(2, photos).Select(n => $"Seamwright 2026-12-25 09-30-05 ({n}).png").Append("Seamwright 2026-12-25 09-30-05.png");
+        Assert.Equal(expected.Order(StringComparer.Ordinal), Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("older", File.ReadAllText(Path.Combine(dir, "Seamwright 2026-12-25 09-30-05.png")));
         Assert.Empty(log.Lines);
     }

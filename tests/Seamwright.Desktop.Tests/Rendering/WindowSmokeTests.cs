@@ -370,6 +370,40 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_process_has_one_window_used_from_the_thread_that_opened_it()
+    {
+        using (var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 }))
+        {
+            Assert.True(GameWindow.IsOpen);
+            var second = Assert.Throws<InvalidOperationException>(() => GameWindow.Open(new WindowOptions { Width = 320, Height = 200 }));
+            Assert.Contains("already open", second.Message);
+            Exception? fromBeginFrame = null, fromDispose = null;
+            var other = new Thread(() =>
+            {
+                fromBeginFrame = Record.Exception(() => window.BeginFrame());
+                fromDispose = Record.Exception(window.Dispose);
+            });
+            other.Start();
+            other.Join();
+            Assert.IsType<InvalidOperationException>(fromBeginFrame);
+            Assert.IsType<InvalidOperationException>(fromDispose);
+            // the refusals left the first window as it was
+            Assert.Equal(320, OneFrame(window).Width);
+        }
+        Assert.False(GameWindow.IsOpen);
+        using (var again = GameWindow.Open(new WindowOptions { Width = 200, Height = 100 }))
+            Assert.Equal(200, OneFrame(again).Width);
+    }
+
+    private static WindowFrame OneFrame(GameWindow window)
+    {
+        var frame = window.BeginFrame();
+        Raylib.BeginDrawing();
+        window.EndFrame();
+        return frame;
+    }
+
+    [DisplayFact]
     public void A_screenshot_after_the_frame_needs_the_kept_copy()
     {
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
