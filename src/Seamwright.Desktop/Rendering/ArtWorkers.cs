@@ -118,11 +118,18 @@ internal sealed class ArtWorkers<TJob, TResult> : IDisposable where TResult : cl
         }
     }
 
-
+    /// <summary>
+    /// Stops the workers and waits for a picture still being drawn: nothing of theirs may run on while the renderer
+    /// frees what they draw into, or while the process shuts the native libraries down.
+    /// </summary>
     public void Dispose()
     {
+        if (_stopping) return;
         _stopping = true;
         _jobs.Release(_threads.Length);
+        _taken.Release(_threads.Length);
+        foreach (var t in _threads)
+            if (t != Thread.CurrentThread) t.Join(TimeSpan.FromSeconds(10));
     }
 }
 

@@ -52,4 +52,23 @@ public class ArtWorkersTests
         }
         Assert.Equal(new[] { 0, 7, 5, 3, 109, 101 }, order);
     }
+
+    [Fact]
+    public void Stopping_waits_for_a_picture_still_being_drawn()
+    {
+        // the renderer frees what the workers draw into right after stopping them: none may still be drawing then
+        var started = new ManualResetEventSlim();
+        bool finished = false;
+        var workers = new ArtWorkers<int, object>(_ =>
+        {
+            started.Set();
+            Thread.Sleep(300);
+            Volatile.Write(ref finished, true);
+            return new object();
+        }, _ => 1, _ => 0, threads: 2, _ => 0, long.MaxValue);
+        workers.Submit(1);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        workers.Dispose();
+        Assert.True(Volatile.Read(ref finished));
+    }
 }
