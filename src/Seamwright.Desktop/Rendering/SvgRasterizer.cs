@@ -29,17 +29,23 @@ public static class SvgRasterizer
 
     /// <summary>As <see cref="Rasterize(string, int, int, float, int)"/>, from an art file or a composed garment.</summary>
     public static RgbaImage Rasterize(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0) =>
-        source.ComposedSvg is { } svg
-            ? RasterizeText(svg, source.ToString(), nominalWidth, nominalHeight, scale, padding)
-            : Rasterize(source.Path, nominalWidth, nominalHeight, scale, padding);
+        Rasterize(LoaderFor(source), nominalWidth, nominalHeight, scale, padding);
 
-    private static RgbaImage Rasterize(Loader load, int nominalWidth, int nominalHeight, float scale, int padding, bool roomForMips = false, int? bands = null)
+    private static Loader LoaderFor(ArtSource source) =>
+        source.ComposedSvg is { } svg ? FromText(svg, source.ToString()) : FromFile(source.Path);
+
+    private static RgbaImage Rasterize(Loader load, int nominalWidth, int nominalHeight, float scale, int padding)
+    {
+        var (w, h) = SizeAt(nominalWidth, nominalHeight, scale, padding);
+        return Render(load, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale);
+    }
+
+    private static (int Width, int Height) SizeAt(int nominalWidth, int nominalHeight, float scale, int padding)
     {
         if (!(scale > 0)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "scale must be positive");
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
-        int w = Math.Max(1, (int)MathF.Ceiling(nominalWidth * scale - 1e-3f)) + 2 * padding;
-        int h = Math.Max(1, (int)MathF.Ceiling(nominalHeight * scale - 1e-3f)) + 2 * padding;
-        return Render(load, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, bands, roomForMips ? MipChain.Bytes(w, h) : 0);
+        return (Math.Max(1, (int)MathF.Ceiling(nominalWidth * scale - 1e-3f)) + 2 * padding,
+            Math.Max(1, (int)MathF.Ceiling(nominalHeight * scale - 1e-3f)) + 2 * padding);
     }
 
     /// <summary>
@@ -49,11 +55,23 @@ public static class SvgRasterizer
     /// </summary>
     public static MipPixels RasterizeWithMips(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0, bool mips = true)
     {
-        var loader = source.ComposedSvg is { } svg ? FromText(svg, source.ToString()) : FromFile(source.Path);
-        var image = Rasterize(loader, nominalWidth, nominalHeight, scale, padding, roomForMips: mips, bands: 1);
-        int levels = mips ? MipChain.BuildInPlace(image.Pixels, image.Width, image.Height) : 1;
-        return new MipPixels(image.Width, image.Height, levels, image.Pixels);
+        var (w, h) = SizeAt(nominalWidth, nominalHeight, scale, padding);
+        var data = new NativePixels(mips ? MipChain.Bytes(w, h) : w * h * 4);
+        try
+        {
+            RenderInto(LoaderFor(source), data, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, bands: 1);
+            return new MipPixels(w, h, mips ? MipChain.BuildInPlace(data.Span, w, h) : 1, data);
+        }
+        catch
+        {
+            data.Dispose();
+            throw;
+        }
     }
+
+    /// <summary>As <see cref="Rasterize(ArtSource, int, int, float, int)"/>, into memory of its own (one level, no border).</summary>
+    public static MipPixels RasterizeNative(ArtSource source, int nominalWidth, int nominalHeight, float scale) =>
+        RasterizeWithMips(source, nominalWidth, nominalHeight, scale, 0, mips: false);
 
     /// <summary>As <see cref="Rasterize(string, float)"/>, drawn in exactly <paramref name="bands"/> bands.</summary>
     internal static RgbaImage RasterizeInBands(string path, float scale, int bands)
@@ -80,17 +98,30 @@ public static class SvgRasterizer
 
     private static Loader FromText(string text, string label) => new(label, svg => svg.FromSvg(text));
 
-    private static RgbaImage Render(Loader load, int width, int height, float left, float top, float drawWidth, float drawHeight,
-        int? bandCount = null, int capacity = 0)
+    private static unsafe RgbaImage Render(Loader load, int width, int height, float left, float top, float drawWidth, float drawHeight,
+        int? bandCount = null)
+    {
+        var pixels = new byte[width * height * 4];
+        fixed (byte* p = pixels) RenderInto(load, (nint)p, pixels.Length, width, height, left, top, drawWidth, drawHeight, bandCount);
+        return new RgbaImage(width, height, pixels);
+    }
+
+    private static unsafe void RenderInto(Loader load, NativePixels into, int width, int height, float left, float top, float drawWidth, float drawHeight,
+        int? bands) =>
+        RenderInto(load, (nint)into.Pointer, into.Length, width, height, left, top, drawWidth, drawHeight, bands);
+
+    // draws into the first width × height × 4 bytes at pixels, which has room for at least that
+    private static unsafe void RenderInto(Loader load, nint pixels, int length, int width, int height, float left, float top, float drawWidth, float drawHeight,
+        int? bandCount)
     {
         string path = load.Label;
+        if (length < width * height * 4) throw new ArgumentException("no room for the picture", nameof(length));
         // One SKSvg per call: it holds parse state and is not meant to be shared between threads.
         using var svg = new SKSvg();
         var picture = load.Load(svg) ?? throw new InvalidDataException($"{path}: not a drawable SVG");
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0) throw new InvalidDataException($"{path}: the SVG has an empty size");
 
-        var pixels = new byte[Math.Max(width * height * 4, capacity)];
         // A large picture is drawn in bands on several threads (a picture may be played back from many at once), so
         // that one full-screen background does not hold up a whole scene's preparation.
         int bands = bandCount ?? Math.Clamp(width * height / BandPixels, 1, Math.Min(height, Environment.ProcessorCount));
@@ -106,11 +137,10 @@ public static class SvgRasterizer
                 DrawBand(picture, cull, pixels, width, y0, y1, left, top, drawWidth, drawHeight, path);
             });
         }
-        EdgeBleed.FillTransparent(pixels, width, height);
-        return new RgbaImage(width, height, pixels);
+        EdgeBleed.FillTransparent(new Span<byte>((void*)pixels, width * height * 4), width, height);
     }
 
-    private static unsafe void DrawBand(SKPicture picture, SKRect cull, byte[] pixels, int width, int y0, int y1,
+    private static void DrawBand(SKPicture picture, SKRect cull, nint pixels, int width, int y0, int y1,
         float left, float top, float drawWidth, float drawHeight, string path)
     {
         int rows = y1 - y0;
@@ -128,10 +158,7 @@ public static class SvgRasterizer
         canvas.Flush();
 
         var straight = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        fixed (byte* p = &pixels[y0 * width * 4])
-        {
-            if (!surface.ReadPixels(straight, (IntPtr)p, width * 4, 0, 0))
-                throw new InvalidOperationException($"{path}: the drawn pixels could not be read back");
-        }
+        if (!surface.ReadPixels(straight, pixels + (nint)y0 * width * 4, width * 4, 0, 0))
+            throw new InvalidOperationException($"{path}: the drawn pixels could not be read back");
     }
 }
