@@ -61,6 +61,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _art = art;
         _diagnostic = diagnostic;
         _cache = cache;
+        NativeHeap.KeepLargeBlocksApart();
         _fonts = FontSet.Load(fontsFolder, diagnostic);
         _workers = new ArtWorkers<Job, Done>(Produce, j => (long)(j.Entry.Texture.Width * j.Scale) * (long)(j.Entry.Texture.Height * j.Scale),
             j => j.Entry.Urgency, Math.Clamp(Environment.ProcessorCount / 2, 1, 6), d => d.Pixels?.Length ?? 0, WaitingBytes);
