@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -53,19 +54,26 @@ public static class SvgRasterizer
     /// buffer: a large picture then needs one buffer rather than two. Drawn in one band on the calling thread: it is
     /// meant for worker threads that already share the cores, below the game thread's priority.
     /// </summary>
-    public static MipPixels RasterizeWithMips(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0, bool mips = true)
+    public static unsafe MipPixels RasterizeWithMips(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0, bool mips = true)
     {
         var (w, h) = SizeAt(nominalWidth, nominalHeight, scale, padding);
         var data = new NativePixels(mips ? MipChain.Bytes(w, h) : w * h * 4);
+        SKPicture? own = null;
         try
         {
-            RenderInto(LoaderFor(source), data, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, bands: 1);
+            var picture = PictureShelf.Find(source) ?? (own = Parse(LoaderFor(source)));
+            if (own is not null && PictureShelf.Keep(source, own)) own = null;
+            DrawInto(picture, source.ToString(), (nint)data.Pointer, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, 1);
             return new MipPixels(w, h, mips ? MipChain.BuildInPlace(data.Span, w, h) : 1, data);
         }
         catch
         {
             data.Dispose();
             throw;
+        }
+        finally
+        {
+            own?.Dispose();
         }
     }
 
@@ -106,19 +114,30 @@ public static class SvgRasterizer
         return new RgbaImage(width, height, pixels);
     }
 
-    private static unsafe void RenderInto(Loader load, NativePixels into, int width, int height, float left, float top, float drawWidth, float drawHeight,
-        int? bands) =>
-        RenderInto(load, (nint)into.Pointer, into.Length, width, height, left, top, drawWidth, drawHeight, bands);
+    // a picture of its own, which outlives the parse
+    private static SKPicture Parse(Loader load)
+    {
+        using var svg = new SKSvg();
+        var parsed = load.Load(svg) ?? throw new InvalidDataException($"{load.Label}: not a drawable SVG");
+        using var recorder = new SKPictureRecorder();
+        recorder.BeginRecording(parsed.CullRect).DrawPicture(parsed);
+        return recorder.EndRecording();
+    }
 
     // draws into the first width × height × 4 bytes at pixels, which has room for at least that
     private static unsafe void RenderInto(Loader load, nint pixels, int length, int width, int height, float left, float top, float drawWidth, float drawHeight,
         int? bandCount)
     {
-        string path = load.Label;
         if (length < width * height * 4) throw new ArgumentException("no room for the picture", nameof(length));
         // One SKSvg per call: it holds parse state and is not meant to be shared between threads.
         using var svg = new SKSvg();
-        var picture = load.Load(svg) ?? throw new InvalidDataException($"{path}: not a drawable SVG");
+        var picture = load.Load(svg) ?? throw new InvalidDataException($"{load.Label}: not a drawable SVG");
+        DrawInto(picture, load.Label, pixels, width, height, left, top, drawWidth, drawHeight, bandCount);
+    }
+
+    private static unsafe void DrawInto(SKPicture picture, string path, nint pixels, int width, int height, float left, float top, float drawWidth, float drawHeight,
+        int? bandCount)
+    {
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0) throw new InvalidDataException($"{path}: the SVG has an empty size");
 
@@ -161,4 +180,25 @@ public static class SvgRasterizer
         if (!surface.ReadPixels(straight, pixels + (nint)y0 * width * 4, width * 4, 0, 0))
             throw new InvalidOperationException($"{path}: the drawn pixels could not be read back");
     }
+}
+
+/// <summary>
+/// Parsed pictures kept for the run, so that art readied again (at another size, or on a later visit) is not parsed
+/// again: parsing is where readying art allocates managed memory, and enough of it brings a collection. A picture is
+/// small beside its rasters; past <see cref="MaxPictures"/> the rest are parsed each time.
+/// </summary>
+internal static class PictureShelf
+{
+    public const int MaxPictures = 512;
+    private static readonly ConcurrentDictionary<ArtSource, SKPicture> s_pictures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The kept picture of <paramref name="source"/>, or null.</summary>
+    public static SKPicture? Find(ArtSource source) => s_pictures.GetValueOrDefault(source);
+
+    /// <summary>
+    /// Keeps <paramref name="picture"/> for <paramref name="source"/>; false when it is not kept (the shelf is full, or
+    /// another thread kept one first), and the caller still owns it. Kept pictures are never freed, so a thread
+    /// drawing one can never find it gone.
+    /// </summary>
+    public static bool Keep(ArtSource source, SKPicture picture) => s_pictures.Count < MaxPictures && s_pictures.TryAdd(source, picture);
 }
