@@ -92,9 +92,9 @@ public sealed class PhotoAlbum : IPhotoAlbum
     {
         try
         {
-            var png = _painter.PaintPng(draws, clear, w, h);
+            using var png = _painter.PaintPng(draws, clear, w, h);
             Directory.CreateDirectory(_folder);
-            WriteNew(png);
+            WriteNew(png.AsSpan());
             job.Finish(true);
         }
         catch (Exception e)
@@ -111,7 +111,7 @@ public sealed class PhotoAlbum : IPhotoAlbum
     }
 
     // written whole beside its place first, then moved to a name no file has: a photo never replaces another
-    private void WriteNew(byte[] png)
+    private void WriteNew(ReadOnlySpan<byte> png)
     {
         string stamp = "Seamwright " + _now().ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture);
         string temp = Path.Combine(_folder, "." + Guid.NewGuid().ToString("N") + ".tmp");

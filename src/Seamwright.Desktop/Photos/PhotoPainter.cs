@@ -14,8 +14,8 @@ public sealed class PhotoPainter(ArtLibrary? art, string? fontFile)
 {
     private static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear, SKMipmapMode.Linear);
 
-    /// <summary>The picture as PNG bytes.</summary>
-    public byte[] PaintPng(IReadOnlyList<RecordedDraw> draws, Color clear, int width, int height)
+    /// <summary>The picture as PNG bytes, in Skia's memory (the caller disposes of it): a photo is megabytes, made in play.</summary>
+    public SKData PaintPng(IReadOnlyList<RecordedDraw> draws, Color clear, int width, int height)
     {
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
             ?? throw new InvalidOperationException($"could not make a {width}x{height} picture");
@@ -39,8 +39,7 @@ public sealed class PhotoPainter(ArtLibrary? art, string? fontFile)
             }
             canvas.Flush();
             using var snapshot = surface.Snapshot();
-            using var data = snapshot.Encode(SKEncodedImageFormat.Png, 90);
-            return data.ToArray();
+            return snapshot.Encode(SKEncodedImageFormat.Png, 90);
         }
         finally
         {
