@@ -39,8 +39,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<(Entry Entry, float Scale)> _sceneWaiting = new(256);
     // rasters a scene change let go, freed over the next frames rather than in the scene's first
     private readonly List<(Entry Entry, Raster Raster)> _toRelease = new(256);
-    // rasters uploaded since the last frame began, touched once in the next frame (see BeginFrame)
-    private readonly List<(Entry Entry, Raster Raster)> _untouched = new(256);
     private readonly ArtWorkers<Job, Done> _workers;
     private readonly RasterCache? _cache;
     private float _sceneBucket = 1f;
@@ -256,8 +254,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         long t0 = Stopwatch.GetTimestamp();
         var gpu = Upload(image);
-        _uploading += Stopwatch.GetElapsedTime(t0);
-        if (gpu.Id == 0) return;
+        if (gpu.Id == 0)
+        {
+            _uploading += Stopwatch.GetElapsedTime(t0);
+            return;
+        }
         _uploads++;
         ReadiedMegapixels += (double)image.Width * image.Height / 1e6;
         // a finer raster makes the coarser ones of the same art useless
@@ -273,7 +274,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         raster.LastUsed = _generation;
         raster.LastDrawn = int.MinValue;
         entry.Rasters.Add(raster);
-        _untouched.Add((entry, raster));
+        Touch(raster);
+        _uploading += Stopwatch.GetElapsedTime(t0);
     }
 
     private int ReleaseUnused()
@@ -301,22 +303,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _framePixels = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clearColor.WithAlpha(1f)));
-        TouchUploaded();
     }
 
     // Software GL does work of its own the first time a texture is drawn; paid for a whole scene's art in the scene's
-    // first frame, it made that frame several times too long. Each raster is drawn once as it comes, into one corner
-    // pixel all but transparent (the scene is drawn over it), so that the work is spread as the uploads are.
-    private void TouchUploaded()
+    // first frame, it made that frame several times too long. Each raster is drawn once as it is uploaded, into one
+    // corner pixel all but transparent (the frame's clear wipes it), and submitted at once, so that the work is spread
+    // as the uploads are and counts in their time budget.
+    private static void Touch(Raster raster)
     {
-        var faint = new RlColor(255, 255, 255, 1);
-        foreach (var (entry, raster) in _untouched)
-        {
-            if (!entry.Rasters.Contains(raster)) continue;
-            float p = raster.Padding;
-            Raylib.DrawTexturePro(raster.Gpu, new Rectangle(p, p, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, faint);
-        }
-        _untouched.Clear();
+        float p = raster.Padding;
+        Raylib.DrawTexturePro(raster.Gpu, new Rectangle(p, p, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, new RlColor(255, 255, 255, 1));
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <inheritdoc/>
