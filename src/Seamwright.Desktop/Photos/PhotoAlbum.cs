@@ -92,9 +92,9 @@ public sealed class PhotoAlbum : IPhotoAlbum
     {
         try
         {
-            var png = _painter.PaintPng(draws, clear, w, h);
+            using var png = _painter.PaintPng(draws, clear, w, h);
             Directory.CreateDirectory(_folder);
-            WriteNew(png);
+            WriteNew(png.AsSpan());
             job.Finish(true);
         }
         catch (Exception e)
@@ -114,7 +114,7 @@ public sealed class PhotoAlbum : IPhotoAlbum
     // The name is claimed by creating it (which fails if any file has it, at once and for every writer); a move that
     // refuses to overwrite is not enough, since on Linux it looks first and renames after, and two photos saved in the
     // same second could both land on one name.
-    private void WriteNew(byte[] png)
+    private void WriteNew(ReadOnlySpan<byte> png)
     {
         string stamp = "Seamwright " + _now().ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture);
         string temp = Path.Combine(_folder, "." + Guid.NewGuid().ToString("N") + ".tmp");

@@ -14,8 +14,8 @@ public sealed class PhotoPainter(ArtLibrary? art, string? fontFile)
 {
     private static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear, SKMipmapMode.Linear);
 
-    /// <summary>The picture as PNG bytes.</summary>
-    public byte[] PaintPng(IReadOnlyList<RecordedDraw> draws, Color clear, int width, int height)
+    /// <summary>The picture as PNG bytes, in Skia's memory (the caller disposes of it): a photo is megabytes, made in play.</summary>
+    public SKData PaintPng(IReadOnlyList<RecordedDraw> draws, Color clear, int width, int height)
     {
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
             ?? throw new InvalidOperationException($"could not make a {width}x{height} picture");
@@ -39,8 +39,7 @@ public sealed class PhotoPainter(ArtLibrary? art, string? fontFile)
             }
             canvas.Flush();
             using var snapshot = surface.Snapshot();
-            using var data = snapshot.Encode(SKEncodedImageFormat.Png, 90);
-            return data.ToArray();
+            return snapshot.Encode(SKEncodedImageFormat.Png, 90);
         }
         finally
         {
@@ -71,15 +70,17 @@ public sealed class PhotoPainter(ArtLibrary? art, string? fontFile)
             if (made[i].Item1 is { } image) images[jobs[i].Key] = (image, made[i].Item2);
     }
 
-    private (SKImage?, float) Image(Texture texture, float scale)
+    private unsafe (SKImage?, float) Image(Texture texture, float scale)
     {
         if (texture.Pixels is { } pixels)
             return (SKImage.FromPixelCopy(new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), pixels), 1f);
         var source = art?.Source(texture);
         if (source == null) return (null, 0);
         float s = RasterBuckets.Clamp(MathF.Min(MathF.Max(scale, 0.05f), 4f), texture.Width, texture.Height);
-        var raster = SvgRasterizer.Rasterize(source, texture.Width, texture.Height, s);
-        return (SKImage.FromPixelCopy(new SKImageInfo(raster.Width, raster.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), raster.Pixels), s);
+        // drawn outside the managed heap: a photo's pictures are large, and taken in the middle of play
+        using var raster = SvgRasterizer.RasterizeNative(source, texture.Width, texture.Height, s);
+        var info = new SKImageInfo(raster.Width, raster.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        return (SKImage.FromPixelCopy(info, (nint)raster.Data.Pointer, info.RowBytes), s);
     }
 
     private static void Sprite(SKCanvas canvas, in SpriteDraw d, Dictionary<Texture, (SKImage Image, float Scale)> images)

@@ -150,6 +150,23 @@ internal static class NativeHeap
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int malloc_trim(nuint pad);
 
+    /// <summary>
+    /// Asks the C library on Linux to give every block of a megabyte or more pages of its own, handed back to the
+    /// system as soon as it is freed. Left to itself it raises that bound to the largest block freed so far, so after
+    /// the first picture, pictures and the software GL's textures came from heaps that only grow.
+    /// </summary>
+    public static void KeepLargeBlocksApart()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = mallopt(MmapThreshold, 1 << 20); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private const int MmapThreshold = -3;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
+
     /// <summary>Gives the calling thread a nice value of 10 on Linux, so that the game's thread comes first on a busy machine.</summary>
     public static void LowerThisThreadsPriority()
     {

@@ -32,11 +32,21 @@ internal static class MipChain
         return data;
     }
 
+    /// <summary>As <see cref="Build"/>, into memory of its own; <paramref name="level0"/> is copied and its transparent texels bled.</summary>
+    public static MipPixels BuildNative(ReadOnlySpan<byte> level0, int width, int height)
+    {
+        var data = new NativePixels(Bytes(width, height));
+        var span = data.Span;
+        level0[..(width * height * 4)].CopyTo(span);
+        EdgeBleed.FillTransparent(span, width, height);
+        return new MipPixels(width, height, BuildInPlace(span, width, height), data);
+    }
+
     /// <summary>
     /// Fills in every smaller level after the level 0 that <paramref name="data"/> starts with (it must have room for
     /// <see cref="Bytes"/>); returns the number of levels.
     /// </summary>
-    public static int BuildInPlace(byte[] data, int w, int h)
+    public static int BuildInPlace(Span<byte> data, int w, int h)
     {
         int levels = LevelCount(w, h);
         if (data.Length < Bytes(w, h)) throw new ArgumentException("no room for the mipmap chain", nameof(data));
@@ -51,7 +61,7 @@ internal static class MipChain
         return levels;
     }
 
-    private static void Halve(byte[] d, int src, int sw, int sh, int dst, int dw, int dh)
+    private static void Halve(Span<byte> d, int src, int sw, int sh, int dst, int dw, int dh)
     {
         for (int y = 0; y < dh; y++)
         {

@@ -7,8 +7,31 @@ using System.Text;
 
 namespace Seamwright.Desktop.Rendering;
 
-/// <summary>A raster with its whole mipmap chain packed after it (or alone, at one level), as it is uploaded.</summary>
-public sealed record MipPixels(int Width, int Height, int Levels, byte[] Data);
+/// <summary>
+/// A raster with its whole mipmap chain packed after it (or alone, at one level), as it is uploaded, in memory of its
+/// own: whoever ends up holding it disposes of it once uploaded.
+/// </summary>
+public sealed class MipPixels(int width, int height, int levels, NativePixels data) : IDisposable
+{
+    /// <summary>A copy of <paramref name="bytes"/>.</summary>
+    public MipPixels(int width, int height, int levels, ReadOnlySpan<byte> bytes) : this(width, height, levels, Copy(bytes)) { }
+
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public int Levels { get; } = levels;
+    public NativePixels Data { get; } = data;
+    public int Length => Data.Length;
+    public Span<byte> Bytes => Data.Span;
+
+    public void Dispose() => Data.Dispose();
+
+    private static NativePixels Copy(ReadOnlySpan<byte> bytes)
+    {
+        var data = new NativePixels(bytes.Length);
+        bytes.CopyTo(data.Span);
+        return data;
+    }
+}
 
 /// <summary>
 /// Rasters kept between runs, so that a second start finds its art drawn. Each file is named by a hash of what the
@@ -80,7 +103,7 @@ public sealed class RasterCache
         try
         {
             MipPixels? pixels;
-            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16))
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0))
                 pixels = Decode(file, mips);
             if (pixels is null)
             {
@@ -107,22 +130,22 @@ public sealed class RasterCache
             string path = PathFor(source, nominalWidth, nominalHeight, scale, padding, pixels.Levels > 1);
             Directory.CreateDirectory(Folder);
             temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 Span<byte> header = stackalloc byte[HeaderBytes];
                 BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], pixels.Width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], pixels.Height);
                 BinaryPrimitives.WriteInt32LittleEndian(header[12..], pixels.Levels);
-                BinaryPrimitives.WriteInt32LittleEndian(header[16..], pixels.Data.Length);
-                BinaryPrimitives.WriteUInt64LittleEndian(header[20..], Checksum(pixels.Data));
+                BinaryPrimitives.WriteInt32LittleEndian(header[16..], pixels.Length);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[20..], Checksum(pixels.Bytes));
                 file.Write(header);
-                file.Write(pixels.Data);
+                file.Write(pixels.Bytes);
                 file.Flush(flushToDisk: false);
             }
             File.Move(temp, path, overwrite: true);
             temp = null;
-            Account(HeaderBytes + pixels.Data.Length);
+            Account(HeaderBytes + pixels.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -176,16 +199,20 @@ public sealed class RasterCache
         ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(h[20..]);
         if (w <= 0 || ht <= 0 || w > 1 << 15 || ht > 1 << 15 || levels != (mips ? MipChain.LevelCount(w, ht) : 1)) return null;
         if (length != (mips ? MipChain.Bytes(w, ht) : w * ht * 4) || length != file.Length - HeaderBytes) return null;
-        var data = new byte[length];
-        if (file.ReadAtLeast(data, length, throwOnEndOfStream: false) < length) return null;
-        return Checksum(data) == sum ? new MipPixels(w, ht, levels, data) : null;
+        var data = new NativePixels(length);
+        if (file.ReadAtLeast(data.Span, length, throwOnEndOfStream: false) < length || Checksum(data.Span) != sum)
+        {
+            data.Dispose();
+            return null;
+        }
+        return new MipPixels(w, ht, levels, data);
     }
 
     // a quick 64-bit mix over the pixels: it is there to catch a torn or damaged file, not an attacker
-    private static ulong Checksum(byte[] data)
+    private static ulong Checksum(ReadOnlySpan<byte> data)
     {
         ulong h = 0x9E3779B97F4A7C15UL ^ (ulong)data.Length;
-        var words = MemoryMarshal.Cast<byte, ulong>(data.AsSpan(0, data.Length & ~7));
+        var words = MemoryMarshal.Cast<byte, ulong>(data[..(data.Length & ~7)]);
         foreach (ulong w in words) h = (BitOperations.RotateLeft(h ^ w, 29) * 0xBF58476D1CE4E5B9UL) + 0x94D049BB133111EBUL;
         for (int i = data.Length & ~7; i < data.Length; i++) h = (h ^ data[i]) * 0x100000001B3UL;
         return h;

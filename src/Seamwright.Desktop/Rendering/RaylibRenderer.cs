@@ -45,8 +45,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private int _generation;
     private bool _settled = true;
     private int _uploads;
-    private long _uploadedSinceCollect;
-    private const long CollectAfterBytes = 24L << 20;
     // rasters drawn but not yet uploaded hold at most about this much: a 4K backdrop alone is about 100 MB
     private const long WaitingBytes = 96L << 20;
     private TimeSpan _uploading;
@@ -61,9 +59,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _art = art;
         _diagnostic = diagnostic;
         _cache = cache;
+        NativeHeap.KeepLargeBlocksApart();
         _fonts = FontSet.Load(fontsFolder, diagnostic);
         _workers = new ArtWorkers<Job, Done>(Produce, j => (long)(j.Entry.Texture.Width * j.Scale) * (long)(j.Entry.Texture.Height * j.Scale),
-            j => j.Entry.Urgency, Math.Clamp(Environment.ProcessorCount / 2, 1, 6), d => d.Pixels?.Data.Length ?? 0, WaitingBytes);
+            j => j.Entry.Urgency, Math.Clamp(Environment.ProcessorCount / 2, 1, 6), d => d.Pixels?.Length ?? 0, WaitingBytes);
     }
 
     /// <summary>Draw commands in the current (or last finished) frame.</summary>
@@ -181,13 +180,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             entry.Rasters.Remove(raster);
             if (entry.Runtime == raster) { entry.Runtime = null; entry.UploadedVersion = -1; }
         }
-        // The pixels of a batch of rasters are garbage once uploaded: a background collection hands their memory
-        // back once the batch is done, instead of whenever the heap next grows.
-        if (_uploadedSinceCollect > CollectAfterBytes && _workers.InFlight == 0 && budget > TimeSpan.Zero)
-        {
-            _uploadedSinceCollect = 0;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-        }
         for (int i = _sceneWaiting.Count - 1; i >= 0; i--)
         {
             var (entry, scale) = _sceneWaiting[i];
@@ -235,8 +227,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static RlColor? FlatColour(ArtSource source, Texture t)
     {
-        var small = SvgRasterizer.Rasterize(source, t.Width, t.Height, 1f);
-        var p = small.Pixels;
+        using var small = SvgRasterizer.RasterizeNative(source, t.Width, t.Height, 1f);
+        var p = small.Bytes;
         for (int i = 4; i < p.Length; i += 4)
             if (p[i] != p[0] || p[i + 1] != p[1] || p[i + 2] != p[2] || p[i + 3] != p[3]) return null;
         return new RlColor(p[0], p[1], p[2], p[3]);
@@ -247,6 +239,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var entry = done.Job.Entry;
         float scale = done.Job.Scale;
         if (entry.PendingScale <= scale + 1e-4f) entry.PendingScale = 0;
+        using var owned = done.Pixels;
         if (_disposed) return;
         if (done.Flat is { } flat)
         {
@@ -261,10 +254,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         long t0 = Stopwatch.GetTimestamp();
         var gpu = Upload(image);
-        _uploading += Stopwatch.GetElapsedTime(t0);
-        if (gpu.Id == 0) return;
+        if (gpu.Id == 0)
+        {
+            _uploading += Stopwatch.GetElapsedTime(t0);
+            return;
+        }
         _uploads++;
-        _uploadedSinceCollect += image.Data.Length;
         ReadiedMegapixels += (double)image.Width * image.Height / 1e6;
         // a finer raster makes the coarser ones of the same art useless
         for (int i = entry.Rasters.Count - 1; i >= 0; i--)
@@ -279,6 +274,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         raster.LastUsed = _generation;
         raster.LastDrawn = int.MinValue;
         entry.Rasters.Add(raster);
+        Touch(raster);
+        _uploading += Stopwatch.GetElapsedTime(t0);
     }
 
     private int ReleaseUnused()
@@ -306,6 +303,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _framePixels = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(clearColor.WithAlpha(1f)));
+    }
+
+    // Software GL does work of its own the first time a texture is drawn; paid for a whole scene's art in the scene's
+    // first frame, it made that frame several times too long. Each raster is drawn once as it is uploaded, into one
+    // corner pixel all but transparent (the frame's clear wipes it), and submitted at once, so that the work is spread
+    // as the uploads are and counts in their time budget.
+    private static void Touch(Raster raster)
+    {
+        float p = raster.Padding;
+        Raylib.DrawTexturePro(raster.Gpu, new Rectangle(p, p, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, new RlColor(255, 255, 255, 1));
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <inheritdoc/>
@@ -436,10 +444,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             entry.Rasters.Remove(entry.Runtime);
             entry.Runtime = null;
         }
-        var pixels = (byte[])t.Pixels!.Clone();
-        EdgeBleed.FillTransparent(pixels, t.Width, t.Height);
-        var data = MipChain.Build(new RgbaImage(t.Width, t.Height, pixels), out int levels);
-        var gpu = Upload(new MipPixels(t.Width, t.Height, levels, data));
+        Texture2D gpu;
+        using (var data = MipChain.BuildNative(t.Pixels, t.Width, t.Height)) gpu = Upload(data);
         entry.UploadedVersion = t.Version;
         if (gpu.Id == 0) return;
         entry.Runtime = new Raster(gpu, 1f, 0) { LastUsed = _generation };
@@ -449,11 +455,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private unsafe Texture2D Upload(MipPixels image)
     {
         Texture2D gpu;
-        fixed (byte* p = image.Data)
-        {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = image.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(img);
-        }
+        var img = new Image { Data = image.Data.Pointer, Width = image.Width, Height = image.Height, Mipmaps = image.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        gpu = Raylib.LoadTextureFromImage(img);
         if (gpu.Id == 0)
         {
             _diagnostic?.Invoke($"a {image.Width}x{image.Height} texture could not be uploaded");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -29,17 +30,23 @@ public static class SvgRasterizer
 
     /// <summary>As <see cref="Rasterize(string, int, int, float, int)"/>, from an art file or a composed garment.</summary>
     public static RgbaImage Rasterize(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0) =>
-        source.ComposedSvg is { } svg
-            ? RasterizeText(svg, source.ToString(), nominalWidth, nominalHeight, scale, padding)
-            : Rasterize(source.Path, nominalWidth, nominalHeight, scale, padding);
+        Rasterize(LoaderFor(source), nominalWidth, nominalHeight, scale, padding);
 
-    private static RgbaImage Rasterize(Loader load, int nominalWidth, int nominalHeight, float scale, int padding, bool roomForMips = false, int? bands = null)
+    private static Loader LoaderFor(ArtSource source) =>
+        source.ComposedSvg is { } svg ? FromText(svg, source.ToString()) : FromFile(source.Path);
+
+    private static RgbaImage Rasterize(Loader load, int nominalWidth, int nominalHeight, float scale, int padding)
+    {
+        var (w, h) = SizeAt(nominalWidth, nominalHeight, scale, padding);
+        return Render(load, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale);
+    }
+
+    private static (int Width, int Height) SizeAt(int nominalWidth, int nominalHeight, float scale, int padding)
     {
         if (!(scale > 0)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "scale must be positive");
         ArgumentOutOfRangeException.ThrowIfNegative(padding);
-        int w = Math.Max(1, (int)MathF.Ceiling(nominalWidth * scale - 1e-3f)) + 2 * padding;
-        int h = Math.Max(1, (int)MathF.Ceiling(nominalHeight * scale - 1e-3f)) + 2 * padding;
-        return Render(load, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, bands, roomForMips ? MipChain.Bytes(w, h) : 0);
+        return (Math.Max(1, (int)MathF.Ceiling(nominalWidth * scale - 1e-3f)) + 2 * padding,
+            Math.Max(1, (int)MathF.Ceiling(nominalHeight * scale - 1e-3f)) + 2 * padding);
     }
 
     /// <summary>
@@ -47,13 +54,32 @@ public static class SvgRasterizer
     /// buffer: a large picture then needs one buffer rather than two. Drawn in one band on the calling thread: it is
     /// meant for worker threads that already share the cores, below the game thread's priority.
     /// </summary>
-    public static MipPixels RasterizeWithMips(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0, bool mips = true)
+    public static unsafe MipPixels RasterizeWithMips(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding = 0, bool mips = true)
     {
-        var loader = source.ComposedSvg is { } svg ? FromText(svg, source.ToString()) : FromFile(source.Path);
-        var image = Rasterize(loader, nominalWidth, nominalHeight, scale, padding, roomForMips: mips, bands: 1);
-        int levels = mips ? MipChain.BuildInPlace(image.Pixels, image.Width, image.Height) : 1;
-        return new MipPixels(image.Width, image.Height, levels, image.Pixels);
+        var (w, h) = SizeAt(nominalWidth, nominalHeight, scale, padding);
+        var data = new NativePixels(mips ? MipChain.Bytes(w, h) : w * h * 4);
+        SKPicture? own = null;
+        try
+        {
+            var picture = PictureShelf.Find(source) ?? (own = Parse(LoaderFor(source)));
+            if (own is not null && PictureShelf.Keep(source, own)) own = null;
+            DrawInto(picture, source.ToString(), (nint)data.Pointer, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, 1);
+            return new MipPixels(w, h, mips ? MipChain.BuildInPlace(data.Span, w, h) : 1, data);
+        }
+        catch
+        {
+            data.Dispose();
+            throw;
+        }
+        finally
+        {
+            own?.Dispose();
+        }
     }
+
+    /// <summary>As <see cref="Rasterize(ArtSource, int, int, float, int)"/>, into memory of its own (one level, no border).</summary>
+    public static MipPixels RasterizeNative(ArtSource source, int nominalWidth, int nominalHeight, float scale) =>
+        RasterizeWithMips(source, nominalWidth, nominalHeight, scale, 0, mips: false);
 
     /// <summary>As <see cref="Rasterize(string, float)"/>, drawn in exactly <paramref name="bands"/> bands.</summary>
     internal static RgbaImage RasterizeInBands(string path, float scale, int bands)
@@ -80,17 +106,41 @@ public static class SvgRasterizer
 
     private static Loader FromText(string text, string label) => new(label, svg => svg.FromSvg(text));
 
-    private static RgbaImage Render(Loader load, int width, int height, float left, float top, float drawWidth, float drawHeight,
-        int? bandCount = null, int capacity = 0)
+    private static unsafe RgbaImage Render(Loader load, int width, int height, float left, float top, float drawWidth, float drawHeight,
+        int? bandCount = null)
     {
-        string path = load.Label;
+        var pixels = new byte[width * height * 4];
+        fixed (byte* p = pixels) RenderInto(load, (nint)p, pixels.Length, width, height, left, top, drawWidth, drawHeight, bandCount);
+        return new RgbaImage(width, height, pixels);
+    }
+
+    // a picture of its own, which outlives the parse
+    private static SKPicture Parse(Loader load)
+    {
+        using var svg = new SKSvg();
+        var parsed = load.Load(svg) ?? throw new InvalidDataException($"{load.Label}: not a drawable SVG");
+        using var recorder = new SKPictureRecorder();
+        recorder.BeginRecording(parsed.CullRect).DrawPicture(parsed);
+        return recorder.EndRecording();
+    }
+
+    // draws into the first width × height × 4 bytes at pixels, which has room for at least that
+    private static unsafe void RenderInto(Loader load, nint pixels, int length, int width, int height, float left, float top, float drawWidth, float drawHeight,
+        int? bandCount)
+    {
+        if (length < width * height * 4) throw new ArgumentException("no room for the picture", nameof(length));
         // One SKSvg per call: it holds parse state and is not meant to be shared between threads.
         using var svg = new SKSvg();
-        var picture = load.Load(svg) ?? throw new InvalidDataException($"{path}: not a drawable SVG");
+        var picture = load.Load(svg) ?? throw new InvalidDataException($"{load.Label}: not a drawable SVG");
+        DrawInto(picture, load.Label, pixels, width, height, left, top, drawWidth, drawHeight, bandCount);
+    }
+
+    private static unsafe void DrawInto(SKPicture picture, string path, nint pixels, int width, int height, float left, float top, float drawWidth, float drawHeight,
+        int? bandCount)
+    {
         var cull = picture.CullRect;
         if (cull.Width <= 0 || cull.Height <= 0) throw new InvalidDataException($"{path}: the SVG has an empty size");
 
-        var pixels = new byte[Math.Max(width * height * 4, capacity)];
         // A large picture is drawn in bands on several threads (a picture may be played back from many at once), so
         // that one full-screen background does not hold up a whole scene's preparation.
         int bands = bandCount ?? Math.Clamp(width * height / BandPixels, 1, Math.Min(height, Environment.ProcessorCount));
@@ -106,11 +156,10 @@ public static class SvgRasterizer
                 DrawBand(picture, cull, pixels, width, y0, y1, left, top, drawWidth, drawHeight, path);
             });
         }
-        EdgeBleed.FillTransparent(pixels, width, height);
-        return new RgbaImage(width, height, pixels);
+        EdgeBleed.FillTransparent(new Span<byte>((void*)pixels, width * height * 4), width, height);
     }
 
-    private static unsafe void DrawBand(SKPicture picture, SKRect cull, byte[] pixels, int width, int y0, int y1,
+    private static void DrawBand(SKPicture picture, SKRect cull, nint pixels, int width, int y0, int y1,
         float left, float top, float drawWidth, float drawHeight, string path)
     {
         int rows = y1 - y0;
@@ -128,10 +177,28 @@ public static class SvgRasterizer
         canvas.Flush();
 
         var straight = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        fixed (byte* p = &pixels[y0 * width * 4])
-        {
-            if (!surface.ReadPixels(straight, (IntPtr)p, width * 4, 0, 0))
-                throw new InvalidOperationException($"{path}: the drawn pixels could not be read back");
-        }
+        if (!surface.ReadPixels(straight, pixels + (nint)y0 * width * 4, width * 4, 0, 0))
+            throw new InvalidOperationException($"{path}: the drawn pixels could not be read back");
     }
+}
+
+/// <summary>
+/// Parsed pictures kept for the run, so that art readied again (at another size, or on a later visit) is not parsed
+/// again: parsing is where readying art allocates managed memory, and enough of it brings a collection. A picture is
+/// small beside its rasters; past <see cref="MaxPictures"/> the rest are parsed each time.
+/// </summary>
+internal static class PictureShelf
+{
+    public const int MaxPictures = 512;
+    private static readonly ConcurrentDictionary<ArtSource, SKPicture> s_pictures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The kept picture of <paramref name="source"/>, or null.</summary>
+    public static SKPicture? Find(ArtSource source) => s_pictures.GetValueOrDefault(source);
+
+    /// <summary>
+    /// Keeps <paramref name="picture"/> for <paramref name="source"/>; false when it is not kept (the shelf is full, or
+    /// another thread kept one first), and the caller still owns it. Kept pictures are never freed, so a thread
+    /// drawing one can never find it gone.
+    /// </summary>
+    public static bool Keep(ArtSource source, SKPicture picture) => s_pictures.Count < MaxPictures && s_pictures.TryAdd(source, picture);
 }

@@ -41,7 +41,7 @@ public sealed class RasterCacheTests : IDisposable
         var back = cache.TryRead(red, 8, 8, 1.25f, 1);
         Assert.NotNull(back);
         Assert.Equal((kept.Width, kept.Height, kept.Levels), (back.Width, back.Height, back.Levels));
-        Assert.Equal(kept.Data, back.Data);
+        Assert.Equal(kept.Bytes.ToArray(), back.Bytes.ToArray());
         Assert.Equal(1, cache.Hits);
         // a fresh cache over the same folder (the next run) finds it too
         Assert.NotNull(new RasterCache(_folder).TryRead(red, 8, 8, 1.25f, 1));
@@ -95,7 +95,7 @@ public sealed class RasterCacheTests : IDisposable
     {
         var (plain, red, blue) = Sources();
         var one = Pixels(32, 32, 1);
-        long entry = 28 + one.Data.Length;
+        long entry = 28 + one.Length;
         var cache = new RasterCache(_folder, maxBytes: entry * 3);
         cache.Write(plain, 8, 8, 1f, 1, one);
         cache.Write(red, 8, 8, 1f, 1, one);

@@ -52,4 +52,18 @@ public class RasterTests
         var data = MipChain.Build(new RgbaImage(3, 1, px), out _);
         Assert.Equal(new byte[] { 9, 9, 9, 85 }, data[12..16]);
     }
+
+    [Fact]
+    public void A_runtime_picture_is_bled_and_halved_in_a_copy_of_its_own()
+    {
+        // one opaque red texel: the transparent ones take its colour, so filtering shows no dark fringe
+        var px = new byte[2 * 2 * 4];
+        px[0] = 255; px[3] = 255;
+        var before = (byte[])px.Clone();
+        using var chain = MipChain.BuildNative(px, 2, 2);
+
+        Assert.Equal((2, 2, 2, 20), (chain.Width, chain.Height, chain.Levels, chain.Length));
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 255, 0, 0, 0, 255, 0, 0, 0, 255, 0, 0, 0, 255, 0, 0, 64 }, chain.Bytes.ToArray());
+        Assert.Equal(before, px);
+    }
 }
