@@ -1,3 +1,5 @@
+using Seamwright.Desktop.Services;
+
 namespace Seamwright.Desktop.Photos;
 
 /// <summary>Where the photos go by default: the desktop's Pictures folder, subfolder "Seamwright".</summary>
@@ -15,16 +17,10 @@ public static class PicturesFolder
         }
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } c && Path.IsPathRooted(c) ? c : Path.Combine(home, ".config");
-        string? dirs = null;
-        try
-        {
-            var file = new FileInfo(Path.Combine(config, "user-dirs.dirs"));
-            // a real one is a few hundred bytes; anything else is not read
-            if (file.Exists && file.Length < 64 * 1024) dirs = File.ReadAllText(file.FullName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
+        // a real one is a few hundred bytes; anything else, or anything but a regular file, is not read
+        string? dirs = SmallFile.TryRead(Path.Combine(config, "user-dirs.dirs"), 64 * 1024, out var bytes, out _) == SmallFileRead.Read
+            ? System.Text.Encoding.UTF8.GetString(bytes)
+            : null;
         return Path.Combine(FromUserDirs(dirs, home) ?? Path.Combine(home, "Pictures"), Subfolder);
     }
 

@@ -15,6 +15,8 @@ public static class WindowSettingsFile
 {
     public const string FileName = "window.json";
     private const int MinSize = 64, MaxSize = 16384, MaxOffset = 1 << 20;
+    // a real one is under a hundred bytes
+    private const int MaxFileBytes = 64 * 1024;
 
     /// <summary>The file on this machine: in the XDG config folder on Linux; null when no home folder is known.</summary>
     public static string? DefaultPath()
@@ -54,7 +56,9 @@ public static class WindowSettingsFile
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            // read as the store reads its file: only a small regular one, never waiting on a FIFO or a device
+            if (SmallFile.TryRead(path, MaxFileBytes, out var bytes, out _) != SmallFileRead.Read) return null;
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return null;
             int x = root.GetProperty("x").GetInt32(), y = root.GetProperty("y").GetInt32();

@@ -39,6 +39,22 @@ public class WindowSettingsFileTests
     }
 
     [Fact]
+    public async Task A_fifo_or_a_device_at_the_settings_path_means_the_default_window_without_waiting()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = TempFile();
+        Directory.CreateDirectory(Path.GetDirectoryName(fifo)!);
+        SpecialFiles.MakeFifo(fifo);
+        var device = Path.Combine(Path.GetDirectoryName(fifo)!, "zero.json");
+        File.CreateSymbolicLink(device, "/dev/zero");
+        // reading either the ordinary way would wait for a writer, or for ever
+        var load = Task.Run(() => (WindowSettingsFile.Load(fifo), WindowSettingsFile.Load(device)));
+        var (fromFifo, fromDevice) = await load.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Null(fromFifo);
+        Assert.Null(fromDevice);
+    }
+
+    [Fact]
     public void A_save_where_no_folder_can_be_made_says_so_and_leaves_nothing()
     {
         var blocker = TempFile();
