@@ -26,8 +26,8 @@ public static class GrownUpsCornerLayout
         var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -30), PanelSize, GrownUpTexts.Get("corner.title"));
         FrontEndLook.Button(b, "closeCorner", panel, "button_round_orange", new Vector2(PanelSize.X / 2 - 90, PanelSize.Y / 2 - 100), new Vector2(130, 130), "icon_close", null, corner.CloseCorner);
 
-        corner.musicSlider = Slider(b, panel, "musicSlider", "icon_sound_on", GrownUpTexts.Get("corner.music"), 250);
-        corner.soundSlider = Slider(b, panel, "soundSlider", "icon_star", GrownUpTexts.Get("corner.sound"), 130);
+        corner.musicSlider = Slider(b, panel, "musicSlider", "icon_music", GrownUpTexts.Get("corner.music"), 250);
+        corner.soundSlider = Slider(b, panel, "soundSlider", "icon_sound_on", GrownUpTexts.Get("corner.sound"), 130);
 
         FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 0), new Vector2(640, 120), 40).Align = Engine.Rendering.TextAlign.Left;
         var answer = new Vector2(330, 130);
