@@ -113,6 +113,8 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    private const int OpenAttempts = 3;
+
     private static GameWindow OpenFirst(WindowOptions options)
     {
         if (OperatingSystem.IsLinux() && DisplayProblem() is { } problem)
@@ -129,12 +131,18 @@ public sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Raylib.IsWindowReady())
+        // GLX under Xvfb now and then fails to make a context with nothing wrong: a few tries before giving up
+        for (int attempt = 1; ; attempt++)
         {
-            string why;
-            lock (s_problems) why = s_problems.Count > 0 ? string.Join("; ", s_problems) : "no reason given";
-            throw new InvalidOperationException($"the window could not be opened: {why}");
+            GlStandIn.Install();
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            if (Raylib.IsWindowReady()) break;
+            string why = TakeProblems();
+            // what GLFW did make (a window without a context, its connection) goes before the next try
+            Raylib.CloseWindow();
+            if (attempt == OpenAttempts) throw new InvalidOperationException($"the window could not be opened: {why}");
+            Console.Error.WriteLine($"seamwright: the window did not open ({why}); trying again");
+            Thread.Sleep(100 * attempt);
         }
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -345,14 +353,26 @@ public sealed class GameWindow : IDisposable
         Volatile.Write(ref s_open, 0);
     }
 
-    // raylib 5.5 crashes the process (in native code, past any catch) when its GLFW finds no display. Only the
-    // environment is looked at: opening and closing an X connection of our own before GLFW's made GLX lose its
-    // context now and then (a crash in raylib's first texture, about one start in seven under Xvfb).
+    // No display named at all is said in plain words before GLFW tries. Only the environment is looked at: opening and
+    // closing an X connection of our own before GLFW's made GLX lose its context now and then.
     private static string? DisplayProblem()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "DISPLAY is not set";
+    }
+
+    // raylib's complaints since the last call; when GLFW gave up, only what it and the platform said (what raylib's
+    // drawing then says of its stand-ins tells nothing)
+    private static string TakeProblems()
+    {
+        lock (s_problems)
+        {
+            var platform = s_problems.Where(p => p.StartsWith("GLFW", StringComparison.Ordinal) || p.StartsWith("PLATFORM", StringComparison.Ordinal)).ToList();
+            string why = platform.Count > 0 ? string.Join("; ", platform) : s_problems.Count > 0 ? string.Join("; ", s_problems) : "no reason given";
+            s_problems.Clear();
+            return why;
+        }
     }
 
     private static unsafe void SilenceRaylib()
