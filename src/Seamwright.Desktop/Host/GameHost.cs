@@ -191,8 +191,13 @@ public static class GameHost
                 if (stats.Steady) Console.Error.WriteLine($"seamwright:   {what}: {bytes} bytes");
             };
         }
-        var trace = services.Renderer is RaylibRenderer traced ? FrameTrace.FromEnvironment(Console.Error) : null;
-        if (trace != null) runtime.PhaseProbe = trace.Mark;
+        var traced = services.Renderer as RaylibRenderer;
+        var trace = traced != null ? FrameTrace.FromEnvironment(Console.Error) : null;
+        if (trace != null)
+        {
+            runtime.PhaseProbe = trace.Mark;
+            Console.Error.WriteLine($"seamwright: trace shaders compiled before the first frame in {traced!.ShaderCompileTime.TotalMilliseconds:0.0} ms");
+        }
         float fixedDt = o.FixedStepHz is { } hz ? 1f / hz : 0f;
         var clock = Stopwatch.StartNew();
         double previous = 0;
@@ -254,7 +259,7 @@ public static class GameHost
             surface.Present();
             trace?.Mark("swap");
             stats?.EndFrame();
-            trace?.End(runtime.Scenes.ActiveName, ((RaylibRenderer)services.Renderer).TakeFrameCosts());
+            trace?.End(runtime.Scenes.ActiveName, traced!.TakeFrameCosts());
             if (last) break;
             surface.WaitForNextFrame();
             if (o.Headless && fixedDt <= 0) HeadlessSurface.Pace(clock, now);

@@ -66,10 +66,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         NativeHeap.KeepLargeBlocksApart();
         _fonts = FontSet.Load(fontsFolder, diagnostic);
         _shapes = UseOwnShapesTexture(diagnostic);
+        long compiling = Stopwatch.GetTimestamp();
         CompileShaders();
+        ShaderCompileTime = Stopwatch.GetElapsedTime(compiling);
         _workers = new ArtWorkers<Job, Done>(Produce, j => (long)(j.Entry.Texture.Width * j.Scale) * (long)(j.Entry.Texture.Height * j.Scale),
             j => j.Entry.Urgency, Math.Clamp(Environment.ProcessorCount / 2, 1, 6), d => d.Pixels?.Length ?? 0, WaitingBytes);
     }
+
+    /// <summary>How long drawing each kind of texture once took as the renderer was made (see <see cref="CompileShaders"/>).</summary>
+    public TimeSpan ShaderCompileTime { get; }
 
     /// <summary>Draw commands in the current (or last finished) frame.</summary>
     public int DrawCalls { get; private set; }
