@@ -68,7 +68,7 @@ internal sealed class FrameTrace
             if (ms >= 0.05) line.Append(c, $" {_labels[i]} {ms:0.0};");
         }
         if (art.Uploads > 0)
-            line.Append(c, $" uploads {art.Uploads} ({art.UploadedMegapixels:0.00} Mpx, largest {art.LargestMegapixels:0.00}): teximage {art.TexImageMs:0.0} ms, first draw {art.FirstDrawMs:0.0} ms;");
+            line.Append(c, $" uploads {art.Uploads} ({art.UploadedMegapixels:0.00} Mpx, largest {art.LargestMegapixels:0.00}): teximage {art.TexImageMs:0.0} ms, first draw {art.FirstDrawMs:0.0} ms, all {art.TakeInMs:0.0} ms;");
         if (art.ReleaseMs >= 0.05) line.Append(c, $" releases {art.ReleaseMs:0.0} ms;");
         int gc = GC.CollectionCount(0) - _collections;
         if (gc > 0) line.Append(c, $" gc {gc};");

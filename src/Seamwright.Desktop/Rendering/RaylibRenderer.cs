@@ -11,7 +11,7 @@ using Texture = Seamwright.Engine.Rendering.Texture;
 namespace Seamwright.Desktop.Rendering;
 
 /// <summary>What taking art in cost on the drawing thread since the last <see cref="RaylibRenderer.TakeFrameCosts"/>.</summary>
-public record struct FrameCosts(int Uploads, double UploadedMegapixels, double LargestMegapixels, double TexImageMs, double FirstDrawMs, double ReleaseMs);
+public record struct FrameCosts(int Uploads, double UploadedMegapixels, double LargestMegapixels, double TexImageMs, double FirstDrawMs, double TakeInMs, double ReleaseMs);
 
 /// <summary>What the last <see cref="RaylibRenderer.PrepareTextures"/> did.</summary>
 public readonly record struct PrepareStats(int Textures, int Rasterised, int Released, TimeSpan Elapsed, TimeSpan Uploading);
@@ -189,7 +189,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _settled = settled;
         long started = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(started) < budget && _workers.TryTake(out var done)) TakeIn(done);
+        while (Stopwatch.GetElapsedTime(started) < budget && _workers.TryTake(out var done))
+        {
+            long taking = Stopwatch.GetTimestamp();
+            TakeIn(done);
+            _costs.TakeInMs += Stopwatch.GetElapsedTime(taking).TotalMilliseconds;
+        }
         // what the last scene change let go is freed a few at a time too
         while (_toRelease.Count > 0 && Stopwatch.GetElapsedTime(started) < budget)
         {
