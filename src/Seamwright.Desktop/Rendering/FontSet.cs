@@ -58,7 +58,7 @@ internal sealed unsafe class FontSet : IDisposable
     // raylib's glyph atlas is grey and alpha, its sides powers of two: for software GL a kind of texture of its own,
     // with a shader of its own to compile at the first text drawn. It is made again as the art is (white, with our
     // mipmaps, no side a power of two), so text is drawn with the art's shader.
-    private static unsafe Texture2D AsArt(Texture2D atlas, Action<string>? diagnostic)
+    private static Texture2D AsArt(Texture2D atlas, Action<string>? diagnostic)
     {
         var image = Raylib.LoadImageFromTexture(atlas);
         Texture2D made = default;
