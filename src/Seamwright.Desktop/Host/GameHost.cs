@@ -191,6 +191,13 @@ public static class GameHost
                 if (stats.Steady) Console.Error.WriteLine($"seamwright:   {what}: {bytes} bytes");
             };
         }
+        var traced = services.Renderer as RaylibRenderer;
+        var trace = traced != null ? FrameTrace.FromEnvironment(Console.Error) : null;
+        if (trace != null)
+        {
+            runtime.PhaseProbe = trace.Mark;
+            Console.Error.WriteLine($"seamwright: trace shaders compiled before the first frame in {traced!.ShaderCompileTime.TotalMilliseconds:0.0} ms");
+        }
         float fixedDt = o.FixedStepHz is { } hz ? 1f / hz : 0f;
         var clock = Stopwatch.StartNew();
         double previous = 0;
@@ -217,16 +224,19 @@ public static class GameHost
             }
 
             stats?.BeginFrame();
+            trace?.Begin();
             surface.BeginFrame();
             runtime.RunFrame(dt);
             // a photo asked for in the frame is recorded as part of its work
             album.AfterFrame(runtime);
+            trace?.Mark("photos");
             stats?.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
             stats?.NoteArt(runtime.ArtPending);
             // a photo's outcome enters in the next frame under a fixed step, so that a run stays a function of its inputs
             if (fixedDt > 0) album.Settle();
             surface.AfterWork(runtime);
             if (tour != null && autoplay != null) tour.AfterWork(runtime, autoplay, surface.TakeScreenshot);
+            trace?.Mark("window");
             if (first)
             {
                 first = false;
@@ -247,7 +257,9 @@ public static class GameHost
                 screenshotFailed = true;
             }
             surface.Present();
+            trace?.Mark("swap");
             stats?.EndFrame();
+            trace?.End(runtime.Scenes.ActiveName, traced!.TakeFrameCosts());
             if (last) break;
             surface.WaitForNextFrame();
             if (o.Headless && fixedDt <= 0) HeadlessSurface.Pace(clock, now);

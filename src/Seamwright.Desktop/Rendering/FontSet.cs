@@ -44,9 +44,7 @@ internal sealed unsafe class FontSet : IDisposable
                 if (font.Texture.Id != 0) Raylib.UnloadFont(font);
                 continue;
             }
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
+            font.Texture = AsArt(font.Texture, diagnostic);
             faces.Add(new Face(font, owned: true, builtIn: false));
         }
         if (faces.Count == 0)
@@ -55,6 +53,33 @@ internal sealed unsafe class FontSet : IDisposable
             return new FontSet([new Face(Raylib.GetFontDefault(), owned: false, builtIn: true)], null);
         }
         return new FontSet(faces.ToArray(), file);
+    }
+
+    // raylib's glyph atlas is grey and alpha, its sides powers of two: for software GL a kind of texture of its own,
+    // with a shader of its own to compile at the first text drawn. It is made again as the art is (white, with our
+    // mipmaps, no side a power of two), so text is drawn with the art's shader.
+    private static Texture2D AsArt(Texture2D atlas, Action<string>? diagnostic)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        Texture2D made = default;
+        if (image.Data != null)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var level0 = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            using var chain = MipChain.WithoutPowerOfTwoSides(MipChain.BuildNative(level0, image.Width, image.Height));
+            Raylib.UnloadImage(image);
+            made = RaylibRenderer.Upload(chain, diagnostic);
+        }
+        if (made.Id == 0)
+        {
+            // raylib's atlas with the GPU's mipmaps still draws the text
+            Raylib.GenTextureMipmaps(ref atlas);
+            Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+            return atlas;
+        }
+        Raylib.UnloadTexture(atlas);
+        return made;
     }
 
     internal static string? PickFontFile(string? fontsFolder)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Seamwright.Desktop.Rendering;
 
 /// <summary>
@@ -60,6 +62,39 @@ internal static class MipChain
         }
         return levels;
     }
+
+    /// <summary>
+    /// The picture with no side a power of two: such a side gets one more texel (three for a side of one), a copy of
+    /// its last column or row. Software GL compiles a shader of its own the first time it samples a texture with a
+    /// power-of-two side (40 to 70 ms on the game's thread); with every texture odd-sized, the few shaders there are can
+    /// all be compiled at start-up. The smaller levels keep their sizes, since GL halves a side rounding down.
+    /// <paramref name="image"/> is handed over: it is returned as it is, or freed.
+    /// </summary>
+    public static MipPixels WithoutPowerOfTwoSides(MipPixels image)
+    {
+        int w0 = image.Width, h0 = image.Height;
+        int w = NotPowerOfTwo(w0), h = NotPowerOfTwo(h0);
+        if (w == w0 && h == h0) return image;
+        using (image)
+        {
+            int levels = image.Levels;
+            var data = new NativePixels(levels > 1 ? Bytes(w, h) : w * h * 4);
+            var from = image.Bytes;
+            var to = data.Span;
+            for (int y = 0; y < h; y++)
+            {
+                var row = from.Slice(Math.Min(y, h0 - 1) * w0 * 4, w0 * 4);
+                var into = to.Slice(y * w * 4, w * 4);
+                row.CopyTo(into);
+                for (int x = w0; x < w; x++) row[^4..].CopyTo(into[(x * 4)..]);
+            }
+            // the smaller levels keep their sizes and their number (a side of one has no smaller level to keep)
+            if (levels > 1) from[(w0 * h0 * 4)..].CopyTo(to[(w * h * 4)..]);
+            return new MipPixels(w, h, levels, data);
+        }
+    }
+
+    private static int NotPowerOfTwo(int side) => side == 1 ? 3 : BitOperations.IsPow2(side) ? side + 1 : side;
 
     private static void Halve(Span<byte> d, int src, int sw, int sh, int dst, int dw, int dh)
     {

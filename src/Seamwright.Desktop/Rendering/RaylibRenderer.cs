@@ -10,6 +10,9 @@ using Texture = Seamwright.Engine.Rendering.Texture;
 
 namespace Seamwright.Desktop.Rendering;
 
+/// <summary>What taking art in cost on the drawing thread since the last <see cref="RaylibRenderer.TakeFrameCosts"/>.</summary>
+public record struct FrameCosts(int Uploads, double UploadedMegapixels, double LargestMegapixels, double TexImageMs, double FirstDrawMs, double TakeInMs, double ReleaseMs);
+
 /// <summary>What the last <see cref="RaylibRenderer.PrepareTextures"/> did.</summary>
 public readonly record struct PrepareStats(int Textures, int Rasterised, int Released, TimeSpan Elapsed, TimeSpan Uploading);
 
@@ -49,6 +52,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const long WaitingBytes = 96L << 20;
     private TimeSpan _uploading;
     private bool _disposed;
+    private Texture2D _shapes;
 
     /// <summary>
     /// Needs an open window. <paramref name="fontsFolder"/> may be null or hold no TTF: the built-in font then stands in.
@@ -61,9 +65,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _cache = cache;
         NativeHeap.KeepLargeBlocksApart();
         _fonts = FontSet.Load(fontsFolder, diagnostic);
+        _shapes = UseOwnShapesTexture(diagnostic);
+        long compiling = Stopwatch.GetTimestamp();
+        CompileShaders();
+        ShaderCompileTime = Stopwatch.GetElapsedTime(compiling);
         _workers = new ArtWorkers<Job, Done>(Produce, j => (long)(j.Entry.Texture.Width * j.Scale) * (long)(j.Entry.Texture.Height * j.Scale),
             j => j.Entry.Urgency, Math.Clamp(Environment.ProcessorCount / 2, 1, 6), d => d.Pixels?.Length ?? 0, WaitingBytes);
     }
+
+    /// <summary>How long drawing each kind of texture once took as the renderer was made (see <see cref="CompileShaders"/>).</summary>
+    public TimeSpan ShaderCompileTime { get; }
 
     /// <summary>Draw commands in the current (or last finished) frame.</summary>
     public int DrawCalls { get; private set; }
@@ -96,6 +107,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private int _frame;
     private long _framePixels;
+    private FrameCosts _costs;
+
+    /// <summary>What taking art in has cost since the last call, for a frame trace.</summary>
+    public FrameCosts TakeFrameCosts()
+    {
+        var costs = _costs;
+        _costs = default;
+        return costs;
+    }
 
     /// <summary>The TTF file in use, or null for the built-in font.</summary>
     public string? FontFile => _fonts.FilePath;
@@ -169,14 +189,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _settled = settled;
         long started = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(started) < budget && _workers.TryTake(out var done)) TakeIn(done);
+        while (Stopwatch.GetElapsedTime(started) < budget && _workers.TryTake(out var done))
+        {
+            long taking = Stopwatch.GetTimestamp();
+            TakeIn(done);
+            _costs.TakeInMs += Stopwatch.GetElapsedTime(taking).TotalMilliseconds;
+        }
         // what the last scene change let go is freed a few at a time too
         while (_toRelease.Count > 0 && Stopwatch.GetElapsedTime(started) < budget)
         {
             var (entry, raster) = _toRelease[^1];
             _toRelease.RemoveAt(_toRelease.Count - 1);
             if (raster.LastUsed >= _generation || raster.LastDrawn >= _generation - 1 || !entry.Rasters.Contains(raster)) continue;
+            long r0 = Stopwatch.GetTimestamp();
             Raylib.UnloadTexture(raster.Gpu);
+            _costs.ReleaseMs += Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
             entry.Rasters.Remove(raster);
             if (entry.Runtime == raster) { entry.Runtime = null; entry.UploadedVersion = -1; }
         }
@@ -210,10 +237,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         try
         {
             if (job.Scale > FlatCheckAbove && FlatColour(job.Entry.Source!, t) is { } flat) return new Done(job, null, null, flat);
-            if (_cache?.TryRead(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, job.Mips) is { } cached) return new Done(job, cached, null);
+            if (_cache?.TryRead(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, job.Mips) is { } cached)
+                return new Done(job, MipChain.WithoutPowerOfTwoSides(cached), null);
             var pixels = SvgRasterizer.RasterizeWithMips(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, job.Mips);
             _cache?.Write(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, pixels);
-            return new Done(job, pixels, null);
+            return new Done(job, MipChain.WithoutPowerOfTwoSides(pixels), null);
         }
         catch (Exception e)
         {
@@ -253,7 +281,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         long t0 = Stopwatch.GetTimestamp();
-        var gpu = Upload(image);
+        var gpu = Upload(image, _diagnostic);
+        _costs.TexImageMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (gpu.Id == 0)
         {
             _uploading += Stopwatch.GetElapsedTime(t0);
@@ -274,7 +303,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         raster.LastUsed = _generation;
         raster.LastDrawn = int.MinValue;
         entry.Rasters.Add(raster);
+        long t1 = Stopwatch.GetTimestamp();
         Touch(raster);
+        _costs.FirstDrawMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        double mpx = (double)image.Width * image.Height / 1e6;
+        _costs.Uploads++;
+        _costs.UploadedMegapixels += mpx;
+        _costs.LargestMegapixels = Math.Max(_costs.LargestMegapixels, mpx);
         _uploading += Stopwatch.GetElapsedTime(t0);
     }
 
@@ -313,6 +348,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         float p = raster.Padding;
         Raylib.DrawTexturePro(raster.Gpu, new Rectangle(p, p, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, new RlColor(255, 255, 255, 1));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // raylib fills rectangles from a white texel of its own 1×1 texture, another kind of texture for software GL (and
+    // another shader to compile): they are filled from one of ours instead, made as the art is.
+    private static Texture2D UseOwnShapesTexture(Action<string>? diagnostic)
+    {
+        using var white = new MipPixels(3, 3, 1, new NativePixels(3 * 3 * 4));
+        white.Bytes.Fill(255);
+        var gpu = Upload(white, diagnostic);
+        if (gpu.Id != 0) Raylib.SetShapesTexture(gpu, new Rectangle(1, 1, 1, 1));
+        return gpu;
+    }
+
+    // Software GL compiles a shader the first time it draws with each kind of texture (its format, filter, whether it
+    // has mipmaps, whether a side is a power of two), 40 to 70 ms each on the game's thread. The art, the font and
+    // the rectangles make two kinds (with mipmaps and without), drawn once each here, before the first frame, so that
+    // no frame pays for a compile. Software GL keeps what it compiled on disk, so later starts mostly skip it.
+    private void CompileShaders()
+    {
+        foreach (bool mips in (ReadOnlySpan<bool>)[true, false])
+        {
+            using var clear = MipChain.BuildNative(new byte[3 * 3 * 4], 3, 3);
+            using var level0 = mips ? null : new MipPixels(3, 3, 1, clear.Bytes[..(3 * 3 * 4)]);
+            var gpu = Upload(level0 ?? clear, _diagnostic);
+            if (gpu.Id == 0) continue;
+            Touch(new Raster(gpu, 1f, 1));
+            Raylib.UnloadTexture(gpu);
+        }
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, 1, 1), new RlColor(0, 0, 0, 1));
+        _fonts.Draw(new TextDraw("a", new RectF(0, 0, 4, 4), 2, Color.White.WithAlpha(0.004f), TextAlign.Left));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -445,21 +511,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             entry.Runtime = null;
         }
         Texture2D gpu;
-        using (var data = MipChain.BuildNative(t.Pixels, t.Width, t.Height)) gpu = Upload(data);
+        using (var data = MipChain.WithoutPowerOfTwoSides(MipChain.BuildNative(t.Pixels, t.Width, t.Height))) gpu = Upload(data, _diagnostic);
         entry.UploadedVersion = t.Version;
         if (gpu.Id == 0) return;
         entry.Runtime = new Raster(gpu, 1f, 0) { LastUsed = _generation };
         entry.Rasters.Add(entry.Runtime);
     }
 
-    private unsafe Texture2D Upload(MipPixels image)
+    /// <summary>
+    /// Uploads a picture (with its mipmaps, if it has them) as every texture of the game is made, so that software GL
+    /// samples them all with the shaders <see cref="CompileShaders"/> readied. Its sides should not be powers of two
+    /// (<see cref="MipChain.WithoutPowerOfTwoSides"/>).
+    /// </summary>
+    internal static unsafe Texture2D Upload(MipPixels image, Action<string>? diagnostic)
     {
         Texture2D gpu;
         var img = new Image { Data = image.Data.Pointer, Width = image.Width, Height = image.Height, Mipmaps = image.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         gpu = Raylib.LoadTextureFromImage(img);
         if (gpu.Id == 0)
         {
-            _diagnostic?.Invoke($"a {image.Width}x{image.Height} texture could not be uploaded");
+            diagnostic?.Invoke($"a {image.Width}x{image.Height} texture could not be uploaded");
             return gpu;
         }
         // Mipmaps keep sprites smooth when tweens shrink them; clamping stops the far edge bleeding into the near one.
@@ -483,6 +554,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _entries.Clear();
         _fonts.Dispose();
+        if (_shapes.Id != 0)
+        {
+            // raylib's own again, for whatever draws in this window after the renderer
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+            Raylib.UnloadTexture(_shapes);
+            _shapes = default;
+        }
     }
 
     private readonly record struct Job(Entry Entry, float Scale, bool Mips);

@@ -84,6 +84,12 @@ public sealed class Runtime
     /// </summary>
     public Action<string, long>? AllocationProbe { get; set; }
 
+    /// <summary>
+    /// A tool for hunting slow frames: when set, it is called as each phase of a frame ends, with the phase's name, so
+    /// that the caller can time the phases. Null in normal runs.
+    /// </summary>
+    public Action<string>? PhaseProbe { get; set; }
+
     internal long ProbeStart() => AllocationProbe == null ? 0 : GC.GetAllocatedBytesForCurrentThread();
 
     internal void ProbeEnd(long start, string label, object? who = null)
@@ -161,13 +167,16 @@ public sealed class Runtime
         Input.BeginFrame(_worldToScreen, new Vector2(Screen.Width, Screen.Height));
         Arrivals.BeginFrame();
         ProbeEnd(probe, "input and arrivals");
+        PhaseProbe?.Invoke("input and arrivals");
         // 2
         probe = ProbeStart();
         Scenes.ApplyPendingAsync();
         ProbeEnd(probe, "scene load");
+        PhaseProbe?.Invoke("scene load");
         probe = ProbeStart();
         Lifecycle.RunStarts();
         ProbeEnd(probe, "starts");
+        PhaseProbe?.Invoke("starts");
         probe = ProbeStart();
         // 3
         bool layerTakesInput = false;
@@ -182,27 +191,33 @@ public sealed class Runtime
         Ui.Layout();
         Ui.HandlePointer(Input, !layerTakesInput);
         ProbeEnd(probe, "screen layers and presses");
+        PhaseProbe?.Invoke("screen layers and presses");
         // 4
         probe = ProbeStart();
         Lifecycle.RunUpdates();
         ProbeEnd(probe, "updates");
+        PhaseProbe?.Invoke("updates");
         // 5
         probe = ProbeStart();
         Sequences.Resume();
         ProbeEnd(probe, "sequences");
+        PhaseProbe?.Invoke("sequences");
         // 6
         probe = ProbeStart();
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         ProbeEnd(probe, "tweens");
+        PhaseProbe?.Invoke("tweens");
         probe = ProbeStart();
         Lifecycle.FlushDestroys();
         Scenes.ApplyPendingNow();
         ProbeEnd(probe, "destroys and immediate load");
+        PhaseProbe?.Invoke("destroys and immediate load");
         // 7
         probe = ProbeStart();
         Draw();
         Services.Audio.Update();
         ProbeEnd(probe, "draw and audio");
+        PhaseProbe?.Invoke("audio");
     }
 
     private void Draw()
@@ -223,6 +238,7 @@ public sealed class Runtime
             {
                 ReadyActiveScene(cam, newScene: true);
                 _prepared = view;
+                PhaseProbe?.Invoke("art plan");
             }
             else if (view != _prepared)
             {
@@ -239,6 +255,7 @@ public sealed class Runtime
         // a scene's first frame builds it and nothing more: art is taken in from the next frame on
         ArtPending = renderer.TakeReadied(Scenes.JustLoaded ? TimeSpan.Zero : s_takeBudget, settled) > 0;
         Scenes.JustLoaded = false;
+        PhaseProbe?.Invoke("take art");
         renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
         if (cam != null && DrawWorld) _drawer.DrawScene(renderer, cam);
 
@@ -248,7 +265,9 @@ public sealed class Runtime
         _overlay.Flush(renderer);
 
         foreach (var layer in ScreenLayers) layer.Draw(renderer, Screen.Width, Screen.Height);
+        PhaseProbe?.Invoke("draw");
         renderer.EndFrame();
+        PhaseProbe?.Invoke("submit");
     }
 
     /// <summary>

@@ -66,4 +66,44 @@ public class RasterTests
         Assert.Equal(new byte[] { 255, 0, 0, 255, 255, 0, 0, 0, 255, 0, 0, 0, 255, 0, 0, 0, 255, 0, 0, 64 }, chain.Bytes.ToArray());
         Assert.Equal(before, px);
     }
+
+    [Theory]
+    [InlineData(4, 6, true, 5, 6)]
+    [InlineData(6, 8, true, 6, 9)]
+    [InlineData(16, 2, false, 17, 3)]
+    [InlineData(1, 5, true, 3, 5)]
+    [InlineData(2, 1, true, 3, 3)]
+    [InlineData(1, 1, false, 3, 3)]
+    public void No_side_of_a_texture_is_a_power_of_two(int width, int height, bool mips, int toWidth, int toHeight)
+    {
+        // texel (x, y) holds x and y, so where each texel of the new level 0 came from can be read off it
+        var px = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++) { px[(y * width + x) * 4] = (byte)x; px[(y * width + x) * 4 + 1] = (byte)y; px[(y * width + x) * 4 + 3] = 255; }
+        var image = MipChain.BuildNative(px, width, height);
+        if (!mips)
+        {
+            using var chain = image;
+            image = new MipPixels(width, height, 1, chain.Bytes[..px.Length]);
+        }
+        byte[] smallerBefore = image.Bytes[px.Length..].ToArray();
+
+        using var odd = MipChain.WithoutPowerOfTwoSides(image);
+
+        int levels = mips ? MipChain.LevelCount(width, height) : 1;
+        Assert.Equal((toWidth, toHeight, levels), (odd.Width, odd.Height, odd.Levels));
+        Assert.Equal(mips ? MipChain.Bytes(toWidth, toHeight) : toWidth * toHeight * 4, odd.Length);
+        for (int y = 0; y < toHeight; y++)
+            for (int x = 0; x < toWidth; x++)
+                Assert.Equal((Math.Min(x, width - 1), Math.Min(y, height - 1)), (odd.Bytes[(y * toWidth + x) * 4], odd.Bytes[(y * toWidth + x) * 4 + 1]));
+        // the smaller levels, the same sizes as before, are kept as they were
+        Assert.Equal(smallerBefore, odd.Bytes[(toWidth * toHeight * 4)..].ToArray());
+    }
+
+    [Fact]
+    public void A_texture_with_no_side_a_power_of_two_is_left_as_it_is()
+    {
+        using var image = MipChain.BuildNative(new byte[3 * 5 * 4], 3, 5);
+        Assert.Same(image, MipChain.WithoutPowerOfTwoSides(image));
+    }
 }

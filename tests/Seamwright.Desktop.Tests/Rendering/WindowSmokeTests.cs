@@ -113,6 +113,36 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void Art_whose_raster_has_power_of_two_sides_is_drawn_whole_at_full_size_and_shrunk()
+    {
+        // 126 × 62 with its transparent border is a 128 × 64 raster, widened by a texel each way as it is made
+        _files.Write("art/halves.svg", """
+            <svg xmlns="http://www.w3.org/2000/svg" width="126" height="62">
+              <rect x="0" y="0" width="63" height="62" fill="#ff0000"/>
+              <rect x="63" y="0" width="63" height="62" fill="#0000ff"/>
+            </svg>
+            """);
+        var art = ArtLibrary.Load(Path.Combine(_files.Root, "art"));
+        var halves = art.FindTexture("halves")!;
+        using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
+        using var renderer = new RaylibRenderer(art, null);
+        renderer.PrepareTextures([halves], 1f);
+
+        // at its size level 0 is drawn; at a quarter the smaller levels, which must still line up with the first
+        string png = Frame(window, renderer, "frame.png",
+            new SpriteDraw(halves, new RectF(0, 0, 126, 62), new Vector2(10, 10), new Vector2(126, 62), Vector2.Zero, 0, Color.White),
+            new SpriteDraw(halves, new RectF(0, 0, 126, 62), new Vector2(200, 100), new Vector2(31.5f, 15.5f), Vector2.Zero, 0, Color.White));
+
+        AssertColour(ReadPixel(png, 12, 12), 255, 0, 0, "full size, top left");
+        AssertColour(ReadPixel(png, 133, 69), 0, 0, 255, "full size, bottom right");
+        AssertColour(ReadPixel(png, 139, 40), 255, 255, 255, "right of the full-size art");
+        AssertColour(ReadPixel(png, 70, 75), 255, 255, 255, "below the full-size art");
+        AssertColour(ReadPixel(png, 206, 107), 255, 0, 0, "shrunk, red half");
+        AssertColour(ReadPixel(png, 225, 107), 0, 0, 255, "shrunk, blue half");
+        AssertColour(ReadPixel(png, 236, 107), 255, 255, 255, "right of the shrunk art");
+    }
+
+    [DisplayFact]
     public void Mirroring_rotation_and_tint_land_where_the_engine_asks()
     {
         _files.Write("art/redblue.svg", SvgFiles.RedBlue);
