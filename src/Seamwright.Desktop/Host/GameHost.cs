@@ -191,6 +191,7 @@ public static class GameHost
                 if (stats.Steady) Console.Error.WriteLine($"seamwright:   {what}: {bytes} bytes");
             };
         }
+        using var gcTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_GC_TRACE") == "1" ? new GcTrace(Console.Error) : null;
         float fixedDt = o.FixedStepHz is { } hz ? 1f / hz : 0f;
         var clock = Stopwatch.StartNew();
         double previous = 0;
@@ -217,6 +218,7 @@ public static class GameHost
             }
 
             stats?.BeginFrame();
+            if (gcTrace != null) gcTrace.Scene = runtime.Scenes.ActiveName;
             surface.BeginFrame();
             runtime.RunFrame(dt);
             // a photo asked for in the frame is recorded as part of its work
@@ -254,6 +256,7 @@ public static class GameHost
         }
 
         album.Settle();
+        gcTrace?.Report();
         if (tour?.WriteContactSheet() is { } sheet) Console.Out.WriteLine("tour: " + sheet);
         if (o.Inspect != null) InspectWriter.Write(o.Inspect, runtime, GameSetup.State);
         if (o.FrameStats && stats != null)
