@@ -42,9 +42,15 @@ public static class StartUpWarmUp
         }
     }
 
+    // Told from the method's flags: reading its body to see whether it has one copied every method's IL, and the
+    // garbage of that ran on into play.
+    private static bool HasBody(MethodBase method) =>
+        (method.Attributes & MethodAttributes.PinvokeImpl) == 0
+        && (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
+
     private static int Prepare(MethodBase method)
     {
-        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) return 0;
+        if (method.IsAbstract || method.ContainsGenericParameters || !HasBody(method)) return 0;
         try
         {
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
