@@ -85,6 +85,8 @@ public static class GameHost
     private static int Play(Options o, InputScript? script)
     {
         var started = Stopwatch.StartNew();
+        // from the start, so that what start-up allocates is counted too
+        using var gcTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_GC_TRACE") == "1" ? new GcTrace(Console.Error) : null;
         using var log = new GameLog(o.LogFile);
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
         var catalogReady = LoadCatalog(assetsRoot);
@@ -191,7 +193,6 @@ public static class GameHost
                 if (stats.Steady) Console.Error.WriteLine($"seamwright:   {what}: {bytes} bytes");
             };
         }
-        using var gcTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_GC_TRACE") == "1" ? new GcTrace(Console.Error) : null;
         float fixedDt = o.FixedStepHz is { } hz ? 1f / hz : 0f;
         var clock = Stopwatch.StartNew();
         double previous = 0;
@@ -218,7 +219,7 @@ public static class GameHost
             }
 
             stats?.BeginFrame();
-            if (gcTrace != null) gcTrace.Scene = runtime.Scenes.ActiveName;
+            gcTrace?.NoteScene(runtime.Scenes.ActiveName);
             surface.BeginFrame();
             runtime.RunFrame(dt);
             // a photo asked for in the frame is recorded as part of its work
@@ -233,6 +234,7 @@ public static class GameHost
             {
                 first = false;
                 if (o.FrameStats) Console.Error.WriteLine($"seamwright: first frame after {started.Elapsed.TotalMilliseconds:0} ms");
+                gcTrace?.StartUpDone();
             }
 
             bool last = false;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Globalization;
 
@@ -17,17 +16,53 @@ internal sealed class GcTrace : EventListener
     private const int GcStartId = 1, AllocationTickId = 10;
 
     private readonly TextWriter _out;
-    private readonly long _start = Stopwatch.GetTimestamp();
+    private readonly DateTime _startedAt = DateTime.UtcNow;
     private readonly Dictionary<(string Thread, string Type), long> _run = new();
+    private readonly Dictionary<(string Thread, string Type), long> _startUp = new();
+    private DateTime _firstFrameAt = DateTime.MaxValue;
     private readonly Dictionary<(string Thread, string Type), long> _sinceLast = new();
     private readonly Dictionary<long, string> _threadNames = new();
 
-    /// <summary>The scene on screen, set by the game's thread each frame.</summary>
-    public volatile string Scene = "";
+    // when each scene came on screen: the runtime hands its events over in batches, seconds or minutes late
+    private readonly List<(DateTime At, string Scene)> _scenes = new();
+    private string _scene = "";
 
     public GcTrace(TextWriter output)
     {
         _out = output;
+    }
+
+    /// <summary>Called by the game's thread each frame with the scene on screen.</summary>
+    public void NoteScene(string scene)
+    {
+        if (ReferenceEquals(scene, _scene)) return;
+        _scene = scene;
+        lock (_scenes) _scenes.Add((DateTime.UtcNow, scene));
+    }
+
+    /// <summary>Reports what start-up allocated and how many collections it brought, once the first frame is done.</summary>
+    public void StartUpDone()
+    {
+        lock (_run) _firstFrameAt = DateTime.UtcNow;
+        lock (_out)
+        {
+            _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"seamwright: start-up allocated {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB, collections {GC.CollectionCount(0)}"));
+        }
+    }
+
+    private string SceneAt(DateTime at)
+    {
+        lock (_scenes)
+        {
+            string scene = "start-up";
+            foreach (var (when, name) in _scenes)
+            {
+                if (when > at) break;
+                scene = name;
+            }
+            return scene;
+        }
     }
 
     protected override void OnEventSourceCreated(EventSource source)
@@ -57,7 +92,8 @@ internal sealed class GcTrace : EventListener
         var key = (ThreadName(e.OSThreadId), type);
         lock (_run)
         {
-            _run[key] = _run.GetValueOrDefault(key) + bytes;
+            var phase = e.TimeStamp < _firstFrameAt ? _startUp : _run;
+            phase[key] = phase.GetValueOrDefault(key) + bytes;
             _sinceLast[key] = _sinceLast.GetValueOrDefault(key) + bytes;
         }
     }
@@ -65,7 +101,7 @@ internal sealed class GcTrace : EventListener
     private void NoteCollection(EventWrittenEventArgs e)
     {
         string generation = Field(e, "Depth"), reason = Field(e, "Reason"), count = Field(e, "Count");
-        double seconds = Stopwatch.GetElapsedTime(_start).TotalSeconds;
+        double seconds = (e.TimeStamp - _startedAt).TotalSeconds;
         List<KeyValuePair<(string Thread, string Type), long>> since;
         lock (_run)
         {
@@ -75,20 +111,27 @@ internal sealed class GcTrace : EventListener
         lock (_out)
         {
             _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"seamwright: gc {count} (gen {generation}, reason {reason}) at {seconds:0.00} s in {Scene}, sampled since the last: {Summary(since, 6)}"));
+                $"seamwright: gc {count} (gen {generation}, reason {reason}) at {seconds:0.00} s in {SceneAt(e.TimeStamp)}, sampled since the last: {Summary(since, 6)}"));
         }
     }
 
-    /// <summary>Writes the whole run's samples, by thread and then by type.</summary>
+    /// <summary>Writes the samples of start-up and of play, by thread and then by type.</summary>
     public void Report()
     {
-        List<KeyValuePair<(string Thread, string Type), long>> run;
-        lock (_run) run = _run.ToList();
+        List<KeyValuePair<(string Thread, string Type), long>> startUp, run;
+        lock (_run)
+        {
+            startUp = _startUp.ToList();
+            run = _run.ToList();
+        }
         lock (_out)
         {
-            _out.WriteLine($"seamwright: allocation sampled over the run: {Summary(run, 0)}");
-            foreach (var thread in run.GroupBy(kv => kv.Key.Thread).OrderByDescending(g => g.Sum(kv => kv.Value)))
-                _out.WriteLine($"seamwright:   {thread.Key}: {Summary(thread.ToList(), 12, byType: true)}");
+            foreach (var (phase, samples) in new[] { ("start-up", startUp), ("play", run) })
+            {
+                _out.WriteLine($"seamwright: allocation sampled in {phase}: {Summary(samples, 0)}");
+                foreach (var thread in samples.GroupBy(kv => kv.Key.Thread).OrderByDescending(g => g.Sum(kv => kv.Value)))
+                    _out.WriteLine($"seamwright:   {thread.Key}: {Summary(thread.ToList(), 12, byType: true)}");
+            }
         }
     }
 
