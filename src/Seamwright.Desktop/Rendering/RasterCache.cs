@@ -48,6 +48,8 @@ public sealed class RasterCache
     private const string Extension = ".raster";
     private readonly ConcurrentDictionary<ArtSource, byte[]> _contentHashes = new(ReferenceEqualityComparer.Instance);
     private readonly ConcurrentDictionary<string, byte[]> _fileHashes = new(StringComparer.Ordinal);
+    // made once: a method group passed on is a new delegate at every look-up
+    private Func<ArtSource, byte[]>? _hashContent;
     private readonly object _sizeLock = new();
     private long _bytes = -1;
     private int _complained;
@@ -161,7 +163,7 @@ public sealed class RasterCache
     /// <summary>The file a raster made this way is kept in.</summary>
     internal string PathFor(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding, bool mips = true)
     {
-        var content = _contentHashes.GetOrAdd(source, HashContent);
+        var content = _contentHashes.GetOrAdd(source, _hashContent ??= HashContent);
         Span<byte> key = stackalloc byte[32 + 17];
         content.CopyTo(key);
         BinaryPrimitives.WriteInt32LittleEndian(key[32..], nominalWidth);

@@ -79,7 +79,7 @@ internal static class SvgPictureReader
             if (float.IsNaN(width)) width = box?[2] ?? throw Unreadable();
             if (float.IsNaN(height)) height = box?[3] ?? throw Unreadable();
             if (!(width > 0 && height > 0)) throw Unreadable();
-            foreach (var a in root.Attributes())
+            for (var a = root.FirstAttribute; a is not null; a = a.NextAttribute)
                 if (!a.IsNamespaceDeclaration && a.Name.LocalName is not ("width" or "height" or "viewBox") && !IsData(a)) throw Unreadable();
 
             using var recorder = new SKPictureRecorder();
@@ -98,7 +98,9 @@ internal static class SvgPictureReader
 
         private void DrawChildren(SKCanvas canvas, XElement parent, Style style)
         {
-            foreach (var e in parent.Elements()) Draw(canvas, e, style);
+            // walked by hand: the tree's own enumerators are made anew for every element
+            for (var node = parent.FirstNode; node is not null; node = node.NextNode)
+                if (node is XElement e) Draw(canvas, e, style);
         }
 
         private void Draw(SKCanvas canvas, XElement e, Style inherited)
@@ -412,7 +414,7 @@ internal static class SvgPictureReader
 
         private static void CheckAttributes(XElement e, HashSet<string> known)
         {
-            foreach (var a in e.Attributes())
+            for (var a = e.FirstAttribute; a is not null; a = a.NextAttribute)
                 if (a.Name.NamespaceName.Length != 0 || !known.Contains(a.Name.LocalName) && !IsData(a)) throw Unreadable();
         }
 
