@@ -24,6 +24,7 @@ public sealed class SystemNetwork : INetwork, IDisposable
     private volatile NetworkReachability _reachability;
     private long _reachabilityReadAt;
     private int _reading;
+    private readonly ReachabilityRead? _read;
 
     /// <summary>Creates the network; <paramref name="timeout"/> bounds each request as a whole (10 seconds when not given).</summary>
     public SystemNetwork(bool offline, TimeSpan? timeout = null)
@@ -41,6 +42,7 @@ public sealed class SystemNetwork : INetwork, IDisposable
         };
         _reachability = ReadReachability();
         _reachabilityReadAt = Environment.TickCount64;
+        _read = new ReachabilityRead(this);
     }
 
     /// <summary>The gate through which answers enter the game; none: they are read as they finish.</summary>
@@ -65,14 +67,20 @@ public sealed class SystemNetwork : INetwork, IDisposable
     // asker has the last one meanwhile. Polled on a timer instead, the reads alone brought a collection a minute.
     private void RefreshReachability()
     {
-        if (Environment.TickCount64 - Interlocked.Read(ref _reachabilityReadAt) < ReachabilityRefreshMs) return;
+        if (_read is null || Environment.TickCount64 - Interlocked.Read(ref _reachabilityReadAt) < ReachabilityRefreshMs) return;
         if (Interlocked.CompareExchange(ref _reading, 1, 0) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(network =>
+        ThreadPool.UnsafeQueueUserWorkItem(_read, preferLocal: false);
+    }
+
+    // one work item for every read, so that asking allocates nothing on the game's thread
+    private sealed class ReachabilityRead(SystemNetwork network) : IThreadPoolWorkItem
+    {
+        public void Execute()
         {
             network._reachability = ReadReachability();
             Interlocked.Exchange(ref network._reachabilityReadAt, Environment.TickCount64);
             Volatile.Write(ref network._reading, 0);
-        }, this, preferLocal: false);
+        }
     }
 
     public IWebRequest GetText(string url) => Start(url, decodeText: true);
