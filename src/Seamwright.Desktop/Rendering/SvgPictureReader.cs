@@ -24,9 +24,6 @@ internal static class SvgPictureReader
         return Read(XmlReader.Create(file, Settings));
     }
 
-    /// <summary>As <see cref="ReadFile"/>, from SVG text.</summary>
-    public static SKPicture? ReadText(string svg) => Read(XmlReader.Create(new StringReader(svg), Settings));
-
     private static readonly XmlReaderSettings Settings = new() { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true, IgnoreWhitespace = true };
 
     private static SKPicture? Read(XmlReader reader)

@@ -53,7 +53,19 @@ public class SvgPictureReaderTests
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><defs><pattern id=\"p\" patternUnits=\"userSpaceOnUse\" width=\"4\" height=\"4\"><rect width=\"4\" height=\"4\" fill=\"url(#p)\"/></pattern></defs><rect width=\"8\" height=\"8\" fill=\"url(#p)\"/></svg>")]
     [InlineData("<html/>")]
     [InlineData("<svg")]
-    public void WhatItDoesNotKnowIsLeftToTheLibrary(string svg) => Assert.Null(SvgPictureReader.ReadText(svg));
+    public void WhatItDoesNotKnowIsLeftToTheLibrary(string svg)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "seamwright-reader-" + Guid.NewGuid().ToString("N") + ".svg");
+        File.WriteAllText(file, svg);
+        try
+        {
+            Assert.Null(SvgPictureReader.ReadFile(file));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 
     // drawn as the rasteriser draws a picture: its bounds scaled onto the pixels
     private static byte[] Draw(SKPicture picture, int width, int height)
