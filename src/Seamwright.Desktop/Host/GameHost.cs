@@ -85,6 +85,8 @@ public static class GameHost
     private static int Play(Options o, InputScript? script)
     {
         var started = Stopwatch.StartNew();
+        // from the start, so that what start-up allocates is counted too
+        using var gcTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_GC_TRACE") == "1" ? new GcTrace(Console.Error) : null;
         using var log = new GameLog(o.LogFile);
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
         var catalogReady = LoadCatalog(assetsRoot);
@@ -225,6 +227,7 @@ public static class GameHost
 
             stats?.BeginFrame();
             trace?.Begin();
+            gcTrace?.NoteScene(runtime.Scenes.ActiveName);
             surface.BeginFrame();
             runtime.RunFrame(dt);
             // a photo asked for in the frame is recorded as part of its work
@@ -241,6 +244,7 @@ public static class GameHost
             {
                 first = false;
                 if (o.FrameStats) Console.Error.WriteLine($"seamwright: first frame after {started.Elapsed.TotalMilliseconds:0} ms");
+                gcTrace?.StartUpDone();
             }
 
             bool last = false;
@@ -266,6 +270,7 @@ public static class GameHost
         }
 
         album.Settle();
+        gcTrace?.Report();
         if (tour?.WriteContactSheet() is { } sheet) Console.Out.WriteLine("tour: " + sheet);
         if (o.Inspect != null) InspectWriter.Write(o.Inspect, runtime, GameSetup.State);
         if (o.FrameStats && stats != null)

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using System.Runtime.CompilerServices;
 
 namespace Seamwright.Desktop.Host;
@@ -8,49 +10,50 @@ namespace Seamwright.Desktop.Host;
 /// </summary>
 public static class StartUpWarmUp
 {
-    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-
     /// <summary>
     /// Compiles every plain method and constructor of the assemblies. Code is compiled once, optimised, at its first
     /// call; without this, the first press of a button in a scene compiles what it runs in that very frame. Generic
     /// code is left out: it is compiled for each use the game makes of it. Returns how many were compiled.
     /// </summary>
-    public static int Code(IEnumerable<Assembly> assemblies)
+    /// <remarks>
+    /// The methods are found in the assemblies' metadata and compiled by handle: asked of reflection, each method's
+    /// object (and the lists of them) was made on the way, megabytes of it while start-up's compiling ran on into play.
+    /// </remarks>
+    public static unsafe int Code(IEnumerable<Assembly> assemblies)
     {
         int compiled = 0;
         foreach (var assembly in assemblies)
         {
-            foreach (var type in TypesOf(assembly))
+            if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) continue;
+            var metadata = new MetadataReader(blob, length);
+            var module = assembly.ManifestModule.ModuleHandle;
+            foreach (var typeHandle in metadata.TypeDefinitions)
             {
-                if (type == null || type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(Declared)) compiled += Prepare(method);
-                foreach (var ctor in type.GetConstructors(Declared)) compiled += Prepare(ctor);
+                // a type nested in a generic one carries its parameters too
+                if (metadata.GetTypeDefinition(typeHandle).GetGenericParameters().Count > 0) continue;
+                foreach (var methodHandle in metadata.GetTypeDefinition(typeHandle).GetMethods())
+                {
+                    var method = metadata.GetMethodDefinition(methodHandle);
+                    if (method.GetGenericParameters().Count > 0 || !HasBody(method.Attributes, method.ImplAttributes)) continue;
+                    compiled += Prepare(module, MetadataTokens.GetToken(methodHandle));
+                }
             }
         }
         return compiled;
     }
 
-    private static Type?[] TypesOf(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types;
-        }
-    }
+    private static bool HasBody(MethodAttributes attributes, MethodImplAttributes impl) =>
+        (attributes & (MethodAttributes.Abstract | MethodAttributes.PinvokeImpl)) == 0
+        && (impl & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
 
-    private static int Prepare(MethodBase method)
+    private static int Prepare(ModuleHandle module, int token)
     {
-        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) return 0;
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(token));
             return 1;
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
         {
             return 0;
         }

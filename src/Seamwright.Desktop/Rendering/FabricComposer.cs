@@ -16,7 +16,11 @@ internal static class FabricComposer
         Compose(Parse(templateSvg, label, "template").Root!, Parse(tileSvg, label, "fabric tile").Root!, scale, label);
 
     /// <summary>As <see cref="Compose(string, string, float, string)"/>, from files read and parsed once for every garment made of them.</summary>
-    public static string Compose(ParsedSvg template, ParsedSvg tile, float scale, string label)
+    public static string Compose(ParsedSvg template, ParsedSvg tile, float scale, string label) =>
+        ComposeRoot(template, tile, scale, label).ToString(SaveOptions.DisableFormatting);
+
+    /// <summary>As <see cref="Compose(ParsedSvg, ParsedSvg, float, string)"/>, as the composed tree, not written out.</summary>
+    public static XElement ComposeRoot(ParsedSvg template, ParsedSvg tile, float scale, string label)
     {
         XElement templateRoot, tileRoot;
         try
@@ -29,11 +33,14 @@ internal static class FabricComposer
             // the file's own fault, told for the garment being drawn
             throw new InvalidDataException($"{label}: {e.Message}", e);
         }
-        return Compose(templateRoot, tileRoot, scale, label);
+        return ComposeRoot(templateRoot, tileRoot, scale, label);
     }
 
+    private static string Compose(XElement templateRoot, XElement tileRoot, float scale, string label) =>
+        ComposeRoot(templateRoot, tileRoot, scale, label).ToString(SaveOptions.DisableFormatting);
+
     // the template's root is changed: it must be the caller's own copy
-    private static string Compose(XElement templateRoot, XElement tileRoot, float scale, string label)
+    private static XElement ComposeRoot(XElement templateRoot, XElement tileRoot, float scale, string label)
     {
         var header = SvgHeader.FromRoot(label, Attr(tileRoot, "width"), Attr(tileRoot, "height"), Attr(tileRoot, "viewBox"), null);
 
@@ -53,7 +60,7 @@ internal static class FabricComposer
             new XAttribute("height", F(header.Height * scale)),
             body);
         templateRoot.AddFirst(new XElement(Svg + "defs", pattern));
-        return templateRoot.ToString(SaveOptions.DisableFormatting);
+        return templateRoot;
     }
 
     private static string? Attr(XElement e, string name) => (string?)e.Attribute(name);

@@ -47,6 +47,9 @@ public sealed class RasterCache
     private const int HeaderBytes = 4 + 4 * 4 + 8;
     private const string Extension = ".raster";
     private readonly ConcurrentDictionary<ArtSource, byte[]> _contentHashes = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentDictionary<string, byte[]> _fileHashes = new(StringComparer.Ordinal);
+    // made once: a method group passed on is a new delegate at every look-up
+    private Func<ArtSource, byte[]>? _hashContent;
     private readonly object _sizeLock = new();
     private long _bytes = -1;
     private int _complained;
@@ -160,7 +163,7 @@ public sealed class RasterCache
     /// <summary>The file a raster made this way is kept in.</summary>
     internal string PathFor(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding, bool mips = true)
     {
-        var content = _contentHashes.GetOrAdd(source, HashContent);
+        var content = _contentHashes.GetOrAdd(source, _hashContent ??= HashContent);
         Span<byte> key = stackalloc byte[32 + 17];
         content.CopyTo(key);
         BinaryPrimitives.WriteInt32LittleEndian(key[32..], nominalWidth);
@@ -171,22 +174,30 @@ public sealed class RasterCache
         return Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(key)) + Extension);
     }
 
-    private static byte[] HashContent(ArtSource source)
+    private byte[] HashContent(ArtSource source)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         // the way of drawing counts too: a new rasteriser version may draw the same file differently
-        sha.AppendData(Encoding.UTF8.GetBytes("seamwright raster 1|" + typeof(Svg.Skia.SKSvg).Assembly.GetName().Version + "|"));
-        sha.AppendData(File.ReadAllBytes(source.Path));
+        sha.AppendData(Encoding.UTF8.GetBytes("seamwright raster 2|" + typeof(Svg.Skia.SKSvg).Assembly.GetName().Version + "|"));
+        sha.AppendData(HashFile(source.Path));
         if (source.FabricPath is { } fabric)
         {
             sha.AppendData("|fabric|"u8);
-            sha.AppendData(File.ReadAllBytes(fabric));
+            sha.AppendData(HashFile(fabric));
             Span<byte> s = stackalloc byte[4];
             BinaryPrimitives.WriteSingleLittleEndian(s, source.FabricScale);
             sha.AppendData(s);
         }
         return sha.GetHashAndReset();
     }
+
+    // Each file is hashed once, as it streams past, however many garments are made of it: read whole for every
+    // source, each garment read its template and tile again and a large background landed on the large-object heap.
+    private byte[] HashFile(string path) => _fileHashes.GetOrAdd(path, static p =>
+    {
+        using var file = new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        return SHA256.HashData(file);
+    });
 
     // the pixels are read straight into the buffer they are uploaded from: no second copy of a large picture
     private static MipPixels? Decode(FileStream file, bool mips)

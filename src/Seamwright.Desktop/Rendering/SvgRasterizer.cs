@@ -61,7 +61,7 @@ public static class SvgRasterizer
         SKPicture? own = null;
         try
         {
-            var picture = PictureShelf.Find(source) ?? (own = Parse(LoaderFor(source)));
+            var picture = PictureShelf.Find(source) ?? (own = Parse(source));
             if (own is not null && PictureShelf.Keep(source, own)) own = null;
             DrawInto(picture, source.ToString(), (nint)data.Pointer, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, 1);
             return new MipPixels(w, h, mips ? MipChain.BuildInPlace(data.Span, w, h) : 1, data);
@@ -113,6 +113,17 @@ public static class SvgRasterizer
         fixed (byte* p = pixels) RenderInto(load, (nint)p, pixels.Length, width, height, left, top, drawWidth, drawHeight, bandCount);
         return new RgbaImage(width, height, pixels);
     }
+
+    // The game's art is recorded straight from its XML, which allocates a small part of what the SVG library does;
+    // a file using what that reader does not know is parsed by the library.
+    private static SKPicture Parse(ArtSource source) => ReadOwn(source) ?? ParseWithLibrary(source);
+
+    /// <summary>The picture the game's own reader makes of <paramref name="source"/>, or null when it leaves it to the library.</summary>
+    internal static SKPicture? ReadOwn(ArtSource source) =>
+        source.ComposeTree() is { } composed ? SvgPictureReader.Read(composed) : SvgPictureReader.ReadFile(source.Path);
+
+    /// <summary>The picture the SVG library makes of <paramref name="source"/>.</summary>
+    internal static SKPicture ParseWithLibrary(ArtSource source) => Parse(LoaderFor(source));
 
     // a picture of its own, which outlives the parse
     private static SKPicture Parse(Loader load)

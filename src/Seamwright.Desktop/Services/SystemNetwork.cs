@@ -22,7 +22,9 @@ public sealed class SystemNetwork : INetwork, IDisposable
     private readonly HttpClient? _client;
     private readonly TimeSpan _maxWait;
     private volatile NetworkReachability _reachability;
-    private readonly Timer? _reachabilityTimer;
+    private long _reachabilityReadAt;
+    private int _reading;
+    private readonly ReachabilityRead? _read;
 
     /// <summary>Creates the network; <paramref name="timeout"/> bounds each request as a whole (10 seconds when not given).</summary>
     public SystemNetwork(bool offline, TimeSpan? timeout = null)
@@ -38,10 +40,9 @@ public sealed class SystemNetwork : INetwork, IDisposable
             Timeout = bound,
             MaxResponseContentBufferSize = MaxBodyBytes,
         };
-        // reading the interfaces is several system calls and a good deal of garbage: it is done off the game's
-        // thread, at start and then every two seconds, and a scene reads the last answer
         _reachability = ReadReachability();
-        _reachabilityTimer = new Timer(_ => _reachability = ReadReachability(), null, ReachabilityRefreshMs, ReachabilityRefreshMs);
+        _reachabilityReadAt = Environment.TickCount64;
+        _read = new ReachabilityRead(this);
     }
 
     /// <summary>The gate through which answers enter the game; none: they are read as they finish.</summary>
@@ -56,7 +57,29 @@ public sealed class SystemNetwork : INetwork, IDisposable
         {
             if (Offline)
                 return NetworkReachability.NotReachable;
+            RefreshReachability();
             return _reachability;
+        }
+    }
+
+    // Reading the interfaces is several system calls and about 100 KB of garbage. The game asks a few times a level (an
+    // advert's load, the rate-us box): an answer older than two seconds is read again off the game's thread, and the
+    // asker has the last one meanwhile. Polled on a timer instead, the reads alone brought a collection a minute.
+    private void RefreshReachability()
+    {
+        if (_read is null || Environment.TickCount64 - Interlocked.Read(ref _reachabilityReadAt) < ReachabilityRefreshMs) return;
+        if (Interlocked.CompareExchange(ref _reading, 1, 0) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_read, preferLocal: false);
+    }
+
+    // one work item for every read, so that asking allocates nothing on the game's thread
+    private sealed class ReachabilityRead(SystemNetwork network) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            network._reachability = ReadReachability();
+            Interlocked.Exchange(ref network._reachabilityReadAt, Environment.TickCount64);
+            Volatile.Write(ref network._reading, 0);
         }
     }
 
@@ -66,7 +89,6 @@ public sealed class SystemNetwork : INetwork, IDisposable
 
     public void Dispose()
     {
-        _reachabilityTimer?.Dispose();
         _client?.Dispose();
     }
 

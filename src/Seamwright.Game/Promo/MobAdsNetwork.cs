@@ -65,9 +65,8 @@ public sealed class MobAdsNetwork : GameBehaviour
         };
     }
 
-    // room for many levels' requests, so recording one does not grow the list in the middle of play
     /// <summary>The requests scenes made, in order (the layer's own follow-up loads are not listed).</summary>
-    public List<AdRequest> Requests { get; } = new(256);
+    public List<AdRequest> Requests { get; } = new();
 
     /// <summary>How many requests of one kind were made.</summary>
     public int Count(string operation) => Requests.Count(r => r.Operation == operation);
@@ -82,6 +81,9 @@ public sealed class MobAdsNetwork : GameBehaviour
         {
             Owner.SurviveSceneLoads();
             instance = this;
+            // room for many levels' requests, so recording one does not grow the list in the middle of play; only the
+            // layer that stays needs it, not the copy every later scene builds and removes
+            Requests.Capacity = 256;
             // made now, while the scene loads, so binding the start-up's adverts costs nothing in the middle of play
             _bannerHooks = new Hooks(this, AdKind.Banner);
             _interstitialHooks = new Hooks(this, AdKind.Interstitial);

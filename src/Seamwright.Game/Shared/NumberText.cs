@@ -10,8 +10,17 @@ public static class NumberText
 
     private static string[] MakeTenths()
     {
+        // each string is written once, straight from its digits: put together from parts, the tables made three
+        // times their size in garbage while a scene was built
         var t = new string[MaxTenths + 1];
-        for (int i = 0; i <= MaxTenths; i++) t[i] = (i / 10).ToString(CultureInfo.InvariantCulture) + "." + (char)('0' + i % 10);
+        Span<char> digits = stackalloc char[8];
+        for (int i = 0; i <= MaxTenths; i++)
+        {
+            (i / 10).TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+            digits[n] = '.';
+            digits[n + 1] = (char)('0' + i % 10);
+            t[i] = new string(digits[..(n + 2)]);
+        }
         return t;
     }
 

@@ -1,0 +1,90 @@
+using SkiaSharp;
+using Seamwright.Desktop.Rendering;
+
+namespace Seamwright.Desktop.Tests.Rendering;
+
+/// <summary>The game's own art recorded by the game's SVG reader, against the SVG library's pictures of it.</summary>
+public class SvgPictureReaderTests
+{
+    private static readonly Lazy<ArtLibrary> Real = new(() =>
+        ArtLibrary.Load(Path.Combine(AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("no assets folder"), "art")));
+
+    [Fact]
+    public void EveryPictureOfTheGameIsReadAndDrawsAsTheLibraryDrawsIt()
+    {
+        var art = Real.Value;
+        var faults = new List<string>();
+        foreach (var name in art.TextureNames)
+        {
+            var t = art.FindTexture(name)!;
+            var source = art.Source(t)!;
+            using var own = SvgRasterizer.ReadOwn(source);
+            if (own is null)
+            {
+                faults.Add($"{name}: not read");
+                continue;
+            }
+            using var library = SvgRasterizer.ParseWithLibrary(source);
+            if (own.CullRect != library.CullRect) faults.Add($"{name}: bounds {own.CullRect} against {library.CullRect}");
+            var a = Draw(own, t.Width, t.Height);
+            var b = Draw(library, t.Width, t.Height);
+            // Soft gradients blend a step apart and a tile's seam is smoothed a little differently; a wrong colour,
+            // place or shape is far more than this.
+            int off = 0, worst = 0;
+            for (int i = 0; i < a.Length; i++)
+            {
+                int d = Math.Abs(a[i] - b[i]);
+                worst = Math.Max(worst, d);
+                if (d > 24) off++;
+            }
+            if (off > a.Length / 200 || worst > 64) faults.Add($"{name}: {off} of {a.Length} channels differ by more than 24 (worst {worst})");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><text>hi</text></svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\" style=\"fill:red\"/></svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"50%\" height=\"8\"/></svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\" fill=\"url(#nowhere)\"/></svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><rect width=\"8\" height=\"8\" fill=\"rgb(1,2,3)\"/></svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><g transform=\"skewX(10)\"/></svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\"><rect width=\"8\" height=\"8\"/></svg>")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\"><defs><pattern id=\"p\" patternUnits=\"userSpaceOnUse\" width=\"4\" height=\"4\"><rect width=\"4\" height=\"4\" fill=\"url(#p)\"/></pattern></defs><rect width=\"8\" height=\"8\" fill=\"url(#p)\"/></svg>")]
+    [InlineData("<html/>")]
+    [InlineData("<svg")]
+    public void WhatItDoesNotKnowIsLeftToTheLibrary(string svg)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "seamwright-reader-" + Guid.NewGuid().ToString("N") + ".svg");
+        File.WriteAllText(file, svg);
+        try
+        {
+            Assert.Null(SvgPictureReader.ReadFile(file));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    // drawn as the rasteriser draws a picture: its bounds scaled onto the pixels
+    private static byte[] Draw(SKPicture picture, int width, int height)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))!;
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        var cull = picture.CullRect;
+        canvas.Scale(width / cull.Width, height / cull.Height);
+        canvas.Translate(-cull.Left, -cull.Top);
+        canvas.DrawPicture(picture);
+        canvas.Flush();
+        var pixels = new byte[width * height * 4];
+        using var image = surface.Snapshot();
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        unsafe
+        {
+            fixed (byte* p = pixels) image.ReadPixels(info, (nint)p, width * 4, 0, 0);
+        }
+        return pixels;
+    }
+}
