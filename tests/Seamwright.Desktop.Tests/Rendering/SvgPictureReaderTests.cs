@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Seamwright.Desktop.Rendering;
+using SkiaSharp;
 
 namespace Seamwright.Desktop.Tests.Rendering;
 
