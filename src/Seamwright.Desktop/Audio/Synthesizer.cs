@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Seamwright.Desktop.Audio;
 
@@ -47,9 +48,34 @@ public static class Synthesizer
         Validate(description);
         var notes = Expand(description);
         int length = ClipSamples(description, notes);
-        var mix = Mix(notes, length, description.Loop, allowParallel);
-        if (!description.Loop) FadeEdges(mix);
-        return new RenderedSound(description.Name, Quantise(mix, description.Peak), description.Loop);
+        // the mix is scratch outside the managed heap: made on the managed heap, the clips' mixes at start-up were
+        // 12 MB of garbage that brought the first collection in play
+        var mix = new MixBuffer(length);
+        try
+        {
+            Mix(notes, mix, description.Loop, allowParallel);
+            if (!description.Loop) FadeEdges(mix.Span);
+            return new RenderedSound(description.Name, Quantise(mix.Span, description.Peak), description.Loop);
+        }
+        finally
+        {
+            mix.Dispose();
+        }
+    }
+
+    private sealed unsafe class MixBuffer(int length) : IDisposable
+    {
+        private double* _samples = (double*)NativeMemory.AllocZeroed((nuint)Math.Max(1, length), sizeof(double));
+
+        public int Length { get; } = length;
+
+        public Span<double> Span => _samples == null ? throw new ObjectDisposedException(nameof(MixBuffer)) : new(_samples, Length);
+
+        public void Dispose()
+        {
+            NativeMemory.Free(_samples);
+            _samples = null;
+        }
     }
 
     private static void Validate(SoundDescription d)
@@ -101,9 +127,9 @@ public static class Synthesizer
         return (int)Math.Ceiling((end + OneShotTail) * SampleRate);
     }
 
-    private static double[] Mix(List<Note> notes, int length, bool loop, bool allowParallel)
+    private static void Mix(List<Note> notes, MixBuffer mix, bool loop, bool allowParallel)
     {
-        var mix = new double[length];
+        int length = mix.Length;
         long work = 0, longest = 1;
         foreach (var n in notes)
         {
@@ -117,22 +143,21 @@ public static class Synthesizer
         int parts = (int)Math.Min(Math.Min(Environment.ProcessorCount, 16), 2 * length / longest);
         if (!allowParallel || work < ParallelThreshold || parts < 2)
         {
-            foreach (var n in notes) RenderNote(n, mix, loop, 0, length);
-            return mix;
+            foreach (var n in notes) RenderNote(n, mix.Span, loop, 0, length);
+            return;
         }
         Parallel.For(0, parts, p =>
         {
             int lo = (int)((long)length * p / parts), hi = (int)((long)length * (p + 1) / parts);
-            foreach (var n in notes) RenderNote(n, mix, loop, lo, hi);
+            foreach (var n in notes) RenderNote(n, mix.Span, loop, lo, hi);
         });
-        return mix;
     }
 
     private static long NoteSamples(Note n, int clipLength) =>
         n.Drone ? clipLength : (long)((n.Hold + Math.Max(n.Tone.Env.Release, MinEdge)) * SampleRate);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void RenderNote(Note n, double[] mix, bool loop, int lo, int hi)
+    private static void RenderNote(Note n, Span<double> mix, bool loop, int lo, int hi)
     {
         var t = n.Tone;
         int clip = mix.Length;
@@ -289,7 +314,7 @@ public static class Synthesizer
         }
     }
 
-    private static void FadeEdges(double[] mix)
+    private static void FadeEdges(Span<double> mix)
     {
         int fin = Math.Min(mix.Length / 2, (int)(ClipFadeIn * SampleRate));
         int fout = Math.Min(mix.Length / 2, (int)(ClipFadeOut * SampleRate));
@@ -297,11 +322,12 @@ public static class Synthesizer
         for (int i = 0; i < fout; i++) mix[mix.Length - 1 - i] *= (double)i / fout;
     }
 
-    private static short[] Quantise(double[] mix, double peakTarget)
+    private static short[] Quantise(ReadOnlySpan<double> mix, double peakTarget)
     {
         double peak = 0;
         foreach (double x in mix) peak = Math.Max(peak, Math.Abs(x));
-        var pcm = new short[mix.Length];
+        // kept for the whole run: made where long-lived buffers go, not where every frame's garbage is counted
+        var pcm = GC.AllocateArray<short>(mix.Length, pinned: true);
         if (peak == 0 || double.IsNaN(peak)) return pcm;
         double scale = peakTarget * short.MaxValue / peak;
         for (int i = 0; i < mix.Length; i++) pcm[i] = (short)Math.Round(mix[i] * scale);
