@@ -197,6 +197,8 @@ public static class GameHost
         int exit = ExitDone;
         bool first = true;
         bool screenshotFailed = false;
+        // start-up as the player sees it: the first frame, and the first one with all of its scene's art
+        double firstFrameMs = -1, firstCompleteMs = -1;
 
         while (true)
         {
@@ -247,6 +249,8 @@ public static class GameHost
                 screenshotFailed = true;
             }
             surface.Present();
+            if (firstFrameMs < 0) firstFrameMs = started.Elapsed.TotalMilliseconds;
+            if (firstCompleteMs < 0 && !runtime.ArtPending) firstCompleteMs = started.Elapsed.TotalMilliseconds;
             stats?.EndFrame();
             if (last) break;
             surface.WaitForNextFrame();
@@ -259,6 +263,10 @@ public static class GameHost
         if (o.FrameStats && stats != null)
         {
             foreach (var line in stats.SceneLines()) Console.Error.WriteLine("seamwright: " + line);
+            // the process's start is known to about a hundredth of a second
+            double before = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - started.Elapsed.TotalMilliseconds;
+            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"seamwright: from the process's start: first frame shown after {before + firstFrameMs:0} ms, first with all its art after {(firstCompleteMs < 0 ? -1 : before + firstCompleteMs):0} ms"));
             if (services.Renderer is RaylibRenderer drawn)
             {
                 Console.Error.WriteLine($"seamwright: pictures readied in the middle of a scene (drawn before they were ready, or larger): {drawn.LateRasterisations}");
