@@ -25,37 +25,135 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>The TTF file loaded, or null when raylib's built-in font stands in.</summary>
     public string? FilePath { get; }
 
+    // glyphs drawn ahead on another thread (DrawAhead), taken by the next Load of the same folder
+    private static Task<Atlases?>? s_ahead;
+    private static string? s_aheadFolder;
+
+    /// <summary>
+    /// Starts drawing the glyphs of <paramref name="fontsFolder"/>'s font on another thread, so that the next
+    /// <see cref="Load"/> of that folder, once the window is open, only uploads them: drawn there, they held up the
+    /// first frame by about 80 ms.
+    /// </summary>
+    public static void DrawAhead(string? fontsFolder)
+    {
+        var previous = Interlocked.Exchange(ref s_ahead, null);
+        previous?.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
+        s_aheadFolder = fontsFolder;
+        Window.GameWindow.SilenceRaylib();
+        s_ahead = Task.Run(() => Atlases.Draw(PickFontFile(fontsFolder)));
+    }
+
     /// <summary>Loads the preferred TTF in <paramref name="fontsFolder"/>; needs an open window.</summary>
     public static FontSet Load(string? fontsFolder, Action<string>? diagnostic)
     {
-        string? file = PickFontFile(fontsFolder);
-        if (file is null)
+        var ahead = Interlocked.Exchange(ref s_ahead, null);
+        if (ahead is not null && s_aheadFolder != fontsFolder)
+        {
+            ahead.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
+            ahead = null;
+        }
+        using var atlases = ahead is not null ? ahead.GetAwaiter().GetResult() : Atlases.Draw(PickFontFile(fontsFolder));
+        if (atlases is null)
         {
             diagnostic?.Invoke("no font found in assets/fonts; using the built-in font");
             return new FontSet([new Face(Raylib.GetFontDefault(), owned: false, builtIn: true)], null);
         }
-        int[] codepoints = Codepoints();
         var faces = new List<Face>();
-        foreach (int size in s_baseSizes)
+        foreach (var font in atlases.Upload())
         {
-            var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0)
-            {
-                if (font.Texture.Id != 0) Raylib.UnloadFont(font);
-                continue;
-            }
-            Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
             faces.Add(new Face(font, owned: true, builtIn: false));
         }
         if (faces.Count == 0)
         {
-            diagnostic?.Invoke($"font {Path.GetFileName(file)} could not be loaded; using the built-in font");
+            diagnostic?.Invoke($"font {Path.GetFileName(atlases.File)} could not be loaded; using the built-in font");
             return new FontSet([new Face(Raylib.GetFontDefault(), owned: false, builtIn: true)], null);
         }
-        return new FontSet(faces.ToArray(), file);
+        return new FontSet(faces.ToArray(), atlases.File);
     }
+
+    /// <summary>
+    /// A font's glyphs at each base size and their atlases with mipmaps, made without the GL (raylib's own font
+    /// loading, split where it needs the window, and the mipmaps built here rather than by the GL, where the first
+    /// took some 70 ms of software GL's time): <see cref="Upload"/> makes the fonts on the window's thread.
+    /// </summary>
+    private sealed class Atlases(string file) : IDisposable
+    {
+        private readonly List<(int Size, int Count, nint Glyphs, nint Recs, MipPixels Atlas)> _sizes = new();
+
+        public string File { get; } = file;
+
+        public static Atlases? Draw(string? file)
+        {
+            if (file is null) return null;
+            var atlases = new Atlases(file);
+            byte[] data;
+            try { data = System.IO.File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return atlases; }
+            int[] codepoints = Codepoints();
+            fixed (byte* d = data)
+            fixed (int* cp = codepoints)
+            {
+                foreach (int size in s_baseSizes)
+                {
+                    var glyphs = Raylib.LoadFontData(d, data.Length, size, cp, codepoints.Length, FontType.Default);
+                    if (glyphs == null) continue;
+                    Rectangle* recs = null;
+                    var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                    if (image.Data == null || recs == null)
+                    {
+                        Raylib.UnloadFontData(glyphs, codepoints.Length);
+                        if (recs != null) Raylib.MemFree(recs);
+                        if (image.Data != null) Raylib.UnloadImage(image);
+                        continue;
+                    }
+                    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                    var atlas = MipChain.BuildNative(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+                    Raylib.UnloadImage(image);
+                    atlases._sizes.Add((size, codepoints.Length, (nint)glyphs, (nint)recs, atlas));
+                }
+            }
+            return atlases;
+        }
+
+        /// <summary>The fonts, uploaded; from then on they own their glyphs.</summary>
+        public List<Font> Upload()
+        {
+            var fonts = new List<Font>();
+            foreach (var (size, count, glyphs, recs, atlas) in _sizes)
+            {
+                var image = new Image { Data = atlas.Data.Pointer, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var font = new Font
+                {
+                    BaseSize = size,
+                    GlyphCount = count,
+                    GlyphPadding = GlyphPadding,
+                    Glyphs = (GlyphInfo*)glyphs,
+                    Recs = (Rectangle*)recs,
+                    Texture = Raylib.LoadTextureFromImage(image),
+                };
+                atlas.Dispose();
+                if (font.Texture.Id == 0) Raylib.UnloadFont(font);
+                else fonts.Add(font);
+            }
+            _sizes.Clear();
+            return fonts;
+        }
+
+        public void Dispose()
+        {
+            foreach (var (_, count, glyphs, recs, atlas) in _sizes)
+            {
+                atlas.Dispose();
+                Raylib.UnloadFontData((GlyphInfo*)glyphs, count);
+                Raylib.MemFree((void*)recs);
+            }
+            _sizes.Clear();
+        }
+    }
+
+    private const int GlyphPadding = 4;
 
     internal static string? PickFontFile(string? fontsFolder)
     {

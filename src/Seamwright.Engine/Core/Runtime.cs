@@ -31,6 +31,8 @@ public sealed class Runtime
     private (int W, int H, float Ppu) _prepared = (-1, -1, -1), _seen = (-1, -1, -1);
     private double _sizeChangedAt;
     private readonly Dictionary<Texture, float> _plan = new();
+    private readonly Dictionary<Texture, float> _shared = new();
+    private bool _sharedDue;
     // art readied on other threads is taken in for about this long a frame, so that taking it in does not make a frame late
     private static readonly TimeSpan s_takeBudget = TimeSpan.FromMilliseconds(4);
     // a window being resized is drawn with the art it has, scaled, until its size has held for this long
@@ -137,9 +139,19 @@ public sealed class Runtime
         ArtPlan.Measure(Scenes.Active.Roots, cam, Screen, _plan, includeHidden: false);
         ArtPlan.Measure(Scenes.Survivors.Roots, cam, Screen, _plan, includeHidden: false);
         foreach (var (texture, scale) in Scenes.Active.DrawScales) ArtPlan.Note(_plan, texture, scale);
-        AddShared(_plan);
         foreach (var texture in Scenes.Active.Textures) _plan.TryAdd(texture, 0f);
         Services.Renderer.Ready(_plan, newScene);
+        _sharedDue = true;
+    }
+
+    // The layers over every scene are readied once the scene's own art is in, and the fader does not wait for them:
+    // the splash, the first scene, waited for the adverts' and pop-ups' pictures, which it never shows.
+    private void ReadyShared()
+    {
+        _sharedDue = false;
+        _shared.Clear();
+        AddShared(_shared);
+        if (_shared.Count > 0) Services.Renderer.ReadyAhead(_shared);
     }
 
     // art of the layers over every scene (adverts, the grown-ups' question) is drawn in screen pixels
@@ -238,6 +250,7 @@ public sealed class Runtime
         }
         // a scene's first frame builds it and nothing more: art is taken in from the next frame on
         ArtPending = renderer.TakeReadied(Scenes.JustLoaded ? TimeSpan.Zero : s_takeBudget, settled) > 0;
+        if (_sharedDue && !ArtPending) ReadyShared();
         Scenes.JustLoaded = false;
         renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
         if (cam != null && DrawWorld) _drawer.DrawScene(renderer, cam);
