@@ -121,6 +121,7 @@ public sealed class Runtime
         // what the scene shows as it is built; which of its hidden objects its start shows is not known yet, and
         // readying them all (every customer, every garment) would cost more memory than the wait for the one shown
         ArtPlan.Measure(scene.Roots, cam, Screen, _plan, includeHidden: false);
+        foreach (var (texture, scale) in scene.DrawScales) ArtPlan.Note(_plan, texture, scale);
         AddShared(_plan);
         Services.Renderer.ReadyAhead(_plan);
     }
