@@ -93,13 +93,23 @@ public static class GameHost
             threads: Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6)));
 
         var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
-        using var prefs = new PreferenceFile(prefsPath, log);
-        foreach (var (key, value) in o.Prefs) prefs.SetInt(key, value);
-
-        IHostSurface surface = o.Headless
-            ? new HeadlessSurface(o.WindowWidth ?? 1920, o.WindowHeight ?? 1080)
-            : new WindowSurface(o, catalogReady, log, assetsRoot);
+        // the store is read while the window opens
+        var prefsReady = Task.Run(() => new PreferenceFile(prefsPath, log));
+        IHostSurface surface;
+        try
+        {
+            surface = o.Headless
+                ? new HeadlessSurface(o.WindowWidth ?? 1920, o.WindowHeight ?? 1080)
+                : new WindowSurface(o, catalogReady, log, assetsRoot);
+        }
+        catch
+        {
+            prefsReady.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw;
+        }
         using var _ = surface;
+        using var prefs = prefsReady.GetAwaiter().GetResult();
+        foreach (var (key, value) in o.Prefs) prefs.SetInt(key, value);
         var catalog = catalogReady.GetAwaiter().GetResult();
 
         using var network = new SystemNetwork(o.Offline);
