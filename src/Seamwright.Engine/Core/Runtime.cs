@@ -32,7 +32,7 @@ public sealed class Runtime
     private double _sizeChangedAt;
     private readonly Dictionary<Texture, float> _plan = new();
     private readonly Dictionary<Texture, float> _shared = new();
-    private bool _sharedDue;
+    private bool _sharedDue, _sharedReadied;
     // art readied on other threads is taken in for about this long a frame, so that taking it in does not make a frame late
     private static readonly TimeSpan s_takeBudget = TimeSpan.FromMilliseconds(4);
     // a window being resized is drawn with the art it has, scaled, until its size has held for this long
@@ -142,14 +142,17 @@ public sealed class Runtime
         foreach (var (texture, scale) in Scenes.Active.DrawScales) ArtPlan.Note(_plan, texture, scale);
         foreach (var texture in Scenes.Active.Textures) _plan.TryAdd(texture, 0f);
         Services.Renderer.Ready(_plan, newScene);
-        _sharedDue = true;
+        if (_sharedReadied) ReadyShared();
+        else _sharedDue = true;
     }
 
-    // The layers over every scene are readied once the scene's own art is in, and the fader does not wait for them:
-    // the splash, the first scene, waited for the adverts' and pop-ups' pictures, which it never shows.
+    // The layers over every scene are not waited for by the fader, and the first time they are readied once the
+    // scene's own art is in: the splash, the first scene, waited for the adverts' and pop-ups' pictures, which it never
+    // shows. Later scenes ask for them at once, with what they hold, so that what is kept is not let go.
     private void ReadyShared()
     {
         _sharedDue = false;
+        _sharedReadied = true;
         _shared.Clear();
         AddShared(_shared);
         if (_shared.Count > 0) Services.Renderer.ReadyAhead(_shared);
