@@ -89,27 +89,19 @@ public static class GameHost
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
         var catalogReady = LoadCatalog(assetsRoot);
         // the game's code is compiled meanwhile too, so that a first press in play does not compile what it runs
-        var compiled = Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly],
-            threads: Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6)));
+        var compiled = Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
 
+        // Nothing more is started on other threads here: with the store read, the glyphs drawn or the code compiled on
+        // more threads while the window opened, the window tests crashed now and then in raylib's first texture, as
+        // GLX lost its context (threads started while the GL driver loads).
         var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
-        // the store is read while the window opens
-        var prefsReady = Task.Run(() => new PreferenceFile(prefsPath, log));
-        IHostSurface surface;
-        try
-        {
-            surface = o.Headless
-                ? new HeadlessSurface(o.WindowWidth ?? 1920, o.WindowHeight ?? 1080)
-                : new WindowSurface(o, catalogReady, log, assetsRoot);
-        }
-        catch
-        {
-            prefsReady.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
-            throw;
-        }
-        using var _ = surface;
-        using var prefs = prefsReady.GetAwaiter().GetResult();
+        using var prefs = new PreferenceFile(prefsPath, log);
         foreach (var (key, value) in o.Prefs) prefs.SetInt(key, value);
+
+        IHostSurface surface = o.Headless
+            ? new HeadlessSurface(o.WindowWidth ?? 1920, o.WindowHeight ?? 1080)
+            : new WindowSurface(o, catalogReady, log, assetsRoot);
+        using var _ = surface;
         var catalog = catalogReady.GetAwaiter().GetResult();
 
         using var network = new SystemNetwork(o.Offline);

@@ -28,8 +28,6 @@ internal sealed class WindowSurface : IHostSurface
         bool told = o.WindowWidth != null || o.Fullscreen;
         _settingsPath = o.WindowSettings ?? (told ? null : WindowSettingsFile.DefaultPath());
         var kept = told || _settingsPath == null ? null : WindowSettingsFile.Load(_settingsPath);
-        // the glyphs are drawn while the window opens
-        FontSet.DrawAhead(Path.Combine(assetsRoot, "fonts"));
         _window = GameWindow.Open(new WindowOptions
         {
             Width = o.WindowWidth ?? kept?.Width ?? 1280,

@@ -25,34 +25,10 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>The TTF file loaded, or null when raylib's built-in font stands in.</summary>
     public string? FilePath { get; }
 
-    // glyphs drawn ahead on another thread (DrawAhead), taken by the next Load of the same folder
-    private static Task<Atlases?>? s_ahead;
-    private static string? s_aheadFolder;
-
-    /// <summary>
-    /// Starts drawing the glyphs of <paramref name="fontsFolder"/>'s font on another thread, so that the next
-    /// <see cref="Load"/> of that folder, once the window is open, only uploads them: drawn there, they held up the
-    /// first frame by about 80 ms.
-    /// </summary>
-    public static void DrawAhead(string? fontsFolder)
-    {
-        var previous = Interlocked.Exchange(ref s_ahead, null);
-        previous?.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
-        s_aheadFolder = fontsFolder;
-        Window.GameWindow.SilenceRaylib();
-        s_ahead = Task.Run(() => Atlases.Draw(PickFontFile(fontsFolder)));
-    }
-
     /// <summary>Loads the preferred TTF in <paramref name="fontsFolder"/>; needs an open window.</summary>
     public static FontSet Load(string? fontsFolder, Action<string>? diagnostic)
     {
-        var ahead = Interlocked.Exchange(ref s_ahead, null);
-        if (ahead is not null && s_aheadFolder != fontsFolder)
-        {
-            ahead.ContinueWith(t => t.Result?.Dispose(), TaskScheduler.Default);
-            ahead = null;
-        }
-        using var atlases = ahead is not null ? ahead.GetAwaiter().GetResult() : Atlases.Draw(PickFontFile(fontsFolder));
+        using var atlases = Atlases.Draw(PickFontFile(fontsFolder));
         if (atlases is null)
         {
             diagnostic?.Invoke("no font found in assets/fonts; using the built-in font");
@@ -74,9 +50,9 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>
-    /// A font's glyphs at each base size and their atlases with mipmaps, made without the GL (raylib's own font
-    /// loading, split where it needs the window, and the mipmaps built here rather than by the GL, where the first
-    /// took some 70 ms of software GL's time): <see cref="Upload"/> makes the fonts on the window's thread.
+    /// A font's glyphs at each base size and their atlases with mipmaps: raylib's own font loading, with the mipmaps
+    /// built here rather than by the GL, where the first took some 70 ms of software GL's time at start-up;
+    /// <see cref="Upload"/> makes the fonts.
     /// </summary>
     private sealed class Atlases(string file) : IDisposable
     {

@@ -361,8 +361,7 @@ public sealed class GameWindow : IDisposable
         return "DISPLAY is not set";
     }
 
-    /// <summary>Keeps raylib's lines off stdout; called before anything of raylib's runs.</summary>
-    internal static unsafe void SilenceRaylib()
+    private static unsafe void SilenceRaylib()
     {
         // raylib prints to stdout, which carries only the game's own lines; its warnings are kept to explain a failure.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -333,8 +333,6 @@ public sealed class WindowSmokeTests : IDisposable
     public void Text_is_aligned_in_its_box_and_measured_as_raylib_measures_it()
     {
         var fonts = AssetPaths.FindAssetsRoot() is { } root ? Path.Combine(root, "fonts") : null;
-        // as the game does: the glyphs drawn on another thread while the window opens
-        FontSet.DrawAhead(fonts);
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
         using var renderer = new RaylibRenderer(null, fonts);
 
