@@ -91,9 +91,9 @@ public static class GameHost
         // the game's code is compiled meanwhile too, so that a first press in play does not compile what it runs
         var compiled = Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
 
-        // Nothing more is started on other threads here: with the store read, the glyphs drawn or the code compiled on
-        // more threads while the window opened, the window tests crashed now and then in raylib's first texture, as
-        // GLX lost its context (threads started while the GL driver loads).
+        // Nothing more is started on other threads until the window is open: with the store read, the glyphs drawn or
+        // the code compiled on more threads while it opened, the window tests crashed now and then in raylib's first
+        // texture, as GLX lost its context (threads started while the GL driver loads).
         var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
         using var prefs = new PreferenceFile(prefsPath, log);
         foreach (var (key, value) in o.Prefs) prefs.SetInt(key, value);
@@ -102,6 +102,10 @@ public static class GameHost
             ? new HeadlessSurface(o.WindowWidth ?? 1920, o.WindowHeight ?? 1080)
             : new WindowSurface(o, catalogReady, log, assetsRoot);
         using var _ = surface;
+        // with the window open, more threads compile the rest, so that the first frame finds most of its code compiled
+        if (!o.Headless)
+            Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly],
+                threads: Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6)));
         var catalog = catalogReady.GetAwaiter().GetResult();
 
         using var network = new SystemNetwork(o.Offline);

@@ -13,20 +13,31 @@ public static class StartUpWarmUp
     /// <summary>
     /// Compiles every plain method and constructor of the assemblies. Code is compiled once, optimised, at its first
     /// call; without this, the first press of a button in a scene compiles what it runs in that very frame. Generic
-    /// code is left out: it is compiled for each use the game makes of it. Returns how many were compiled.
+    /// code is left out: it is compiled for each use the game makes of it. The work is shared by up to
+    /// <paramref name="threads"/> threads (on one it took some 0.6 s); what is compiled already is passed over.
+    /// Returns how many were compiled.
     /// </summary>
-    public static int Code(IEnumerable<Assembly> assemblies)
+    public static int Code(IEnumerable<Assembly> assemblies, int threads = 1)
     {
-        int compiled = 0;
+        var methods = new List<MethodBase>();
         foreach (var assembly in assemblies)
         {
             foreach (var type in TypesOf(assembly))
             {
                 if (type == null || type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(Declared)) compiled += Prepare(method);
-                foreach (var ctor in type.GetConstructors(Declared)) compiled += Prepare(ctor);
+                methods.AddRange(type.GetMethods(Declared));
+                methods.AddRange(type.GetConstructors(Declared));
             }
         }
+        int compiled = 0;
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, methods.Count, 64),
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) },
+            range =>
+            {
+                int n = 0;
+                for (int i = range.Item1; i < range.Item2; i++) n += Prepare(methods[i]);
+                Interlocked.Add(ref compiled, n);
+            });
         return compiled;
     }
 
