@@ -6,8 +6,9 @@
 # Columns: first = the scene's first frame on the game's thread (ms); ready = from the loading screen's start until
 # the scene's art is all in (ms); p50/p99 = the scene's whole frames (work and swap, ms); readied = megapixels of art
 # rasterised or read from the cache in the run; drawn = the most megapixels of art drawn in one frame; rss = the
-# process's peak resident memory (MB). For the start: first = start-up to the first frame; ready = start-up until
-# the splash's art is in.
+# process's peak resident memory (MB). For the start: first = from the process's start to the first frame shown;
+# ready = from the process's start to the first frame that shows the splash with all its art (the warm start's, as a
+# share of the cold one's, follows the two start rows).
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 sizes=(${1:-1280x720 1920x1080 3840x2160})
@@ -29,7 +30,12 @@ run() {
       --seed 3 "$@" >/dev/null 2>"$err" || true
   rss=$(tail -1 "$work/rss.txt")
   awk -v name="$name" -v rss="$rss" -v start="$scene" '
-    /first frame after/ { startup = $(NF-1) }
+    /from the process.s start:/ {
+      for (i = 1; i <= NF; i++) {
+        if ($i == "shown") shown = $(i+2)
+        if ($i == "art") complete = $(i+2)
+      }
+    }
     index($0, "seamwright: " name ": ") == 1 {
       for (i = 1; i <= NF; i++) {
         if ($i == "load_ms") load = $(i+1)
@@ -41,7 +47,7 @@ run() {
     }
     /art readied/ { readied = $4; drawn = $(NF-1) }
     END {
-      if (start == "start") { first = startup; total = (ready < 0 ? -1 : startup + ready) }
+      if (start == "start") { first = shown; total = complete }
       else { first = load; total = (ready < 0 ? -1 : at * 1000 + ready) }
       printf "%8.1f %8.0f %6.1f %6.1f %8.1f %6.1f %6.0f\n", first, total, p50, p99, readied, drawn, rss / 1024
     }' "$err"
@@ -56,8 +62,12 @@ for size in "${sizes[@]}"; do
   cache="$work/cache-$size"
   for temp in cold warm; do
     [ "$temp" = cold ] && rm -rf "$cache"
-    printf "%-10s %-28s %-5s %s\n" "$size" "start (splash)" "$temp" "$(run "$size" "$cache" start 0.SplashScene --exit-after 2)"
+    row=$(run "$size" "$cache" start 0.SplashScene --exit-after 2)
+    printf "%-10s %-28s %-5s %s\n" "$size" "start (splash)" "$temp" "$row"
+    read -r _ complete _ <<<"$row"
+    [ "$temp" = cold ] && cold=$complete || warm=$complete
   done
+  awk -v c="$cold" -v w="$warm" -v size="$size" 'BEGIN { if (c > 0 && w > 0) printf "%-10s %-28s %.2f of the cold start\n", size, "warm start, splash whole", w / c }'
   for n in "${scenes[@]}"; do
     name=$(awk -v n="$n" 'BEGIN { split("1.MainScene 2.LevelSelectionScene 3.TailorShopDemandScene 4.CharacterMeasuringScene 5.CustomerItemSelectionScene 6.TextureSelectionScene 7.1.ClothRollCuttingScene 7.2.ClothCuttingScene 7.3.ClothIroningScene 7.4.ClothStitichingScene 8.CashRegisterScene 9.CharacterDressUpScene 8.FinalScene", a, " "); print a[n + 1] }')
     for temp in cold warm; do

@@ -93,6 +93,9 @@ public static class GameHost
         // the game's code is compiled meanwhile too, so that a first press in play does not compile what it runs
         var compiled = Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
 
+        // Nothing more is started on other threads until the window is open: with the store read, the glyphs drawn or
+        // the code compiled on more threads while it opened, the window tests crashed now and then in raylib's first
+        // texture, as GLX lost its context (threads started while the GL driver loads).
         var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
         using var prefs = new PreferenceFile(prefsPath, log);
         foreach (var (key, value) in o.Prefs) prefs.SetInt(key, value);
@@ -101,6 +104,10 @@ public static class GameHost
             ? new HeadlessSurface(o.WindowWidth ?? 1920, o.WindowHeight ?? 1080)
             : new WindowSurface(o, catalogReady, log, assetsRoot);
         using var _ = surface;
+        // with the window open, more threads compile the rest, so that the first frame finds most of its code compiled
+        if (!o.Headless)
+            Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly],
+                threads: Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6)));
         var catalog = catalogReady.GetAwaiter().GetResult();
 
         using var network = new SystemNetwork(o.Offline);
@@ -206,6 +213,8 @@ public static class GameHost
         int exit = ExitDone;
         bool first = true;
         bool screenshotFailed = false;
+        // start-up as the player sees it: the first frame, and the first one with all of its scene's art
+        double firstFrameMs = -1, firstCompleteMs = -1;
 
         while (true)
         {
@@ -262,6 +271,8 @@ public static class GameHost
             }
             surface.Present();
             trace?.Mark("swap");
+            if (firstFrameMs < 0) firstFrameMs = started.Elapsed.TotalMilliseconds;
+            if (firstCompleteMs < 0 && !runtime.ArtPending) firstCompleteMs = started.Elapsed.TotalMilliseconds;
             stats?.EndFrame();
             trace?.End(runtime.Scenes.ActiveName, traced!.TakeFrameCosts());
             if (last) break;
@@ -276,6 +287,10 @@ public static class GameHost
         if (o.FrameStats && stats != null)
         {
             foreach (var line in stats.SceneLines()) Console.Error.WriteLine("seamwright: " + line);
+            // the process's start is known to about a hundredth of a second
+            double before = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - started.Elapsed.TotalMilliseconds;
+            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"seamwright: from the process's start: first frame shown after {before + firstFrameMs:0} ms, first with all its art after {(firstCompleteMs < 0 ? -1 : before + firstCompleteMs):0} ms"));
             if (services.Renderer is RaylibRenderer drawn)
             {
                 Console.Error.WriteLine($"seamwright: pictures readied in the middle of a scene (drawn before they were ready, or larger): {drawn.LateRasterisations}");

@@ -13,15 +13,17 @@ public static class StartUpWarmUp
     /// <summary>
     /// Compiles every plain method and constructor of the assemblies. Code is compiled once, optimised, at its first
     /// call; without this, the first press of a button in a scene compiles what it runs in that very frame. Generic
-    /// code is left out: it is compiled for each use the game makes of it. Returns how many were compiled.
+    /// code is left out: it is compiled for each use the game makes of it. The work is shared by up to
+    /// <paramref name="threads"/> threads (on one it took some 0.6 s); what is compiled already is passed over.
+    /// Returns how many were compiled.
     /// </summary>
     /// <remarks>
     /// The methods are found in the assemblies' metadata and compiled by handle: asked of reflection, each method's
     /// object (and the lists of them) was made on the way, megabytes of it while start-up's compiling ran on into play.
     /// </remarks>
-    public static unsafe int Code(IEnumerable<Assembly> assemblies)
+    public static unsafe int Code(IEnumerable<Assembly> assemblies, int threads = 1)
     {
-        int compiled = 0;
+        var methods = new List<(ModuleHandle Module, int Token)>();
         foreach (var assembly in assemblies)
         {
             if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) continue;
@@ -35,10 +37,19 @@ public static class StartUpWarmUp
                 {
                     var method = metadata.GetMethodDefinition(methodHandle);
                     if (method.GetGenericParameters().Count > 0 || !HasBody(method.Attributes, method.ImplAttributes)) continue;
-                    compiled += Prepare(module, MetadataTokens.GetToken(methodHandle));
+                    methods.Add((module, MetadataTokens.GetToken(methodHandle)));
                 }
             }
         }
+        int compiled = 0;
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, methods.Count, 64),
+            new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) },
+            range =>
+            {
+                int n = 0;
+                for (int i = range.Item1; i < range.Item2; i++) n += Prepare(methods[i].Module, methods[i].Token);
+                Interlocked.Add(ref compiled, n);
+            });
         return compiled;
     }
 

@@ -21,6 +21,24 @@ internal static class RasterBuckets
         return MathF.Ceiling(screenPixelsPerArtPixel);
     }
 
+    // art larger than the screen is readied at the scale it is drawn, rounded up to this step
+    private const float FineStep = 1f / 16;
+
+    /// <summary>
+    /// The scale to ready <paramref name="width"/> × <paramref name="height"/> art at, drawn at
+    /// <paramref name="wanted"/> on a screen of <paramref name="screenPixels"/>: its bucket, unless the raster would
+    /// then have more pixels than the screen, when the scale it is drawn at is rounded up only to a sixteenth (rounded
+    /// up to a bucket, a backdrop fitted to a 4K window had half as many pixels again as it showed; it is readied again
+    /// only once a resized window has settled); within <see cref="MaxSide"/>.
+    /// </summary>
+    public static float For(float wanted, int width, int height, long screenPixels)
+    {
+        float bucket = For(wanted);
+        if (wanted > 0 && (double)width * bucket * height * bucket > screenPixels)
+            bucket = MathF.Max(FineStep, MathF.Ceiling(wanted / FineStep - 1e-3f) * FineStep);
+        return Clamp(bucket, width, height);
+    }
+
     /// <summary>The bucket clamped so that a <paramref name="width"/> × <paramref name="height"/> art stays within <see cref="MaxSide"/>.</summary>
     public static float Clamp(float bucket, int width, int height)
     {

@@ -162,7 +162,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
             if (entry.Source is null || entry.Failed) continue;
-            float scale = RasterBuckets.Clamp(RasterBuckets.For(wanted), texture.Width, texture.Height);
+            float scale = RasterBuckets.For(wanted, texture.Width, texture.Height, ScreenPixels);
             foreach (var r in entry.Rasters) r.LastUsed = _generation;
             if (entry.Flat is not null) continue;
             var have = entry.Best(scale);
@@ -449,11 +449,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         origin = new Vector2(origin.X + dl, origin.Y + dt);
     }
 
+    private static long ScreenPixels => (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();
+
     private void AskLate(Entry entry, float need, Raster? have)
     {
         if (entry.Source is null || entry.Failed) return;
         var t = entry.Texture;
-        float scale = RasterBuckets.Clamp(RasterBuckets.For(need), t.Width, t.Height);
+        float scale = RasterBuckets.For(need, t.Width, t.Height, ScreenPixels);
         if (have is not null && have.Scale >= scale - 1e-4f) return;
         if (entry.PendingScale >= scale - 1e-4f) return;
         LateRasterisations++;

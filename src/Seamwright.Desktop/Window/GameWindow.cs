@@ -70,6 +70,7 @@ public sealed class GameWindow : IDisposable
     private Image _kept;
     private bool _hasKept;
     private WindowPlacement _windowed;
+    private Task<RgbaImage?>? _icon;
 
     private GameWindow() { }
 
@@ -120,8 +121,8 @@ public sealed class GameWindow : IDisposable
         if (OperatingSystem.IsLinux() && DisplayProblem() is { } problem)
             throw new InvalidOperationException($"the window could not be opened: {problem}");
         lock (s_problems) s_problems.Clear();
-        // the icon is drawn on another thread while the window opens: the first picture drawn also readies the
-        // picture drawing code, which the splash then finds ready
+        // the icon is drawn on another thread and set at the first frame that finds it drawn: the first picture drawn
+        // also readies the picture drawing code, which no frame waits for (a warm start draws its art from the cache)
         var icon = options.IconPath is { } iconPath ? Task.Run(() => RasterizeIcon(iconPath)) : null;
         SilenceRaylib();
         // The renderer draws at the framebuffer's real pixels (GetRenderWidth). On Windows (per-monitor DPI aware through
@@ -152,7 +153,7 @@ public sealed class GameWindow : IDisposable
         var window = new GameWindow();
         try
         {
-            if (icon?.GetAwaiter().GetResult() is { } picture) SetIcon(picture);
+            window._icon = icon;
             if (options.X is int x && options.Y is int y && OnSomeMonitor(x, y, options.Width, options.Height))
             {
                 Raylib.SetWindowPosition(x, y);
@@ -227,6 +228,11 @@ public sealed class GameWindow : IDisposable
         CheckThread();
         _frameStart = Stopwatch.GetTimestamp();
         _inFrame = true;
+        if (_icon is { IsCompleted: true } icon)
+        {
+            _icon = null;
+            if (icon.IsCompletedSuccessfully && icon.Result is { } picture) SetIcon(picture);
+        }
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         NoteWindowed();

@@ -31,6 +31,8 @@ public sealed class Runtime
     private (int W, int H, float Ppu) _prepared = (-1, -1, -1), _seen = (-1, -1, -1);
     private double _sizeChangedAt;
     private readonly Dictionary<Texture, float> _plan = new();
+    private readonly Dictionary<Texture, float> _shared = new();
+    private bool _sharedDue, _sharedReadied;
     // art readied on other threads is taken in for about this long a frame, so that taking it in does not make a frame late
     private static readonly TimeSpan s_takeBudget = TimeSpan.FromMilliseconds(4);
     // a window being resized is drawn with the art it has, scaled, until its size has held for this long
@@ -125,6 +127,7 @@ public sealed class Runtime
         // what the scene shows as it is built; which of its hidden objects its start shows is not known yet, and
         // readying them all (every customer, every garment) would cost more memory than the wait for the one shown
         ArtPlan.Measure(scene.Roots, cam, Screen, _plan, includeHidden: false);
+        foreach (var (texture, scale) in scene.DrawScales) ArtPlan.Note(_plan, texture, scale);
         AddShared(_plan);
         Services.Renderer.ReadyAhead(_plan);
     }
@@ -143,9 +146,22 @@ public sealed class Runtime
         ArtPlan.Measure(Scenes.Active.Roots, cam, Screen, _plan, includeHidden: false);
         ArtPlan.Measure(Scenes.Survivors.Roots, cam, Screen, _plan, includeHidden: false);
         foreach (var (texture, scale) in Scenes.Active.DrawScales) ArtPlan.Note(_plan, texture, scale);
-        AddShared(_plan);
         foreach (var texture in Scenes.Active.Textures) _plan.TryAdd(texture, 0f);
         Services.Renderer.Ready(_plan, newScene);
+        if (_sharedReadied) ReadyShared();
+        else _sharedDue = true;
+    }
+
+    // The layers over every scene are not waited for by the fader, and the first time they are readied once the
+    // scene's own art is in: the splash, the first scene, waited for the adverts' and pop-ups' pictures, which it never
+    // shows. Later scenes ask for them at once, with what they hold, so that what is kept is not let go.
+    private void ReadyShared()
+    {
+        _sharedDue = false;
+        _sharedReadied = true;
+        _shared.Clear();
+        AddShared(_shared);
+        if (_shared.Count > 0) Services.Renderer.ReadyAhead(_shared);
     }
 
     // art of the layers over every scene (adverts, the grown-ups' question) is drawn in screen pixels
@@ -254,6 +270,7 @@ public sealed class Runtime
         }
         // a scene's first frame builds it and nothing more: art is taken in from the next frame on
         ArtPending = renderer.TakeReadied(Scenes.JustLoaded ? TimeSpan.Zero : s_takeBudget, settled) > 0;
+        if (_sharedDue && !ArtPending) ReadyShared();
         Scenes.JustLoaded = false;
         PhaseProbe?.Invoke("take art");
         renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);

@@ -12,9 +12,10 @@ public static class ArtPlan
     // No room is added for pulses and pops that scale a sprite up for a moment: the rounding up to a raster scale
     // covers the small ones, and art drawn clearly larger than readied is readied again at that size.
     private const float Headroom = 1f;
-    // Nothing is planned much larger than the screen (a backdrop before it is fitted to the view would be, under a
-    // zoomed camera); art that does show larger is readied again at the size it is drawn.
-    private const float LargestOnScreen = 1.25f;
+    // Nothing is planned much larger than the screen (a backdrop not fitted to the view would be, under a zoomed
+    // camera); art that does show larger is readied again at the size it is drawn. Twice the screen's side leaves
+    // room for the till's counter, which its zoomed camera draws 1.7 times as wide as the window.
+    private const float LargestOnScreen = 2f;
 
     /// <summary>
     /// Adds to <paramref name="into"/> every texture drawn by <paramref name="roots"/> and their children, each at the

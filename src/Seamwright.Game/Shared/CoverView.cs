@@ -1,19 +1,19 @@
 using System.Numerics;
 using Seamwright.Engine;
+using Seamwright.Engine.Scenes;
 
 namespace Seamwright.Game.Shared;
 
 /// <summary>Keeps a backdrop (centred on the camera's start) covering the whole view, with as little cropped as the window's shape allows.</summary>
 public sealed class CoverView : GameBehaviour
 {
-    private Vector2 _size;
     private Camera? _camera;
     private int _w, _h;
     private float _ortho;
 
     protected override void Awake()
     {
-        _size = Owner.Require<SpriteRenderer>().Sprite!.WorldSize;
+        Owner.Require<SpriteRenderer>();
         Fit();
     }
 
@@ -31,12 +31,23 @@ public sealed class CoverView : GameBehaviour
         _w = s.Width;
         _h = s.Height;
         _ortho = _camera.OrthographicSize;
-        float ppu = _camera.PixelsPerUnit;
-        float viewW = s.Width / ppu, viewH = s.Height / ppu;
-        float k = MathF.Max(viewW / _size.X, viewH / _size.Y) * 1.01f;
-        Owner.LocalScale = new Vector3(k, k, 1);
+        FitNow(Owner, _camera, s, Runtime.Scenes.Active);
+    }
+
+    /// <summary>
+    /// Scales <paramref name="backdrop"/> to cover <paramref name="camera"/>'s view on <paramref name="screen"/> and
+    /// notes in <paramref name="scene"/> the scale it is drawn at. Called as the scene is built too, so that a scene
+    /// built aside to ready its art ahead, which never wakes, asks for the backdrop at the size it will be drawn.
+    /// </summary>
+    public static void FitNow(SceneObject backdrop, Camera camera, ScreenInfo screen, Scene scene)
+    {
+        if (backdrop.GetComponent<SpriteRenderer>()?.Sprite is not { } sprite) return;
+        var size = sprite.WorldSize;
+        float ppu = camera.PixelsPerUnit;
+        float viewW = screen.Width / ppu, viewH = screen.Height / ppu;
+        float k = MathF.Max(viewW / size.X, viewH / size.Y) * 1.01f;
+        backdrop.LocalScale = new Vector3(k, k, 1);
         // drawn at k times its size: readied at that scale, not at the camera's (a zoomed camera would ask far more)
-        if (Owner.GetComponent<SpriteRenderer>()?.Sprite?.Texture is { } texture)
-            Runtime.Scenes.Active.DrawScales[texture] = k * ppu / Engine.Rendering.Sprite.PixelsPerUnit;
+        scene.DrawScales[sprite.Texture] = k * ppu / Engine.Rendering.Sprite.PixelsPerUnit;
     }
 }

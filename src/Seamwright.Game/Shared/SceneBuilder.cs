@@ -31,6 +31,7 @@ public sealed class SceneBuilder
     {
         var o = Sprite(name, art, Vector3.Zero, sortingOrder);
         o.AddComponent<CoverView>();
+        if (Scene.MainCamera is { } camera) CoverView.FitNow(o, camera, Runtime.Screen, Scene);
         return o;
     }
 

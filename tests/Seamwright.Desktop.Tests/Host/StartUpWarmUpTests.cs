@@ -12,5 +12,7 @@ public class StartUpWarmUpTests
     {
         int compiled = StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]);
         Assert.True(compiled > 1000, $"only {compiled} methods compiled");
+        // shared between threads, as at start-up, the same methods are counted
+        Assert.Equal(compiled, StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly], threads: 4));
     }
 }

@@ -16,6 +16,17 @@ public class RasterTests
     public void Screen_scale_rounds_up_to_a_bucket(float scale, float bucket) =>
         Assert.Equal(bucket, RasterBuckets.For(scale));
 
+    // a 1920×1080 picture on a 1920×1080 screen, then on a 3840×2160 one, and a small one on the larger screen
+    [Theory]
+    [InlineData(1920, 1080, 1.01f, 1920 * 1080, 1.0625f)]
+    [InlineData(1920, 1080, 1f, 1920 * 1080, 1f)]
+    [InlineData(1920, 1080, 2.02f, 3840 * 2160, 2.0625f)]
+    [InlineData(3200, 1080, 1.01f, 3840 * 2160, 1.125f)]
+    [InlineData(200, 100, 2.02f, 3840 * 2160, 2.5f)]
+    [InlineData(4000, 300, 4.2f, 3840 * 2160, 8192f / 4000)]
+    public void Art_larger_than_the_screen_is_readied_at_the_size_drawn_not_rounded_up_to_a_bucket(int width, int height, float wanted, long screen, float scale) =>
+        Assert.Equal(scale, RasterBuckets.For(wanted, width, height, screen), 4);
+
     [Fact]
     public void A_bucket_too_big_for_the_gpu_is_clamped() =>
         Assert.Equal(RasterBuckets.MaxSide, 4000 * RasterBuckets.Clamp(4f, 4000, 300), 3);

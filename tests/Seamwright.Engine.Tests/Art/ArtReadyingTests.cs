@@ -84,6 +84,33 @@ public class ArtReadyingTests
     }
 
     [Fact]
+    public void Art_of_the_layers_over_every_scene_is_readied_behind_the_scene_s_own_and_not_waited_for()
+    {
+        var renderer = new PlanRecordingRenderer { Waiting = 2 };
+        var h = new GameHarness(rt => rt.Scenes.Register("shop", 0, ctx =>
+        {
+            Shop(ctx);
+            ctx.Runtime.Scenes.KeepReady(ctx.Sprite("banner").Texture);
+        }), screenWidth: 3840, screenHeight: 2160, renderer: renderer).Load("shop").Frames(2);
+
+        // known to the scene, so drawing it allocates nothing, but readied apart, at screen scale, once the first
+        // scene's own art is in
+        Assert.Equal(0f, ByName(renderer.LastScene)["banner"]);
+        Assert.Equal(2f, ByName(renderer.LastScene)["big"], 3);
+        Assert.Empty(renderer.Ahead);
+        renderer.Waiting = 0;
+        h.Frames(2);
+        Assert.Equal(2f, ByName(Assert.Single(renderer.Ahead))["banner"], 3);
+
+        // later scenes ask for it as they start, so that the raster kept for it is not let go
+        renderer.Waiting = 2;
+        h.Runtime.Scenes.LoadAsync("shop");
+        h.Frames(1);
+        Assert.Equal(2, renderer.Ahead.Count);
+        Assert.Equal(2f, ByName(renderer.Ahead[1])["banner"], 3);
+    }
+
+    [Fact]
     public void Readying_ahead_builds_the_scene_aside_without_waking_it_or_touching_the_scene_on_screen()
     {
         var renderer = new PlanRecordingRenderer();

@@ -33,6 +33,9 @@ public class ReadyAheadTests
         h.Runtime.Scenes.LoadAsync(SceneTable.NameOf(number)!);
         h.Frames(3);
         Assert.Equal(SceneTable.NameOf(number), h.SceneName);
+        // a backdrop, fitted to the view as it wakes, was asked for ahead at the size the scene draws it
+        foreach (var (texture, scale) in h.Runtime.Scenes.Active.DrawScales)
+            Assert.Equal(scale, ahead[texture], 3);
     }
 
     [Fact]

@@ -13,9 +13,17 @@ public sealed class SplashScript : GameBehaviour
     protected override void Start()
     {
         companyLogo.Require<Animator>().Enabled = true;
-        // the main menu's art is readied on other threads while the logo plays
-        Runtime.ReadyAhead(SceneTable.BuildIndexOf(SceneTable.MainMenu));
+        StartCoroutine(ReadyMainMenuAhead());
         StartCoroutine(GoToMainScene());
+    }
+
+    // The main menu's art is readied on other threads while the logo plays, once the splash's own is in: asked for at
+    // once, the menu's larger pictures went to the workers first and the splash's waited behind them.
+    private IEnumerator ReadyMainMenuAhead()
+    {
+        do yield return null;
+        while (Runtime.ArtPending);
+        Runtime.ReadyAhead(SceneTable.BuildIndexOf(SceneTable.MainMenu));
     }
 
     private IEnumerator GoToMainScene()
