@@ -41,12 +41,17 @@ public sealed class LoadingScene : GameBehaviour
         One_Time = false;
         LoadingTime = 0.6f;
         _next = Runtime.Scenes.FindByName("nextButton")?.GetComponent<Button>();
-        // the bar takes about two seconds: time to ready the next scene's art on other threads
-        if (SceneTable.NameOf(SceneNumber) is { } next) Runtime.ReadyAhead(next);
+        _updatesBeforeReadyAhead = 1;
     }
+
+    // The bar takes about two seconds: time to build the next scene aside and ready its art on other threads. That is
+    // done in the screen's second frame, so that its first (the run's first, when a run starts here) only shows it.
+    private int _updatesBeforeReadyAhead = -1;
 
     protected override void Update()
     {
+        if (_updatesBeforeReadyAhead >= 0 && _updatesBeforeReadyAhead-- == 0 && SceneTable.NameOf(SceneNumber) is { } next)
+            Runtime.ReadyAhead(next);
         if (LoadingBar.FillAmount < 1)
         {
             LoadingBar.FillAmount += LoadingTime * Time.DeltaTime;
