@@ -101,6 +101,13 @@ public sealed class Runtime
         if (bytes > 0) AllocationProbe(who switch { null => label, SceneObject o => label + " " + o.Name, _ => label + " " + who.GetType().FullName }, bytes);
     }
 
+    // the end of one of the frame's phases, for both probes
+    private void EndPhase(long start, string label)
+    {
+        ProbeEnd(start, label);
+        PhaseProbe?.Invoke(label);
+    }
+
     /// <summary>Layers drawn over everything (the advertising layer); the last one added is on top.</summary>
     public List<IScreenLayer> ScreenLayers { get; } = new();
 
@@ -182,17 +189,14 @@ public sealed class Runtime
         Time.BeginFrame(realDelta);
         Input.BeginFrame(_worldToScreen, new Vector2(Screen.Width, Screen.Height));
         Arrivals.BeginFrame();
-        ProbeEnd(probe, "input and arrivals");
-        PhaseProbe?.Invoke("input and arrivals");
+        EndPhase(probe, "input and arrivals");
         // 2
         probe = ProbeStart();
         Scenes.ApplyPendingAsync();
-        ProbeEnd(probe, "scene load");
-        PhaseProbe?.Invoke("scene load");
+        EndPhase(probe, "scene load");
         probe = ProbeStart();
         Lifecycle.RunStarts();
-        ProbeEnd(probe, "starts");
-        PhaseProbe?.Invoke("starts");
+        EndPhase(probe, "starts");
         probe = ProbeStart();
         // 3
         bool layerTakesInput = false;
@@ -206,32 +210,28 @@ public sealed class Runtime
         if (layerTakesInput) Input.Suppress();
         Ui.Layout();
         Ui.HandlePointer(Input, !layerTakesInput);
-        ProbeEnd(probe, "screen layers and presses");
-        PhaseProbe?.Invoke("screen layers and presses");
+        EndPhase(probe, "screen layers and presses");
         // 4
         probe = ProbeStart();
         Lifecycle.RunUpdates();
-        ProbeEnd(probe, "updates");
-        PhaseProbe?.Invoke("updates");
+        EndPhase(probe, "updates");
         // 5
         probe = ProbeStart();
         Sequences.Resume();
-        ProbeEnd(probe, "sequences");
-        PhaseProbe?.Invoke("sequences");
+        EndPhase(probe, "sequences");
         // 6
         probe = ProbeStart();
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
-        ProbeEnd(probe, "tweens");
-        PhaseProbe?.Invoke("tweens");
+        EndPhase(probe, "tweens");
         probe = ProbeStart();
         Lifecycle.FlushDestroys();
         Scenes.ApplyPendingNow();
-        ProbeEnd(probe, "destroys and immediate load");
-        PhaseProbe?.Invoke("destroys and immediate load");
+        EndPhase(probe, "destroys and immediate load");
         // 7
         probe = ProbeStart();
         Draw();
         Services.Audio.Update();
+        // the phase probe's draw ended inside Draw: what is left of this one is the audio
         ProbeEnd(probe, "draw and audio");
         PhaseProbe?.Invoke("audio");
     }
