@@ -32,7 +32,7 @@ run() {
   local where=--headless size=${STORM_SIZE:-1920x1080}
   [ "${STORM_WINDOW:-0}" = 1 ] && where= && size=${STORM_SIZE:-960x540}
   "$exe" $where --window "$size" --fixed-step --seed "$seed" --scene "$scene" --level 1 --storm "$seconds" --autoplay \
-    --exit-after 900 --prefs-file "$dir/prefs.json" --log-file "$dir/log" >/dev/null 2>"$dir/err"
+    --exit-after 900 --prefs-file "$dir/prefs.json" --log-file "$dir/log" --pictures-dir "$dir/pictures" >/dev/null 2>"$dir/err"
   echo "$scene $seed $?" >"$dir/rc"
 }
 export -f run

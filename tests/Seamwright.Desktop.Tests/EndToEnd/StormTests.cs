@@ -29,6 +29,8 @@ public class StormTests
             {
                 "--headless", "--fixed-step", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--scene", scene,
                 "--level", "1", "--storm", "20", "--autoplay", "--exit-after", "900", "--prefs-file", Path.Combine(dir, "prefs.json"),
+                // a storm in the dress-up presses the camera: its photos stay out of the machine's Pictures folder
+                "--pictures-dir", Path.Combine(dir, "pictures"),
             });
             if (code != GameHost.ExitDone) failed.Add($"seed {seed}: exit {code}");
         }
