@@ -8,16 +8,18 @@
 # rasterised or read from the cache in the run; drawn = the most megapixels of art drawn in one frame; rss = the
 # process's peak resident memory (MB). For the start: first = from the process's start to the first frame shown;
 # ready = from the process's start to the first frame that shows the splash with all its art (the warm start's, as a
-# share of the cold one's, follows the two start rows).
+# share of the cold one's, follows the two start rows). The game measured is the Linux package (tools/package), as
+# players get it: self-contained and precompiled.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 sizes=(${1:-1280x720 1920x1080 3840x2160})
 scenes=(${2:-0 3 6 7 8 9 10 11})
 
-dotnet build "$root/src/Seamwright.Desktop" -c Release -nologo -v q >/dev/null
-game="$root/src/Seamwright.Desktop/bin/Release/net10.0/seamwright"
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+package=$("$root/tools/package" linux-x64 | tail -1 | cut -d' ' -f1)
+tar -xzf "$root/$package" -C "$work"
+game=$(echo "$work"/seamwright-*/seamwright)
 
 # one run: prints "first ready p50 p99 readied drawn rss" from the game's own report
 run() {

@@ -77,19 +77,22 @@ public static class GameHost
     // the art is read and the sounds made on other threads while the window opens
     private static async Task<AssetCatalog> LoadCatalog(string assetsRoot)
     {
-        var art = Task.Run(() => ArtLibrary.Load(Path.Combine(assetsRoot, "art")));
-        var sounds = Task.Run(SoundBank.Render);
+        var art = Task.Run(() => { var a = ArtLibrary.Load(Path.Combine(assetsRoot, "art")); StartTrace.Mark("art listed"); return a; });
+        var sounds = Task.Run(() => { var s = SoundBank.Render(); StartTrace.Mark("sounds made"); return s; });
         return new AssetCatalog(await art.ConfigureAwait(false), await sounds.ConfigureAwait(false));
     }
 
     private static int Play(Options o, InputScript? script)
     {
         var started = Stopwatch.StartNew();
+        StartTrace.Mark("main");
         // from the start, so that what start-up allocates is counted too
         using var gcTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_GC_TRACE") == "1" ? new GcTrace(Console.Error) : null;
         using var log = new GameLog(o.LogFile);
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
         var catalogReady = LoadCatalog(assetsRoot);
+        // the glyphs too, for a window: rasterising them takes longer than opening it
+        var fontsReady = o.Headless ? null : Task.Run(() => FontSet.Prepare(Path.Combine(assetsRoot, "fonts")));
         // the game's code is compiled meanwhile too, so that a first press in play does not compile what it runs
         var compiled = Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
 
@@ -102,8 +105,9 @@ public static class GameHost
 
         IHostSurface surface = o.Headless
             ? new HeadlessSurface(o.WindowWidth ?? 1920, o.WindowHeight ?? 1080)
-            : new WindowSurface(o, catalogReady, log, assetsRoot);
+            : new WindowSurface(o, catalogReady, fontsReady!, log, assetsRoot);
         using var _ = surface;
+        StartTrace.Mark("surface ready");
         // with the window open, more threads compile the rest, so that the first frame finds most of its code compiled
         if (!o.Headless)
             Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly],
@@ -186,6 +190,7 @@ public static class GameHost
             if (autoplay != null) autoplay.TourRecording = true;
         }
 
+        StartTrace.Mark("services ready");
         runtime.Scenes.LoadAsync(startScene);
         var goal = autoplay == null ? null : GameSetup.AutoplayGoal(startScene);
         bool allocTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_ALLOC_TRACE") == "1";
@@ -239,6 +244,7 @@ public static class GameHost
             gcTrace?.NoteScene(runtime.Scenes.ActiveName);
             surface.BeginFrame();
             runtime.RunFrame(dt);
+            if (firstFrameMs < 0) StartTrace.Mark("first frame's work done");
             // a photo asked for in the frame is recorded as part of its work
             album.AfterFrame(runtime);
             trace?.Mark("photos");
@@ -271,6 +277,8 @@ public static class GameHost
             }
             surface.Present();
             trace?.Mark("swap");
+            if (firstFrameMs < 0) StartTrace.Mark("first frame shown");
+            if (firstCompleteMs < 0 && !runtime.ArtPending) StartTrace.Mark("first frame with all its art");
             if (firstFrameMs < 0) firstFrameMs = started.Elapsed.TotalMilliseconds;
             if (firstCompleteMs < 0 && !runtime.ArtPending) firstCompleteMs = started.Elapsed.TotalMilliseconds;
             stats?.EndFrame();

@@ -20,7 +20,7 @@ internal sealed class WindowSurface : IHostSurface
     private readonly bool _pauseWhenAway;
 
     /// <summary>Opens the window, then waits for the art and sounds (made meanwhile on other threads) to draw and play them.</summary>
-    public WindowSurface(Options o, Task<AssetCatalog> catalogReady, ILog log, string assetsRoot)
+    public WindowSurface(Options o, Task<AssetCatalog> catalogReady, Task<PreparedFonts> fontsReady, ILog log, string assetsRoot)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("there is no display to open the window on (use --headless, or run under Xvfb)");
@@ -37,16 +37,22 @@ internal sealed class WindowSurface : IHostSurface
             Fullscreen = o.Fullscreen || kept?.Fullscreen == true,
             IconPath = WindowOptions.IconPathIn(assetsRoot),
         });
+        StartTrace.Mark("window open");
         // a scripted run, or one told when to end, plays on whatever the desktop's focus does
         _pauseWhenAway = !o.Autoplay && o.InputScript == null && o.ExitAfterFrames == null && o.ExitAfterSeconds == null;
         try
         {
             var catalog = catalogReady.GetAwaiter().GetResult();
+            StartTrace.Mark("art and sounds in");
             // rasters are kept between runs in the platform's cache folder, when there is one
             var cache = RasterCache.DefaultFolder() is { } folder ? new RasterCache(folder, diagnostic: log.Write) : null;
-            _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write, cache);
+            var fonts = fontsReady.GetAwaiter().GetResult();
+            StartTrace.Mark("fonts in");
+            _renderer = new RaylibRenderer(catalog.Art, Path.Combine(assetsRoot, "fonts"), log.Write, cache, fonts);
+            StartTrace.Mark("renderer made");
             _audio = new RaylibAudio(log);
             _audio.Preload(catalog.ClipNames.Select(n => catalog.FindClip(n)!));
+            StartTrace.Mark("audio ready");
             _frame = _window.BeginFrame();
         }
         catch
@@ -54,6 +60,8 @@ internal sealed class WindowSurface : IHostSurface
             // nothing is left open behind a failed start: the window and the audio device are the process's only ones
             _audio?.Dispose();
             _renderer?.Dispose();
+            // fonts the renderer did not take over are freed (a finished task only: a failing window waits for nothing)
+            if (fontsReady.IsCompletedSuccessfully) fontsReady.Result.Dispose();
             _window.Dispose();
             throw;
         }

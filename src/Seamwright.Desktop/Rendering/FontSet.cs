@@ -26,61 +26,85 @@ internal sealed unsafe class FontSet : IDisposable
     public string? FilePath { get; }
 
     /// <summary>Loads the preferred TTF in <paramref name="fontsFolder"/>; needs an open window.</summary>
-    public static FontSet Load(string? fontsFolder, Action<string>? diagnostic)
+    public static FontSet Load(string? fontsFolder, Action<string>? diagnostic) => Load(Prepare(fontsFolder), diagnostic);
+
+    /// <summary>
+    /// Rasterises the preferred TTF in <paramref name="fontsFolder"/> at each base size into atlases with their
+    /// mipmaps, on the CPU: safe on any thread and needs no window, so start-up does it while the window opens.
+    /// </summary>
+    public static PreparedFonts Prepare(string? fontsFolder)
     {
         string? file = PickFontFile(fontsFolder);
-        if (file is null)
+        if (file is null) return new PreparedFonts(null, [], "no font found in assets/fonts; using the built-in font");
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            diagnostic?.Invoke("no font found in assets/fonts; using the built-in font");
-            return new FontSet([new Face(Raylib.GetFontDefault(), owned: false, builtIn: true)], null);
+            return new PreparedFonts(null, [], $"font {Path.GetFileName(file)} could not be read ({e.Message}); using the built-in font");
         }
         int[] codepoints = Codepoints();
-        var faces = new List<Face>();
-        foreach (int size in s_baseSizes)
+        // each size on a thread of its own: the large one takes most of the time
+        var made = new PreparedFonts.Face?[s_baseSizes.Length];
+        Parallel.For(0, s_baseSizes.Length, i => made[i] = Rasterise(data, s_baseSizes[i], codepoints));
+        var faces = made.OfType<PreparedFonts.Face>().ToList();
+        return faces.Count == 0
+            ? new PreparedFonts(null, faces, $"font {Path.GetFileName(file)} could not be loaded; using the built-in font")
+            : new PreparedFonts(file, faces, null);
+    }
+
+    // what raylib's LoadFontEx does, less its upload: the glyphs, then an atlas of them (white, the glyph in alpha),
+    // then our mipmaps in place of the GPU's
+    private static PreparedFonts.Face? Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
         {
-            var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0)
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            if (atlas.Data == null || recs == null)
             {
-                if (font.Texture.Id != 0) Raylib.UnloadFont(font);
+                Raylib.UnloadImage(atlas);
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                if (recs != null) Raylib.MemFree(recs);
+                return null;
+            }
+            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+            var level0 = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4);
+            var chain = MipChain.WithoutPowerOfTwoSides(MipChain.BuildNative(level0, atlas.Width, atlas.Height));
+            Raylib.UnloadImage(atlas);
+            return new PreparedFonts.Face(size, codepoints.Length, glyphs, recs, chain);
+        }
+    }
+
+    /// <summary>Uploads fonts <see cref="Prepare"/> made (needs an open window), taking them over.</summary>
+    public static FontSet Load(PreparedFonts prepared, Action<string>? diagnostic)
+    {
+        var faces = new List<Face>();
+        foreach (var f in prepared.TakeFaces())
+        {
+            var texture = RaylibRenderer.Upload(f.Atlas, diagnostic);
+            f.Atlas.Dispose();
+            var font = new Font { BaseSize = f.BaseSize, GlyphCount = f.GlyphCount, GlyphPadding = GlyphPadding, Texture = texture, Recs = f.Recs, Glyphs = f.Glyphs };
+            if (texture.Id == 0)
+            {
+                Raylib.UnloadFont(font);
                 continue;
             }
-            font.Texture = AsArt(font.Texture, diagnostic);
             faces.Add(new Face(font, owned: true, builtIn: false));
         }
         if (faces.Count == 0)
         {
-            diagnostic?.Invoke($"font {Path.GetFileName(file)} could not be loaded; using the built-in font");
+            if (prepared.Problem is { } problem) diagnostic?.Invoke(problem);
+            else if (prepared.FilePath is { } file) diagnostic?.Invoke($"font {Path.GetFileName(file)} could not be loaded; using the built-in font");
             return new FontSet([new Face(Raylib.GetFontDefault(), owned: false, builtIn: true)], null);
         }
-        return new FontSet(faces.ToArray(), file);
+        return new FontSet(faces.ToArray(), prepared.FilePath);
     }
 
-    // raylib's glyph atlas is grey and alpha, its sides powers of two: for software GL a kind of texture of its own,
-    // with a shader of its own to compile at the first text drawn. It is made again as the art is (white, with our
-    // mipmaps, no side a power of two), so text is drawn with the art's shader.
-    private static Texture2D AsArt(Texture2D atlas, Action<string>? diagnostic)
-    {
-        var image = Raylib.LoadImageFromTexture(atlas);
-        Texture2D made = default;
-        if (image.Data != null)
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var level0 = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            using var chain = MipChain.WithoutPowerOfTwoSides(MipChain.BuildNative(level0, image.Width, image.Height));
-            Raylib.UnloadImage(image);
-            made = RaylibRenderer.Upload(chain, diagnostic);
-        }
-        if (made.Id == 0)
-        {
-            // raylib's atlas with the GPU's mipmaps still draws the text
-            Raylib.GenTextureMipmaps(ref atlas);
-            Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
-            return atlas;
-        }
-        Raylib.UnloadTexture(atlas);
-        return made;
-    }
+    // room around each glyph in the atlas, as raylib's own TTF loading leaves, so that mip levels keep glyphs apart
+    private const int GlyphPadding = 4;
 
     internal static string? PickFontFile(string? fontsFolder)
     {

@@ -56,19 +56,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Needs an open window. <paramref name="fontsFolder"/> may be null or hold no TTF: the built-in font then stands in.
-    /// <paramref name="cache"/>, when given, keeps rasters between runs.
+    /// <paramref name="cache"/>, when given, keeps rasters between runs. <paramref name="fonts"/>, when given, is the font
+    /// already rasterised (and taken over), in place of rasterising the one in <paramref name="fontsFolder"/>.
     /// </summary>
-    public RaylibRenderer(ArtLibrary? art, string? fontsFolder, Action<string>? diagnostic = null, RasterCache? cache = null)
+    public RaylibRenderer(ArtLibrary? art, string? fontsFolder, Action<string>? diagnostic = null, RasterCache? cache = null, PreparedFonts? fonts = null)
     {
         _art = art;
         _diagnostic = diagnostic;
         _cache = cache;
         NativeHeap.KeepLargeBlocksApart();
-        _fonts = FontSet.Load(fontsFolder, diagnostic);
+        _fonts = fonts != null ? FontSet.Load(fonts, diagnostic) : FontSet.Load(fontsFolder, diagnostic);
+        Host.StartTrace.Mark("fonts made");
         _shapes = UseOwnShapesTexture(diagnostic);
         long compiling = Stopwatch.GetTimestamp();
         CompileShaders();
         ShaderCompileTime = Stopwatch.GetElapsedTime(compiling);
+        Host.StartTrace.Mark("shaders compiled");
         _workers = new ArtWorkers<Job, Done>(Produce, j => (long)(j.Entry.Texture.Width * j.Scale) * (long)(j.Entry.Texture.Height * j.Scale),
             j => j.Entry.Urgency, Math.Clamp(Environment.ProcessorCount / 2, 1, 6), d => d.Pixels?.Length ?? 0, WaitingBytes);
     }

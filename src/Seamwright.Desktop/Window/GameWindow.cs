@@ -136,7 +136,9 @@ public sealed class GameWindow : IDisposable
         for (int attempt = 1; ; attempt++)
         {
             GlStandIn.Install();
+            Host.StartTrace.Mark("window opening");
             Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            Host.StartTrace.Mark("InitWindow returned");
             if (Raylib.IsWindowReady()) break;
             string why = TakeProblems();
             // what GLFW did make (a window without a context, its connection) goes before the next try

@@ -21,6 +21,15 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A <see cref="TheoryAttribute"/> that needs a display server, as <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (new DisplayFactAttribute().Skip is { } skip) Skip = skip;
+    }
+}
+
 /// <summary>raylib holds one window per process, so the tests that open it never run alongside each other.</summary>
 [CollectionDefinition("raylib window", DisableParallelization = true)]
 public class RaylibWindowCollection { }
@@ -359,12 +368,17 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(1, renderer.LastPrepare.Rasterised);
     }
 
-    [DisplayFact]
-    public void Text_is_aligned_in_its_box_and_measured_as_raylib_measures_it()
+    // start-up rasterises the glyphs on another thread while the window opens; a renderer made alone does it itself
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Text_is_aligned_in_its_box_and_measured_as_raylib_measures_it(bool rasterisedBeforeTheWindow)
     {
         var fonts = AssetPaths.FindAssetsRoot() is { } root ? Path.Combine(root, "fonts") : null;
+        var prepared = rasterisedBeforeTheWindow ? Task.Run(() => FontSet.Prepare(fonts)).GetAwaiter().GetResult() : null;
         using var window = GameWindow.Open(new WindowOptions { Width = 320, Height = 200 });
-        using var renderer = new RaylibRenderer(null, fonts);
+        using var renderer = new RaylibRenderer(null, fonts, fonts: prepared);
+        if (fonts != null) Assert.NotNull(renderer.FontFile);
 
         window.BeginFrame();
         renderer.BeginFrame(Color.White);
