@@ -93,12 +93,13 @@ public static class GameHost
         var catalogReady = LoadCatalog(assetsRoot);
         // the glyphs too, for a window: rasterising them takes longer than opening it
         var fontsReady = o.Headless ? null : Task.Run(() => FontSet.Prepare(Path.Combine(assetsRoot, "fonts")));
-        // the game's code is compiled meanwhile too, so that a first press in play does not compile what it runs
-        var compiled = Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly]));
+        // the game's code is compiled meanwhile too, on a few threads, so that a first press in play does not compile
+        // what it runs (what is precompiled in a package is only looked up). Threads at work while the GL driver loads
+        // once went with raylib crashing in its first texture: that was GLX failing to make a context now and then,
+        // which the window now tries again (GameWindow.Open).
+        Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly],
+            threads: o.Headless ? 1 : Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6)));
 
-        // Nothing more is started on other threads until the window is open: with the store read, the glyphs drawn or
-        // the code compiled on more threads while it opened, the window tests crashed now and then in raylib's first
-        // texture, as GLX lost its context (threads started while the GL driver loads).
         var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
         using var prefs = new PreferenceFile(prefsPath, log);
         foreach (var (key, value) in o.Prefs) prefs.SetInt(key, value);
@@ -108,10 +109,6 @@ public static class GameHost
             : new WindowSurface(o, catalogReady, fontsReady!, log, assetsRoot);
         using var _ = surface;
         StartTrace.Mark("surface ready");
-        // with the window open, more threads compile the rest, so that the first frame finds most of its code compiled
-        if (!o.Headless)
-            Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly],
-                threads: Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6)));
         var catalog = catalogReady.GetAwaiter().GetResult();
 
         using var network = new SystemNetwork(o.Offline);
