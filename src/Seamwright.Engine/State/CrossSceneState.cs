@@ -56,6 +56,36 @@ public sealed class CrossSceneState
         foreach (var (f, start) in _starts) f.SetValue(null, start is int[] items ? new List<int>(items) : start);
     }
 
+    /// <summary>Writes every field's value into <paramref name="into"/> (a list's items copied), to compare with <see cref="Matches"/>.</summary>
+    public void Capture(List<object?> into)
+    {
+        into.Clear();
+        foreach (var (f, _) in _starts)
+        {
+            var v = f.GetValue(null);
+            into.Add(v is List<int> list ? list.ToArray() : v);
+        }
+    }
+
+    /// <summary>True when every field holds what <see cref="Capture"/> wrote (lists item by item, objects by identity).</summary>
+    public bool Matches(List<object?> captured)
+    {
+        if (captured.Count != _starts.Count) return false;
+        for (int i = 0; i < _starts.Count; i++)
+        {
+            var now = _starts[i].Field.GetValue(null);
+            bool same = (now, captured[i]) switch
+            {
+                (List<int> list, int[] items) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).SequenceEqual(items),
+                (null, null) => true,
+                (ValueType or string, _) => now.Equals(captured[i]),
+                _ => ReferenceEquals(now, captured[i]),
+            };
+            if (!same) return false;
+        }
+        return true;
+    }
+
     /// <summary>Every known name, sorted.</summary>
     public IEnumerable<string> Names => _fields.Keys.OrderBy(k => k, StringComparer.Ordinal);
 
