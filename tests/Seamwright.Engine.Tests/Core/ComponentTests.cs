@@ -88,6 +88,34 @@ public class ComponentTests
         Assert.False(pe.HasParticles);
     }
 
+    // plays one after another, as fast taps give them: the pool grows to hold them all, up to the effect's cap (never
+    // below 128), and what lives already lives on through the growth
+    [Theory]
+    [InlineData(18, 128, 3, 54)]
+    [InlineData(70, 160, 3, 160)]
+    [InlineData(70, 90, 3, 128)]
+    [InlineData(300, 128, 1, 128)]
+    public void Plays_that_overlap_keep_every_particle_up_to_the_cap(int burst, int max, int plays, int alive)
+    {
+        var h = new GameHarness();
+        var pe = new SceneObject(h.Runtime, "hit").AddComponent<ParticleEffect>();
+        pe.Burst = burst;
+        pe.MaxParticles = max;
+        pe.Lifetime = new Vector2(0.5f, 0.5f);
+        h.Frames(1);
+        for (int i = 0; i < plays; i++)
+        {
+            pe.Play();
+            h.Seconds(0.1f);
+        }
+        Assert.Equal(alive, pe.AliveCount);
+        h.Seconds(0.55f - 0.1f * plays);
+        // the first play's particles die first, at their full lifetime: none was lost or restarted as the pool grew
+        Assert.Equal(Math.Max(0, alive - burst), pe.AliveCount);
+        h.Seconds(0.1f * plays);
+        Assert.False(pe.HasParticles);
+    }
+
     [Fact]
     public void A_sound_source_switched_on_sounds_and_switched_off_stops()
     {
