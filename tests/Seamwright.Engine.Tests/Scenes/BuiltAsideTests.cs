@@ -9,6 +9,10 @@ namespace Seamwright.Engine.Tests.Scenes;
 public static class ShopOrder
 {
     public static int Customer;
+
+    /// <summary>Whether the shop's door is open: its behaviours read it, its build does not.</summary>
+    [NotReadByBuilds]
+    public static bool DoorOpen;
 }
 
 public class BuiltAsideTests
@@ -57,6 +61,7 @@ public class BuiltAsideTests
         Assert.Empty(counter.Require<Life>().Events);
         Assert.Equal("Street", run.H.SceneName);
 
+        ShopOrder.DoorOpen = !ShopOrder.DoorOpen;
         run.H.Load("Shop");
         Assert.Equal(new[] { "shop for 1" }, run.Builds);
         Assert.Equal(1, run.H.Runtime.Scenes.TakenOver);

@@ -69,7 +69,18 @@ public class ReadyAheadTests
         void Walk(SceneObject o)
         {
             text.Append('\n').Append(o.Path).Append(o.ActiveInHierarchy ? " on " : " off ").Append(o.LocalPosition).Append(o.LocalScale);
-            foreach (var c in o.Components) text.Append(' ').Append(c.GetType().Name).Append(c is Behaviour { IsActiveAndEnabled: true } ? "+" : "");
+            foreach (var c in o.Components)
+            {
+                text.Append(' ').Append(c.GetType().Name).Append(c is Behaviour { IsActiveAndEnabled: true } ? "+" : "");
+                text.Append(c switch
+                {
+                    SpriteRenderer { Sprite: { } sprite } => "(" + sprite.Texture.Name + ")",
+                    Image { Sprite: { } sprite } => "(" + sprite.Texture.Name + ")",
+                    TextLabel label => "(" + label.Text + ")",
+                    TextMesh mesh => "(" + mesh.Text + ")",
+                    _ => "",
+                });
+            }
             for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
         }
         foreach (var root in scene.Roots) Walk(root);
@@ -83,10 +94,39 @@ public class ReadyAheadTests
         var plain = PlayLevelOne(buildAside: false);
         Assert.Equal(0, plain.TakenOver);
         // the main menu after the splash and every scene after a loading screen
-        Assert.InRange(aside.TakenOver, 10, 1000);
+        int ahead = aside.Scenes.Count(d => !d.StartsWith(SceneTable.SplashScene, StringComparison.Ordinal)
+            && !d.StartsWith(SceneTable.LoadingSceneName, StringComparison.Ordinal));
+        Assert.Equal(ahead, aside.TakenOver);
         Assert.Equal(plain.Scenes, aside.Scenes);
         Assert.Equal(plain.Log, aside.Log);
         Assert.Equal(plain.State, aside.State);
+    }
+
+    public static TheoryData<string> UnreadByBuilds() => new(GameSetup.State.Fields
+        .Where(f => f.GetCustomAttributes(typeof(Engine.State.NotReadByBuildsAttribute), false).Length > 0)
+        .Select(f => f.DeclaringType!.Name + "." + f.Name));
+
+    [Theory]
+    [MemberData(nameof(UnreadByBuilds))]
+    public void A_static_marked_as_not_read_by_builds_changes_no_scene_built_aside(string name)
+    {
+        var field = GameSetup.State.Fields.Single(f => f.DeclaringType!.Name + "." + f.Name == name);
+        var h = FlowFixture.Game();
+        Assert.Null(GameSetup.ApplyLevel(1));
+        foreach (var scene in h.Runtime.Scenes.Registered.Select(d => d.Name).ToList())
+        {
+            var start = field.GetValue(null);
+            var first = Describe(h.Runtime.Scenes.Preview(scene)!);
+            field.SetValue(null, start switch
+            {
+                bool b => !b,
+                int i => i + 1,
+                float x => x + 1,
+                _ => "changed",
+            });
+            Assert.Equal(first, Describe(h.Runtime.Scenes.Preview(scene)!));
+            field.SetValue(null, start);
+        }
     }
 
     [Fact]
