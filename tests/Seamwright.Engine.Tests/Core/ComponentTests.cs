@@ -50,6 +50,13 @@ public class ComponentTests
         h.Seconds(1.5f);
         Assert.Equal(0f, leg.LocalRotationZ);
         Assert.Equal(new Vector3(0, -1, 0), leg.LocalPosition);
+
+        // a copy walks on its own: stopping it leaves the first walking
+        anim.SetBool("Walking", true);
+        var copy = figure.Copy(new Vector3(5, 0, 0)).Require<Animator>();
+        copy.SetBool("Walking", false);
+        Assert.True(anim.GetBool("Walking"));
+        Assert.False(copy.GetBool("Walking"));
     }
 
     [Fact]
