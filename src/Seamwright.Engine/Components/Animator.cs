@@ -9,7 +9,8 @@ namespace Seamwright.Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    // made at the first flag set: most animators run without flags
+    // made as an animator with flagged motions wakes (or at the first flag set): most run without flags, and the
+    // customers a scene keeps hidden never wake
     private Dictionary<string, bool>? _flags;
     private List<Oscillation> _motions = new();
     private float _time;
@@ -29,6 +30,13 @@ public sealed class Animator : Behaviour
 
     /// <summary>Reads a flag (false when never set).</summary>
     public bool GetBool(string name) => _flags != null && _flags.TryGetValue(name, out var v) && v;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        for (int i = 0; i < _motions.Count && _flags == null; i++)
+            if (_motions[i].Flag != null) _flags = new(4, StringComparer.Ordinal);
+    }
 
     /// <summary>Game seconds the animator has run.</summary>
     public float PlayTime => _time;

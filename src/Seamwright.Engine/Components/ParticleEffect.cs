@@ -5,8 +5,8 @@ namespace Seamwright.Engine;
 
 /// <summary>
 /// A particle effect: bursts and/or a steady stream of sprites thrown from its object's position, with gravity, fading
-/// and shrinking. Simulated on game time in a pool made at its first play, sized to what one play keeps alive, so that
-/// an effect a scene never plays costs nothing and playing it again allocates nothing.
+/// and shrinking. Simulated on game time in a pool made as it wakes, sized to what two overlapping plays keep alive,
+/// so that a scene's build makes no pool, an effect that never wakes costs nothing and playing allocates nothing.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
@@ -75,8 +75,14 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>The number of live particles.</summary>
     public int AliveCount => _alive;
 
-    // What one play keeps alive at most: its bursts and its stream over a particle's longest life. Plays that overlap
-    // (a restart while the last play's particles live) grow the pool, up to the cap.
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        if (_pool.Length == 0) Grow();
+    }
+
+    // What one play keeps alive at most: its bursts and its stream over a particle's longest life. The pool first holds
+    // two (a restart while the last play's particles live); plays that overlap more grow it, up to the cap.
     private int OnePlay()
     {
         float life = MathF.Max(Lifetime.X, Lifetime.Y);
@@ -89,7 +95,7 @@ public sealed class ParticleEffect : Behaviour
     {
         int cap = Cap;
         if (_pool.Length >= cap) return false;
-        int size = _pool.Length == 0 ? Math.Max(1, OnePlay()) : Math.Min(cap, _pool.Length * 2);
+        int size = (int)Math.Min(cap, _pool.Length == 0 ? Math.Max(1, 2L * OnePlay()) : 2L * _pool.Length);
         Array.Resize(ref _pool, size);
         return true;
     }
