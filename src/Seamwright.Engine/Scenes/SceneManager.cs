@@ -21,6 +21,7 @@ public sealed class SceneManager
     private readonly List<Component> _asideBuilt = new();
     private (int Loads, int Width, int Height, int Shared) _asideFrom;
     private readonly List<object?> _asideState = new();
+    private readonly Dictionary<SceneDefinition, int> _texturesSeen = new(ReferenceEqualityComparer.Instance);
 
     internal SceneManager(Runtime runtime)
     {
@@ -137,8 +138,7 @@ public sealed class SceneManager
     {
         if (!_byName.TryGetValue(name, out var def) || _building != null) return null;
         DropAside();
-        var scene = new Scene(def.Name, def.BuildIndex);
-        scene.Textures.UnionWith(_everyScene);
+        var scene = NewScene(def);
         var before = BuildInputs();
         int tweens = _runtime.Tweens.Count, sequences = _runtime.Sequences.Count;
         BuildState?.Capture(_asideState);
@@ -150,6 +150,7 @@ public sealed class SceneManager
         {
             def.Build(new SceneContext(_runtime, scene));
             built = true;
+            _texturesSeen[def] = scene.Textures.Count;
             return scene;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -217,14 +218,14 @@ public sealed class SceneManager
         else
         {
             DropAside();
-            scene = new Scene(def.Name, def.BuildIndex);
-            scene.Textures.UnionWith(_everyScene);
+            scene = NewScene(def);
             _building = scene;
             Active = scene;
             _runtime.Lifecycle.BeginBuild();
             try
             {
                 def.Build(new SceneContext(_runtime, scene));
+                _texturesSeen[def] = scene.Textures.Count;
             }
             finally
             {
@@ -249,6 +250,15 @@ public sealed class SceneManager
         if (aside == null || !ReferenceEquals(_asideDef, def) || BuildInputs() != _asideFrom || BuildState?.Matches(_asideState) != true) return null;
         _asideDef = null;
         return aside;
+    }
+
+    // a scene's set of art starts with room for what its last build asked for, rather than growing as it is built
+    private Scene NewScene(SceneDefinition def)
+    {
+        var scene = new Scene(def.Name, def.BuildIndex);
+        if (_texturesSeen.TryGetValue(def, out int seen)) scene.Textures.EnsureCapacity(seen);
+        scene.Textures.UnionWith(_everyScene);
+        return scene;
     }
 
     private void DropAside()
