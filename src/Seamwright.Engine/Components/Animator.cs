@@ -9,8 +9,7 @@ namespace Seamwright.Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    // made as an animator with flagged motions wakes (or at the first flag set): most run without flags, and the
-    // customers a scene keeps hidden never wake
+    // made as the scene of an animator with flagged motions loads (or at the first flag set): most run without flags
     private Dictionary<string, bool>? _flags;
     private List<Oscillation> _motions = new();
     private float _time;
@@ -31,8 +30,7 @@ public sealed class Animator : Behaviour
     /// <summary>Reads a flag (false when never set).</summary>
     public bool GetBool(string name) => _flags != null && _flags.TryGetValue(name, out var v) && v;
 
-    /// <inheritdoc/>
-    protected override void Awake()
+    internal override void Built()
     {
         for (int i = 0; i < _motions.Count && _flags == null; i++)
             if (_motions[i].Flag != null) _flags = new(4, StringComparer.Ordinal);

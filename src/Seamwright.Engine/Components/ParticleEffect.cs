@@ -5,8 +5,8 @@ namespace Seamwright.Engine;
 
 /// <summary>
 /// A particle effect: bursts and/or a steady stream of sprites thrown from its object's position, with gravity, fading
-/// and shrinking. Simulated on game time in a pool made as it wakes, sized to what two overlapping plays keep alive,
-/// so that a scene's build makes no pool, an effect that never wakes costs nothing and playing allocates nothing.
+/// and shrinking. Simulated on game time in a pool made as its scene loads, sized to what two overlapping plays keep
+/// alive, so that a scene built aside and never loaded makes no pool and playing allocates nothing.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
@@ -75,8 +75,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>The number of live particles.</summary>
     public int AliveCount => _alive;
 
-    /// <inheritdoc/>
-    protected override void Awake()
+    internal override void Built()
     {
         if (_pool.Length == 0) Grow();
     }

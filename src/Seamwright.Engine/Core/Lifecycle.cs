@@ -64,6 +64,7 @@ public sealed class Lifecycle
 
     private void FlushDeferred(int mark)
     {
+        for (int i = mark; i < _deferred.Count; i++) _deferred[i].Built();
         // wake in creation order: objects depth first, components in the order they were added
         for (int i = mark; i < _deferred.Count; i++)
         {
