@@ -140,7 +140,7 @@ public sealed class SceneManager
         DropAside();
         var scene = NewScene(def);
         var before = BuildInputs();
-        int tweens = _runtime.Tweens.Count, sequences = _runtime.Sequences.Count;
+        int tweens = _runtime.Tweens.Count, sequences = _runtime.Sequences.Count, survivors = Survivors.Roots.Count;
         BuildState?.Capture(_asideState);
         _building = scene;
         int mark = _runtime.Lifecycle.DeferredCount;
@@ -162,9 +162,9 @@ public sealed class SceneManager
         {
             _building = null;
             _runtime.Lifecycle.SetAsideBuild(mark, _asideBuilt);
-            // kept only when the build left nothing running or changed outside its own objects
+            // kept only when the build left nothing running, kept across loads or changed outside its own objects
             if (built && BuildState != null && BuildState.Matches(_asideState) && BuildInputs() == before
-                && _runtime.Tweens.Count == tweens && _runtime.Sequences.Count == sequences)
+                && _runtime.Tweens.Count == tweens && _runtime.Sequences.Count == sequences && Survivors.Roots.Count == survivors)
             {
                 _aside = scene;
                 _asideDef = def;

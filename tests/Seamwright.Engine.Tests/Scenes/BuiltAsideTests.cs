@@ -29,7 +29,7 @@ public class BuiltAsideTests
         public readonly GameHarness H;
         public readonly List<string> Builds = new();
 
-        public Run(bool tweenInBuild = false)
+        public Run(string? inBuild = null)
         {
             ShopOrder.Customer = 1;
             H = new GameHarness(rt =>
@@ -43,7 +43,8 @@ public class BuiltAsideTests
                     var counter = new SceneObject(ctx.Runtime, "counter");
                     counter.AddComponent<Life>();
                     new SceneObject(ctx.Runtime, "customer" + ShopOrder.Customer, counter).AddComponent<Life>();
-                    if (tweenInBuild) counter.TweenMoveX(2, 1);
+                    if (inBuild == "a tween") counter.TweenMoveX(2, 1);
+                    if (inBuild == "a survivor") new SceneObject(ctx.Runtime, "bell").SurviveSceneLoads();
                 });
             });
             H.Load("Street");
@@ -77,13 +78,14 @@ public class BuiltAsideTests
         Assert.NotSame(counter, run.H.Find("counter"));
     }
 
-    public static TheoryData<string> Changes() => new() { "state", "screen", "another load", "another preview", "a tween" };
+    // what changes between the build aside and the load, or what the build left outside its own objects
+    public static TheoryData<string> Changes() => new() { "state", "screen", "another load", "another preview", "a tween", "a survivor" };
 
     [Theory]
     [MemberData(nameof(Changes))]
     public void A_scene_built_aside_is_built_again_when_what_it_was_built_from_may_have_changed(string change)
     {
-        var run = new Run(tweenInBuild: change == "a tween");
+        var run = new Run(inBuild: change);
         var h = run.H;
         var aside = h.Runtime.Scenes.Preview("Shop")!;
         switch (change)
