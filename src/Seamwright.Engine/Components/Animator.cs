@@ -9,7 +9,8 @@ namespace Seamwright.Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, bool> _flags = new(4, StringComparer.Ordinal);
+    // made as the scene of an animator with flagged motions loads (or at the first flag set): most run without flags
+    private Dictionary<string, bool>? _flags;
     private List<Oscillation> _motions = new();
     private float _time;
 
@@ -24,10 +25,16 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Sets a flag.</summary>
-    public void SetBool(string name, bool value) => _flags[name] = value;
+    public void SetBool(string name, bool value) => (_flags ??= new(4, StringComparer.Ordinal))[name] = value;
 
     /// <summary>Reads a flag (false when never set).</summary>
-    public bool GetBool(string name) => _flags.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => _flags != null && _flags.TryGetValue(name, out var v) && v;
+
+    internal override void Built()
+    {
+        for (int i = 0; i < _motions.Count && _flags == null; i++)
+            if (_motions[i].Flag != null) _flags = new(4, StringComparer.Ordinal);
+    }
 
     /// <summary>Game seconds the animator has run.</summary>
     public float PlayTime => _time;
@@ -56,6 +63,7 @@ public sealed class Animator : Behaviour
     {
         base.OnCloned();
         _motions = _motions.Select(m => m.Clone()).ToList();
+        if (_flags != null) _flags = new(_flags, StringComparer.Ordinal);
     }
 }
 

@@ -5,7 +5,8 @@ namespace Seamwright.Engine;
 
 /// <summary>
 /// A particle effect: bursts and/or a steady stream of sprites thrown from its object's position, with gravity, fading
-/// and shrinking. Simulated on game time in a fixed pool, so playing it allocates nothing.
+/// and shrinking. Simulated on game time in a pool made as its scene loads, sized to what two overlapping plays keep
+/// alive, so that a scene built aside and never loaded makes no pool and playing allocates nothing.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
@@ -17,7 +18,8 @@ public sealed class ParticleEffect : Behaviour
         public int Tint;
     }
 
-    private Particle[] _pool = new Particle[128];
+    private const int DefaultMaxParticles = 128;
+    private Particle[] _pool = Array.Empty<Particle>();
     private int _alive;
     private bool _playing;
     private float _elapsed;
@@ -56,18 +58,15 @@ public sealed class ParticleEffect : Behaviour
     public Vector2 SpinRange { get; set; } = new(-180f, 180f);
     /// <summary>Throw points lie within this radius of the object.</summary>
     public float Radius { get; set; }
-    /// <summary>Most particles alive at once. The pool is made when this is set, as the scene is built, so that a burst allocates nothing.</summary>
+    /// <summary>Most particles alive at once; never fewer than the default, 128.</summary>
     public int MaxParticles
     {
         get => _maxParticles;
-        set
-        {
-            _maxParticles = Math.Max(1, value);
-            EnsurePool();
-        }
+        set => _maxParticles = Math.Max(1, value);
     }
 
-    private int _maxParticles = 128;
+    private int _maxParticles = DefaultMaxParticles;
+    private int Cap => Math.Max(DefaultMaxParticles, _maxParticles);
 
     /// <summary>True while emitting.</summary>
     public bool IsPlaying => _playing;
@@ -76,15 +75,34 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>The number of live particles.</summary>
     public int AliveCount => _alive;
 
-    private void EnsurePool()
+    internal override void Built()
     {
-        if (_pool.Length < MaxParticles) _pool = new Particle[MaxParticles];
+        if (_pool.Length == 0) Grow();
+    }
+
+    // What one play keeps alive at most: its bursts and its stream over a particle's longest life. The pool first holds
+    // two (a restart while the last play's particles live); plays that overlap more grow it, up to the cap.
+    private int OnePlay()
+    {
+        float life = MathF.Max(Lifetime.X, Lifetime.Y);
+        float emitting = Loop ? life : MathF.Min(Duration, life);
+        int bursts = Loop && Duration > 0 ? 1 + (int)MathF.Ceiling(life / Duration) : 1;
+        return (int)Math.Min(Cap, (long)Burst * bursts + (long)MathF.Ceiling(MathF.Max(0, Rate) * emitting) + 1);
+    }
+
+    private bool Grow()
+    {
+        int cap = Cap;
+        if (_pool.Length >= cap) return false;
+        int size = (int)Math.Min(cap, _pool.Length == 0 ? Math.Max(1, 2L * OnePlay()) : 2L * _pool.Length);
+        Array.Resize(ref _pool, size);
+        return true;
     }
 
     /// <summary>Starts (or restarts) emission from the object's current position.</summary>
     public void Play()
     {
-        EnsurePool();
+        if (_pool.Length == 0) Grow();
         _playing = true;
         _elapsed = 0;
         _emitDebt = 0;
@@ -149,7 +167,7 @@ public sealed class ParticleEffect : Behaviour
 
     private void Emit()
     {
-        if (_alive >= _pool.Length) return;
+        if (_alive >= _pool.Length && !Grow()) return;
         float angle = (Direction + (Next() * 2 - 1) * Spread) * MathF.PI / 180f;
         float speed = Between(Speed);
         var origin = Owner.Position;
@@ -188,7 +206,7 @@ public sealed class ParticleEffect : Behaviour
     protected override void OnCloned()
     {
         base.OnCloned();
-        _pool = new Particle[_maxParticles];
+        _pool = Array.Empty<Particle>();
         _alive = 0;
         _playing = false;
     }

@@ -28,6 +28,11 @@ public abstract class Component
     /// <summary>Called on a fresh copy made by <see cref="SceneObject.Copy"/>; reset run-time state and copy mutable collections here.</summary>
     protected virtual void OnCloned() { }
 
+    // Called once the build (or copy) that made the component is complete, as its scene loads, whether its object is
+    // shown or not: a part makes here what it needs in play, sized by the settings its build gave it, so that neither
+    // the build nor the frame in which it is first shown or used makes it.
+    internal virtual void Built() { }
+
     private static readonly Dictionary<Type, FieldInfo[]> s_refFields = new();
 
     internal void RemapReferences(Dictionary<object, object> map)

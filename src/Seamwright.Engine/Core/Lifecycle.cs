@@ -38,14 +38,23 @@ public sealed class Lifecycle
 
     internal void BeginBuild() => _deferDepth++;
 
-    /// <summary>Ends a build whose objects are thrown away unseen: nothing made since <paramref name="mark"/> wakes.</summary>
-    internal void DiscardBuild(int mark)
+    internal int DeferredCount => _deferred.Count;
+
+    /// <summary>Ends a build made aside: what was made since <paramref name="mark"/> is kept in <paramref name="into"/>, unwoken.</summary>
+    internal void SetAsideBuild(int mark, List<Component> into)
     {
         _deferDepth--;
+        for (int i = mark; i < _deferred.Count; i++) into.Add(_deferred[i]);
         _deferred.RemoveRange(mark, _deferred.Count - mark);
     }
 
-    internal int DeferredCount => _deferred.Count;
+    /// <summary>Wakes a build set aside with <see cref="SetAsideBuild"/> as the end of its build would have.</summary>
+    internal void WakeBuilt(List<Component> built)
+    {
+        _deferDepth++;
+        _deferred.AddRange(built);
+        EndBuild();
+    }
 
     internal void EndBuild()
     {
@@ -55,6 +64,7 @@ public sealed class Lifecycle
 
     private void FlushDeferred(int mark)
     {
+        for (int i = mark; i < _deferred.Count; i++) _deferred[i].Built();
         // wake in creation order: objects depth first, components in the order they were added
         for (int i = mark; i < _deferred.Count; i++)
         {

@@ -9,8 +9,12 @@ namespace Seamwright.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
-    private readonly List<Component> _components = new();
+    // Most objects of a scene have no children, and holders have no components: both lists start as a shared empty
+    // one, never added to, and an object gets its own at its first child or component.
+    private static readonly List<SceneObject> s_noChildren = new(0);
+    private static readonly List<Component> s_noComponents = new(0);
+    private List<SceneObject> _children = s_noChildren;
+    private List<Component> _components = s_noComponents;
     private SceneObject? _parent;
     private Vector3 _localPosition;
     private Vector3 _localEuler;
@@ -28,7 +32,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             _parent = parent;
-            parent._children.Add(this);
+            parent.OwnChildren().Add(this);
             Home = parent.Home;
             _activeInHierarchy = parent._activeInHierarchy;
         }
@@ -111,7 +115,9 @@ public sealed class SceneObject
     /// Makes room for <paramref name="count"/> children in all, for an object that takes children in the middle of play
     /// (a bag, a drawer), so that putting them under it does not grow its list then.
     /// </summary>
-    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+    public void ReserveChildren(int count) => OwnChildren().EnsureCapacity(count);
+
+    private List<SceneObject> OwnChildren() => ReferenceEquals(_children, s_noChildren) ? _children = new() : _children;
 
     /// <summary>
     /// Moves the object under <paramref name="newParent"/> (null: a root of its scene), keeping its world position,
@@ -133,7 +139,7 @@ public sealed class SceneObject
         _parent = newParent;
         if (newParent != null)
         {
-            newParent._children.Add(this);
+            newParent.OwnChildren().Add(this);
             SetHomeRecursive(newParent.Home);
         }
         else
@@ -206,6 +212,7 @@ public sealed class SceneObject
     {
         if (c.Owner != null) throw new InvalidOperationException("component already belongs to an object");
         c.Owner = this;
+        if (ReferenceEquals(_components, s_noComponents)) _components = new();
         _components.Add(c);
         Runtime.Lifecycle.ComponentAdded(c);
     }

@@ -24,6 +24,24 @@ public static class CustomerFigures
         figure?.GetComponent<Animator>()?.SetBool(WalkingFlag, walking);
     }
 
+    // every name a customer's views use, made once: the measuring, the till and the dress-up each build all six
+    private static readonly string[] s_names = Names("");
+    private static readonly string[] s_frontNames = Names("_front"), s_sideNames = Names("_side"), s_dressArt = Names("_dress");
+    private static readonly string[] s_legArt = Names("_side_leg"), s_bodyArt = Names("_side_body"), s_armArt = Names("_side_arm");
+
+    private static string[] Names(string view)
+    {
+        var names = new string[Count];
+        for (int i = 0; i < Count; i++) names[i] = "customer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + view;
+        return names;
+    }
+
+    /// <summary>"customer<paramref name="index"/>_front": the front view's name and art.</summary>
+    public static string FrontName(int index) => s_frontNames[index];
+
+    /// <summary>"customer<paramref name="index"/>_side": the name of a walking view that stands beside a front view.</summary>
+    public static string SideName(int index) => s_sideNames[index];
+
     private const float Px = 0.01f;
     private const float LegSwing = 20f, ArmSwing = 16f, Bob = 5f, StepsPerSecond = 1.6f;
 
@@ -42,16 +60,15 @@ public static class CustomerFigures
     public static SceneObject Side(SceneBuilder b, SceneObject? parent, int index, Vector3 position, float scale = 1f, int sortingOrder = 0)
     {
         Check(index);
-        string n = "customer" + index;
-        var root = b.Empty(n, parent, position);
+        var root = b.Empty(s_names[index], parent, position);
         root.LocalScale = new Vector3(scale, scale, 1);
         // the hips carry every part, so the bob lifts the whole figure and the legs stay on the body
         var hips = b.Empty("Hips", root, new Vector3(0, HipHeight[index] * Px, 0));
-        var backLeg = b.Sprite("BackLeg", n + "_side_leg", new Vector3(-4 * Px, 0, 0), sortingOrder, hips);
+        var backLeg = b.Sprite("BackLeg", s_legArt[index], new Vector3(-4 * Px, 0, 0), sortingOrder, hips);
         backLeg.Require<SpriteRenderer>().Color = new Color(0.7f, 0.7f, 0.7f, 1f);
-        var frontLeg = b.Sprite("FrontLeg", n + "_side_leg", new Vector3(4 * Px, 0, 0), sortingOrder + 1, hips);
-        b.Sprite("Body", n + "_side_body", Vector3.Zero, sortingOrder + 2, hips);
-        var arm = b.Sprite("Arm", n + "_side_arm", new Vector3(Shoulder.X * Px, ShoulderY[index] * Px, 0), sortingOrder + 3, hips);
+        var frontLeg = b.Sprite("FrontLeg", s_legArt[index], new Vector3(4 * Px, 0, 0), sortingOrder + 1, hips);
+        b.Sprite("Body", s_bodyArt[index], Vector3.Zero, sortingOrder + 2, hips);
+        var arm = b.Sprite("Arm", s_armArt[index], new Vector3(Shoulder.X * Px, ShoulderY[index] * Px, 0), sortingOrder + 3, hips);
 
         root.AddComponent<Animator>()
             .With(new Oscillation(frontLeg, OscillationChannel.RotationZ, LegSwing, StepsPerSecond, 0f, WalkingFlag))
@@ -66,7 +83,7 @@ public static class CustomerFigures
     public static SceneObject Front(SceneBuilder b, SceneObject? parent, int index, Vector3 position, float scale = 1f, int sortingOrder = 0)
     {
         Check(index);
-        return b.Sprite("customer" + index, $"customer{index}_front", position, sortingOrder, parent, scale);
+        return b.Sprite(s_names[index], s_frontNames[index], position, sortingOrder, parent, scale);
     }
 
     /// <summary>
@@ -77,9 +94,9 @@ public static class CustomerFigures
     public static SceneObject Dress(SceneBuilder b, SceneObject? parent, int index, Vector3 position, float scale = 1f, int sortingOrder = 0)
     {
         Check(index);
-        var root = b.Empty("customer" + index, parent, position);
+        var root = b.Empty(s_names[index], parent, position);
         root.LocalScale = new Vector3(scale, scale, 1);
-        var figure = b.Sprite("Figure", $"customer{index}_dress", Vector3.Zero, sortingOrder, root);
+        var figure = b.Sprite("Figure", s_dressArt[index], Vector3.Zero, sortingOrder, root);
         Garment(b, figure, "Shirt", Wardrobe.ShirtPicture(0), ShirtAt[index], sortingOrder + 1);
         Garment(b, figure, "Skirt", Wardrobe.SkirtPicture(0, 0), SkirtAt[index], sortingOrder + 2);
         Garment(b, figure, "Tie", Wardrobe.TiePicture(0), TieAt[index], sortingOrder + 3);

@@ -44,7 +44,7 @@ public static class TextureSelectionSceneLayout
         {
             int fabric = f;
             var pos = new Vector2(-410 + 410 * (f % 3), f < 3 ? 170 : -215);
-            var card = b.Button("FabricButton" + f, box, cards[f % 3], pos, new Vector2(340, 340), () => scene.SelectTextureAt(fabric));
+            var card = b.Button(IndexedNames.Of("FabricButton", f), box, cards[f % 3], pos, new Vector2(340, 340), () => scene.SelectTextureAt(fabric));
             var picture = FrontEndLook.Picture(b, "Picture", card.Owner, Wardrobe.Swatch(f), new Vector2(0, 8), pictureSize);
             scene.arrayOfButtonImages.Add(picture);
             FrontEndLook.Pulse(card.Owner, 0.02f, 0.7f + 0.08f * f);

@@ -46,7 +46,7 @@ public static class CashRegisterSceneLayout
 
         Till(b, scene);
         Purse(b, scene);
-        for (int v = 0; v < 7; v++) scene.arrayOfNotesTextures.Add(b.Art("till_note_" + NoteValues[v]));
+        for (int v = 0; v < 7; v++) scene.arrayOfNotesTextures.Add(b.Art(IndexedNames.Of("till_note_", NoteValues[v])));
         scene.NoteSound = b.Clip("noteSound");
         scene.CoinsSound = b.Clip("coins");
         scene.footstepSound = b.Clip("footsteps");
@@ -87,7 +87,7 @@ public static class CashRegisterSceneLayout
             side.SetActive(false);
             scene.arrayOfTotalCharactersSide.Add(side);
             var front = CustomerFigures.Front(b, null, i, new Vector3(CustomerX, feet, 0), CustomerScale, 2);
-            front.Name += "_front";
+            front.Name = CustomerFigures.FrontName(i);
             front.SetActive(false);
             scene.arrayOfTotalCharactersFront.Add(front);
         }
@@ -100,7 +100,7 @@ public static class CashRegisterSceneLayout
         // arrows that swell one after another read as the belt running to the right
         for (int i = 0; i < 6; i++)
         {
-            var arrow = b.Sprite("Arrow" + i, "till_belt_arrow", new Vector3(-0.95f + 0.38f * i, 0, 0), 12, belt);
+            var arrow = b.Sprite(IndexedNames.Of("Arrow", i), "till_belt_arrow", new Vector3(-0.95f + 0.38f * i, 0, 0), 12, belt);
             animator.With(new Oscillation(arrow, OscillationChannel.Scale, 0.35f, 2.2f, -0.12f * i));
         }
         animator.Enabled = false;
@@ -112,9 +112,9 @@ public static class CashRegisterSceneLayout
         var parent = b.Empty("ItemsParent", null, new Vector3(ItemsX, ItemsY, 0));
         scene.ItemsParent = parent;
         for (int d = 0; d < Wardrobe.ShirtDesigns; d++)
-            scene.arrayOfShirts.Add(Item(b, parent, "Shirt" + d, Wardrobe.ShirtPicture(d), new Vector2(3.4f, 3.4f), new Vector3(1.35f, 1.05f, 0)));
+            scene.arrayOfShirts.Add(Item(b, parent, IndexedNames.Of("Shirt", d), Wardrobe.ShirtPicture(d), new Vector2(3.4f, 3.4f), new Vector3(1.35f, 1.05f, 0)));
         for (int cut = 0; cut < Wardrobe.SkirtCuts; cut++)
-            scene.arrayOfSkirts.Add(Item(b, parent, "Skirt" + cut, Wardrobe.SkirtPicture(cut, 0), new Vector2(3.4f, 3.2f), new Vector3(1.35f, 0.95f, 0)));
+            scene.arrayOfSkirts.Add(Item(b, parent, IndexedNames.Of("Skirt", cut), Wardrobe.SkirtPicture(cut, 0), new Vector2(3.4f, 3.2f), new Vector3(1.35f, 0.95f, 0)));
         scene.arrayOfTies.Add(Item(b, parent, "Tie", Wardrobe.TiePicture(0), new Vector2(2f, 3.4f), new Vector3(1.05f, 1.0f, 0)));
         scene.Rack.AddFabrics(b.Art, Wardrobe.SkirtPicture, Wardrobe.TiePicture);
     }

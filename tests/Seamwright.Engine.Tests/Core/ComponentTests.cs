@@ -50,6 +50,13 @@ public class ComponentTests
         h.Seconds(1.5f);
         Assert.Equal(0f, leg.LocalRotationZ);
         Assert.Equal(new Vector3(0, -1, 0), leg.LocalPosition);
+
+        // a copy walks on its own: stopping it leaves the first walking
+        anim.SetBool("Walking", true);
+        var copy = figure.Copy(new Vector3(5, 0, 0)).Require<Animator>();
+        copy.SetBool("Walking", false);
+        Assert.True(anim.GetBool("Walking"));
+        Assert.False(copy.GetBool("Walking"));
     }
 
     [Fact]
@@ -85,6 +92,34 @@ public class ComponentTests
         Assert.False(pe.IsPlaying);
         Assert.True(pe.HasParticles);
         h.Seconds(pe.Lifetime.Y + 0.1f);
+        Assert.False(pe.HasParticles);
+    }
+
+    // plays one after another, as fast taps give them: the pool grows to hold them all, up to the effect's cap (never
+    // below 128), and what lives already lives on through the growth
+    [Theory]
+    [InlineData(18, 128, 3, 54)]
+    [InlineData(70, 160, 3, 160)]
+    [InlineData(70, 90, 3, 128)]
+    [InlineData(300, 128, 1, 128)]
+    public void Plays_that_overlap_keep_every_particle_up_to_the_cap(int burst, int max, int plays, int alive)
+    {
+        var h = new GameHarness();
+        var pe = new SceneObject(h.Runtime, "hit").AddComponent<ParticleEffect>();
+        pe.Burst = burst;
+        pe.MaxParticles = max;
+        pe.Lifetime = new Vector2(0.5f, 0.5f);
+        h.Frames(1);
+        for (int i = 0; i < plays; i++)
+        {
+            pe.Play();
+            h.Seconds(0.1f);
+        }
+        Assert.Equal(alive, pe.AliveCount);
+        h.Seconds(0.55f - 0.1f * plays);
+        // the first play's particles die first, at their full lifetime: none was lost or restarted as the pool grew
+        Assert.Equal(Math.Max(0, alive - burst), pe.AliveCount);
+        h.Seconds(0.1f * plays);
         Assert.False(pe.HasParticles);
     }
 

@@ -1,4 +1,5 @@
 using Seamwright.Engine;
+using Seamwright.Engine.Autoplay;
 using Seamwright.Engine.Testing;
 using Seamwright.Game.Flow;
 
@@ -36,6 +37,96 @@ public class ReadyAheadTests
         // a backdrop, fitted to the view as it wakes, was asked for ahead at the size the scene draws it
         foreach (var (texture, scale) in h.Runtime.Scenes.Active.DrawScales)
             Assert.Equal(scale, ahead[texture], 3);
+    }
+
+    // a level played from the splash by the built-in player: what it logged, each scene as it stood once loaded and
+    // woken, the state and save it left, and how many loads took over the scene built aside for them
+    private static (List<string> Log, List<string> Scenes, string State, int TakenOver) PlayLevelOne(bool buildAside)
+    {
+        var h = FlowFixture.Game(seed: 5);
+        h.Runtime.DrawWorld = buildAside;
+        var scenes = new List<string>();
+        h.Runtime.Scenes.Loaded += scene => scenes.Add(Describe(scene));
+        var driver = new AutoplayDriver(h.Runtime);
+        GameSetup.RegisterAutoplay(driver);
+        var done = GameSetup.AutoplayGoal(SceneTable.SplashScene);
+        h.Runtime.Scenes.LoadAsync(SceneTable.SplashScene);
+        h.Until(() =>
+        {
+            driver.BeforeFrame();
+            return done(h.Runtime);
+        }, 600, "the level won");
+        var state = string.Join("\n", GameSetup.State.Snapshot().Select(kv => kv.Key + "=" + Show(kv.Value)))
+            + "\n" + string.Join("\n", h.Prefs.Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal));
+        return (h.Log.ToList(), scenes, state, h.Runtime.Scenes.TakenOver);
+    }
+
+    private static string Show(object? v) => v is int[] items ? string.Join(",", items) : v?.ToString() ?? "null";
+
+    private static string Describe(Engine.Scenes.Scene scene)
+    {
+        var text = new System.Text.StringBuilder(scene.Name);
+        void Walk(SceneObject o)
+        {
+            text.Append('\n').Append(o.Path).Append(o.ActiveInHierarchy ? " on " : " off ").Append(o.LocalPosition).Append(o.LocalScale);
+            foreach (var c in o.Components)
+            {
+                text.Append(' ').Append(c.GetType().Name).Append(c is Behaviour { IsActiveAndEnabled: true } ? "+" : "");
+                text.Append(c switch
+                {
+                    SpriteRenderer { Sprite: { } sprite } => "(" + sprite.Texture.Name + ")",
+                    Image { Sprite: { } sprite } => "(" + sprite.Texture.Name + ")",
+                    TextLabel label => "(" + label.Text + ")",
+                    TextMesh mesh => "(" + mesh.Text + ")",
+                    _ => "",
+                });
+            }
+            for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i));
+        }
+        foreach (var root in scene.Roots) Walk(root);
+        return text.ToString();
+    }
+
+    [Fact]
+    public void A_level_whose_scenes_are_built_aside_and_taken_over_plays_exactly_as_one_built_at_each_load()
+    {
+        var aside = PlayLevelOne(buildAside: true);
+        var plain = PlayLevelOne(buildAside: false);
+        Assert.Equal(0, plain.TakenOver);
+        // the main menu after the splash and every scene after a loading screen
+        int ahead = aside.Scenes.Count(d => !d.StartsWith(SceneTable.SplashScene, StringComparison.Ordinal)
+            && !d.StartsWith(SceneTable.LoadingSceneName, StringComparison.Ordinal));
+        Assert.Equal(ahead, aside.TakenOver);
+        Assert.Equal(plain.Scenes, aside.Scenes);
+        Assert.Equal(plain.Log, aside.Log);
+        Assert.Equal(plain.State, aside.State);
+    }
+
+    public static TheoryData<string> UnreadByBuilds() => new(GameSetup.State.Fields
+        .Where(f => f.GetCustomAttributes(typeof(Engine.State.NotReadByBuildsAttribute), false).Length > 0)
+        .Select(f => f.DeclaringType!.Name + "." + f.Name));
+
+    [Theory]
+    [MemberData(nameof(UnreadByBuilds))]
+    public void A_static_marked_as_not_read_by_builds_changes_no_scene_built_aside(string name)
+    {
+        var field = GameSetup.State.Fields.Single(f => f.DeclaringType!.Name + "." + f.Name == name);
+        var h = FlowFixture.Game();
+        Assert.Null(GameSetup.ApplyLevel(1));
+        foreach (var scene in h.Runtime.Scenes.Registered.Select(d => d.Name).ToList())
+        {
+            var start = field.GetValue(null);
+            var first = Describe(h.Runtime.Scenes.Preview(scene)!);
+            field.SetValue(null, start switch
+            {
+                bool b => !b,
+                int i => i + 1,
+                float x => x + 1,
+                _ => "changed",
+            });
+            Assert.Equal(first, Describe(h.Runtime.Scenes.Preview(scene)!));
+            field.SetValue(null, start);
+        }
     }
 
     [Fact]

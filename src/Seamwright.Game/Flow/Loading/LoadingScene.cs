@@ -14,6 +14,8 @@ public sealed class LoadingScene : GameBehaviour
 {
     public static int SceneNumber = 0;
     public static string? LastSceneName;
+    // turned off as the loading screen goes on, after the scene it leads to was built aside
+    [NotReadByBuilds]
     public static bool showVideoAd;
 
     public Image LoadingBar = null!;

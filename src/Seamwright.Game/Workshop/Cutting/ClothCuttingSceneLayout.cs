@@ -39,9 +39,9 @@ public static class ClothCuttingSceneLayout
 
         var scene = b.Empty("ClothCuttingScene").AddComponent<ClothCuttingScene>();
         for (int d = 0; d < Wardrobe.ShirtDesigns; d++)
-            scene.arrayOfShirts.Add(Garment(b, "Shirt" + d, Wardrobe.ShirtCutCenter(d), k => Wardrobe.ShirtCutPiece(d, k), ShirtScale, PointWaiting(Wardrobe.ShirtFabric(d))));
+            scene.arrayOfShirts.Add(Garment(b, IndexedNames.Of("Shirt", d), Wardrobe.ShirtCutCenter(d), k => Wardrobe.ShirtCutPiece(d, k), ShirtScale, PointWaiting(Wardrobe.ShirtFabric(d))));
         for (int c = 0; c < Wardrobe.SkirtCuts; c++)
-            scene.arrayOfSkirts.Add(Garment(b, "Skirt" + c, Wardrobe.SkirtCutCenter(c, 0), k => Wardrobe.SkirtCutPiece(c, 0, k), SkirtScale, PointWaiting(TailorShopDemandScene.selectedSkirtTexture)));
+            scene.arrayOfSkirts.Add(Garment(b, IndexedNames.Of("Skirt", c), Wardrobe.SkirtCutCenter(c, 0), k => Wardrobe.SkirtCutPiece(c, 0, k), SkirtScale, PointWaiting(TailorShopDemandScene.selectedSkirtTexture)));
         scene.arrayOfTies.Add(Garment(b, "Tie", Wardrobe.TieCutCenter(0), k => Wardrobe.TieCutPiece(0, k), TieScale, PointWaiting(TailorShopDemandScene.selectedTieTexture)));
 
         var skirtLists = new[]
@@ -86,7 +86,7 @@ public static class ClothCuttingSceneLayout
         var garment = b.Empty(name, null, GarmentAt);
         garment.LocalScale = new Vector3(scale, scale, 1);
         var center = b.Sprite("Center", centerArt, Vector3.Zero, 7, garment);
-        for (int k = 1; k <= Wardrobe.CutPieces; k++) b.Sprite("Piece" + k, pieceArt(k), Vector3.Zero, 8, garment);
+        for (int k = 1; k <= Wardrobe.CutPieces; k++) b.Sprite(IndexedNames.Of("Piece", k), pieceArt(k), Vector3.Zero, 8, garment);
 
         var outline = OutlineOf(center.Require<SpriteRenderer>().Sprite!);
         var pointsHolder = b.Empty("Points", garment);
@@ -94,7 +94,7 @@ public static class ClothCuttingSceneLayout
         var points = new List<SceneObject>();
         for (int i = 0; i < outline.Count; i++)
         {
-            var p = b.Sprite("Point" + i, "cut_point", new Vector3(outline[i], 0), 22, pointsHolder, 0.6f);
+            var p = b.Sprite(IndexedNames.Of("Point", i), "cut_point", new Vector3(outline[i], 0), 22, pointsHolder, 0.6f);
             p.Require<SpriteRenderer>().Color = pointColour;
             var data = p.AddComponent<DotData>();
             // a point holds the dots that lead to it from the point before, so the outline grows behind the chalk
@@ -104,7 +104,7 @@ public static class ClothCuttingSceneLayout
             for (int j = 1; j <= n; j++)
             {
                 var at = Vector2.Lerp(from, to, j / (n + 1f));
-                var dot = b.Sprite($"Dot{i}_{j}", "cut_dot", new Vector3(at, 0), 20, dotsHolder, 0.55f).Require<SpriteRenderer>();
+                var dot = b.Sprite(IndexedNames.Of("Dot", i, j), "cut_dot", new Vector3(at, 0), 20, dotsHolder, 0.55f).Require<SpriteRenderer>();
                 dot.Color = Color.Clear;
                 data.arrayOfInvisiblePoints.Add(dot);
             }

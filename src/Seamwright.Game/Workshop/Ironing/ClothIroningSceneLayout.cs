@@ -45,9 +45,9 @@ public static class ClothIroningSceneLayout
 
         var cloths = b.Empty("Cloths");
         for (int d = 0; d < Wardrobe.ShirtDesigns; d++)
-            scene.arrayOfShirts.Add(Garment(b, cloths, "Shirt" + d, Wardrobe.ShirtBody(d), ShirtScale, ShirtDrops, ShirtWrinkles, 0.62f));
+            scene.arrayOfShirts.Add(Garment(b, cloths, IndexedNames.Of("Shirt", d), Wardrobe.ShirtBody(d), ShirtScale, ShirtDrops, ShirtWrinkles, 0.62f));
         for (int cut = 0; cut < Wardrobe.SkirtCuts; cut++)
-            scene.arrayOfSkirts.Add(Garment(b, cloths, "Skirt" + cut, Wardrobe.SkirtBody(cut, 0), SkirtScale, SkirtDrops, SkirtWrinkles, 0.62f));
+            scene.arrayOfSkirts.Add(Garment(b, cloths, IndexedNames.Of("Skirt", cut), Wardrobe.SkirtBody(cut, 0), SkirtScale, SkirtDrops, SkirtWrinkles, 0.62f));
         scene.arrayOfTies.Add(Garment(b, cloths, "Tie", Wardrobe.TiePicture(0), TieScale, TieDrops, TieWrinkles, 0.4f));
         scene.Rack.AddFabrics(b.Art, Wardrobe.SkirtBody, Wardrobe.TiePicture);
 
@@ -104,13 +104,13 @@ public static class ClothIroningSceneLayout
         var dropsHolder = b.Empty("Drops", cloth);
         for (int i = 0; i < drops.Length; i++)
         {
-            var drop = b.Sprite("Drop" + i, "iron_drop", new Vector3(drops[i], 0), 8, dropsHolder, 0.7f);
+            var drop = b.Sprite(IndexedNames.Of("Drop", i), "iron_drop", new Vector3(drops[i], 0), 8, dropsHolder, 0.7f);
             drop.Require<SpriteRenderer>().Color = new Color(1, 1, 1, 0);
         }
         var wrinklesHolder = b.Empty("UnIronedEffect", cloth);
         for (int i = 0; i < wrinkles.Length; i++)
         {
-            var w = b.Sprite("Wrinkle" + i, "iron_wrinkle", new Vector3(wrinkles[i], 0), 7, wrinklesHolder, wrinkleScale);
+            var w = b.Sprite(IndexedNames.Of("Wrinkle", i), "iron_wrinkle", new Vector3(wrinkles[i], 0), 7, wrinklesHolder, wrinkleScale);
             // a little turn each, so the creases do not look stamped
             w.LocalEulerAngles = new Vector3(0, 0, (i % 3 - 1) * 14f);
         }

@@ -45,13 +45,13 @@ public static class CharacterMeasuringSceneLayout
         {
             var (scale, feet) = s_fit[i];
             var front = CustomerFigures.Front(b, null, i, new Vector3(BodyX, feet, 0), scale, 10);
-            front.Name = $"customer{i}_front";
+            front.Name = CustomerFigures.FrontName(i);
             front.SetActive(false);
             scene.arrayOfCharacters_Front.Add(front);
 
             // the walk ends at a fixed x; the figure is drawn shifted so it stops where the front view stands
             var side = CustomerFigures.Side(b, null, i, new Vector3(SideStartX, feet, 0), scale, 10);
-            side.Name = $"customer{i}_side";
+            side.Name = CustomerFigures.SideName(i);
             var hips = side.FindChild("Hips")!;
             hips.LocalPosition += new Vector3((BodyX - CharacterMeasuringScene.WalkToX) / scale, 0, 0);
             side.SetActive(false);
@@ -89,7 +89,7 @@ public static class CharacterMeasuringSceneLayout
         var marks = tape.AddComponent<TapeMarks>();
         marks.pieceLength = PieceLength;
         marks.fullLength = TapeLength;
-        for (int n = 1; n <= Pieces; n++) marks.pieces.Add(b.Sprite("Piece" + n, "measure_tape_" + n, Vector3.Zero, 41, tape));
+        for (int n = 1; n <= Pieces; n++) marks.pieces.Add(b.Sprite(IndexedNames.Of("Piece", n), IndexedNames.Of("measure_tape_", n), Vector3.Zero, 41, tape));
         marks.tip = b.Sprite("Tip", "measure_tape_tip", new Vector3(TapeLength, 0, 0), 41, tape);
 
         var right = b.Empty("HandRight", null, HandsWait);
@@ -122,10 +122,10 @@ public static class CharacterMeasuringSceneLayout
         for (int i = 0; i < 4; i++)
         {
             float y = 240 - 160 * i;
-            var badge = b.Image("Badge" + i, card, s_buttonArt[i], new Vector2(-135, y), new Vector2(140, 140));
+            var badge = b.Image(IndexedNames.Of("Badge", i), card, s_buttonArt[i], new Vector2(-135, y), new Vector2(140, 140));
             badge.RaycastTarget = false;
             b.Image("Icon", badge.Owner, s_icons[i], new Vector2(0, 4), new Vector2(110, 110)).RaycastTarget = false;
-            b.Image("Slot" + i, card, "progress_bg", new Vector2(75, y), new Vector2(240, 110)).RaycastTarget = false;
+            b.Image(IndexedNames.Of("Slot", i), card, "progress_bg", new Vector2(75, y), new Vector2(240, 110)).RaycastTarget = false;
             scene.arrayOfMeasuringTextFields.Add(b.Label(LabelNames[i], card, "0.0", new Vector2(75, y + 4), new Vector2(230, 110), 84, Palette.White));
         }
     }

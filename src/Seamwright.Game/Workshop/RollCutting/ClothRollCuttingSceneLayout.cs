@@ -71,7 +71,7 @@ public static class ClothRollCuttingSceneLayout
         for (int i = 0; i < DotCount; i++)
         {
             var at = Vector2.Lerp(LineFrom, LineTo, (i + 1f) / (DotCount + 1f));
-            var dot = b.Sprite("Dot" + i, "cut_dot", new Vector3(at, 0), 20, scale: 0.9f).Require<SpriteRenderer>();
+            var dot = b.Sprite(IndexedNames.Of("Dot", i), "cut_dot", new Vector3(at, 0), 20, scale: 0.9f).Require<SpriteRenderer>();
             dot.Color = waiting;
             view.onSheet.Add(dot);
             scene.arrayOfDots.Add(dot);

@@ -99,7 +99,7 @@ public static class ClothStitchingSceneLayout
 
     private static SceneObject Shirt(SceneBuilder b, SceneObject parent, int design)
     {
-        var cloth = Cloth(b, parent, "Shirt" + design, new Vector2(2.6f, 2.54f), new Vector2(0, -0.07f));
+        var cloth = Cloth(b, parent, IndexedNames.Of("Shirt", design), new Vector2(2.6f, 2.54f), new Vector2(0, -0.07f));
         cloth.AddComponent<SpriteRenderer>().Sprite = b.Art(Wardrobe.ShirtBody(design));
         cloth.Require<SpriteRenderer>().SortingOrder = ClothOrder;
         var places = cloth.GetChild(0);
@@ -113,7 +113,7 @@ public static class ClothStitchingSceneLayout
 
     private static SceneObject Skirt(SceneBuilder b, SceneObject parent, int cut, int fabric)
     {
-        var cloth = Cloth(b, parent, "Skirt" + cut, new Vector2(2.64f, 2.35f), new Vector2(0, -0.075f));
+        var cloth = Cloth(b, parent, IndexedNames.Of("Skirt", cut), new Vector2(2.64f, 2.35f), new Vector2(0, -0.075f));
         b.Sprite("Center", Wardrobe.SkirtBody(cut, 0), Vector3.Zero, ClothOrder, cloth);
         Placeholder(b, cloth.GetChild(0), "skirtBelt", Crop(b, Wardrobe.SkirtBelt(cut, fabric), BeltArea[cut], SkirtHeight), BeltArea[cut], SkirtHeight);
         Dots(b, cloth, Width, SkirtHeight, new Vector2(72, 150), new Vector2(228, 150), 8);
@@ -156,7 +156,7 @@ public static class ClothStitchingSceneLayout
         for (int i = 0; i < count; i++)
         {
             var p = Vector2.Lerp(from, to, i / (float)(count - 1));
-            var dot = b.Sprite("Dot" + i, "stitch_dot", new Vector3(ToLocal(p, w, h), 0), DotOrder, dots, 0.75f);
+            var dot = b.Sprite(IndexedNames.Of("Dot", i), "stitch_dot", new Vector3(ToLocal(p, w, h), 0), DotOrder, dots, 0.75f);
             dot.LocalEulerAngles = new Vector3(0, 0, angle);
             dot.Require<SpriteRenderer>().Color = Unsewn;
         }
