@@ -8,7 +8,6 @@ namespace Seamwright.Desktop.Rendering;
 public sealed class ArtSource
 {
     private readonly Lazy<string>? _composed;
-    private readonly ParsedSvg? _template, _fabric;
 
     internal ArtSource(string path) => Path = path;
 
@@ -17,8 +16,6 @@ public sealed class ArtSource
         Path = template.Path;
         FabricPath = fabric.Path;
         FabricScale = fabricScale;
-        _template = template;
-        _fabric = fabric;
         _composed = new Lazy<string>(
             () => FabricComposer.Compose(template, fabric, fabricScale, this.ToString()),
             LazyThreadSafetyMode.ExecutionAndPublication);
@@ -35,10 +32,6 @@ public sealed class ArtSource
 
     /// <summary>The template's SVG text with the fabric's pattern in its defs, or null for plain art.</summary>
     public string? ComposedSvg => _composed?.Value;
-
-    /// <summary>The template's tree with the fabric's pattern in its defs, made anew (not kept), or null for plain art.</summary>
-    internal System.Xml.Linq.XElement? ComposeTree() =>
-        _template is null ? null : FabricComposer.ComposeRoot(_template, _fabric!, FabricScale, ToString());
 
     /// <inheritdoc/>
     public override string ToString() => FabricPath is null ? Path : $"{Path} in {System.IO.Path.GetFileName(FabricPath)}";

@@ -120,7 +120,7 @@ public static class SvgRasterizer
 
     /// <summary>The picture the game's own reader makes of <paramref name="source"/>, or null when it leaves it to the library.</summary>
     internal static SKPicture? ReadOwn(ArtSource source) =>
-        source.ComposeTree() is { } composed ? SvgPictureReader.Read(composed) : SvgPictureReader.ReadFile(source.Path);
+        source.FabricPath is { } tile ? SvgPictureReader.ReadComposed(source.Path, tile, source.FabricScale) : SvgPictureReader.ReadFile(source.Path);
 
     /// <summary>The picture the SVG library makes of <paramref name="source"/>.</summary>
     internal static SKPicture ParseWithLibrary(ArtSource source) => Parse(LoaderFor(source));
