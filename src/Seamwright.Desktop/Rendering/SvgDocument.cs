@@ -65,6 +65,9 @@ internal sealed class SvgDocument
     /// <summary>Some value or text holds an entity or character reference (<c>&amp;</c>).</summary>
     public bool HasReferences { get; private set; }
 
+    /// <summary>The XML declaration names an encoding other than UTF-8 (the bytes are read as UTF-8 all the same).</summary>
+    public bool DeclaresOtherEncoding { get; private set; }
+
     /// <summary>The document has a DTD (skipped).</summary>
     public bool HasDoctype { get; private set; }
 
@@ -77,7 +80,7 @@ internal sealed class SvgDocument
     public void Clear()
     {
         Length = NodeCount = AttributeCount = 0;
-        HasReferences = HasNonAscii = HasPrefixes = HasDoctype = false;
+        HasReferences = HasNonAscii = HasPrefixes = HasDoctype = DeclaresOtherEncoding = false;
     }
 
     public ReadOnlySpan<byte> Value(in Attribute a) => Bytes.AsSpan(a.Start, a.Length);
@@ -236,7 +239,7 @@ internal sealed class SvgDocument
                 {
                     // the declaration comes first or not at all, and names no encoding but UTF-8
                     if (!first) return -1;
-                    if (!DeclaresUtf8(body)) return -1;
+                    if (!DeclaresUtf8(body)) DeclaresOtherEncoding = true;
                 }
                 i += close + 4;
             }

@@ -92,7 +92,7 @@ internal static class SvgPictureReader
     }
 
     // what the game's art never uses is left to the library
-    private static bool IsPlain(SvgDocument doc) => !(doc.HasReferences || doc.HasNonAscii || doc.HasPrefixes || doc.HasDoctype);
+    private static bool IsPlain(SvgDocument doc) => !(doc.HasReferences || doc.HasNonAscii || doc.HasPrefixes || doc.HasDoctype || doc.DeclaresOtherEncoding);
 
     private static bool IsSvgRoot(SvgDocument doc, int root)
     {
