@@ -54,11 +54,11 @@ internal sealed class SvgDocument
         public int Start, Length;
     }
 
-    public byte[] Bytes = new byte[64 * 1024];
+    public byte[] Bytes = new byte[16 * 1024];
     public int Length;
-    public Node[] Nodes = new Node[512];
+    public Node[] Nodes = new Node[256];
     public int NodeCount;
-    public Attribute[] Attributes = new Attribute[2048];
+    public Attribute[] Attributes = new Attribute[1024];
     public int AttributeCount;
     private int[] _open = new int[64];
 

@@ -167,6 +167,33 @@ internal static class SvgPictureReader
         {
             fixed (byte* p = zeroTerminated) return ParsePathData(path.Handle, p) != 0;
         }
+
+        [DllImport("libSkiaSharp", EntryPoint = "sk_pathbuilder_detach_path")]
+        private static extern nint DetachPath(nint builder);
+
+        [DllImport("libSkiaSharp", EntryPoint = "sk_path_transform_to_dest")]
+        private static extern void TransformPath(nint path, SKMatrix* matrix, nint destination);
+
+        [DllImport("libSkiaSharp", EntryPoint = "sk_path_delete")]
+        private static extern void DeletePath(nint path);
+
+        /// <summary>
+        /// Makes <paramref name="into"/> the path built so far, and empties the builder: the library's own detach
+        /// makes a new managed path each time, with its entry in the library's table of handles.
+        /// </summary>
+        public static void Detach(SKPathBuilder builder, SKPath into)
+        {
+            nint built = DetachPath(builder.Handle);
+            try
+            {
+                var identity = SKMatrix.Identity;
+                TransformPath(built, &identity, into.Handle);
+            }
+            finally
+            {
+                DeletePath(built);
+            }
+        }
     }
 
     private sealed class Recorder
@@ -302,15 +329,7 @@ internal static class SvgPictureReader
             else
             {
                 CheckAttributes(e, ShapeAttributes);
-                var path = Shape(e, out bool owned);
-                try
-                {
-                    Paint(canvas, path, style, isLine: name == SvgElement.Line);
-                }
-                finally
-                {
-                    if (owned) path.Dispose();
-                }
+                Paint(canvas, Shape(e), style, isLine: name == SvgElement.Line);
             }
             canvas.RestoreToCount(saved);
         }
@@ -475,24 +494,17 @@ internal static class SvgPictureReader
                 {
                     if (_doc.Nodes[e].Name is SvgElement.G or SvgElement.Line) throw Unreadable();
                     CheckAttributes(e, ClipShapeAttributes);
-                    var shape = Shape(e, out bool owned);
-                    try
+                    var shape = Shape(e);
+                    int t = _doc.Find(e, SvgAttribute.Transform);
+                    if (t >= 0)
                     {
-                        int t = _doc.Find(e, SvgAttribute.Transform);
-                        if (t >= 0)
-                        {
-                            var m = Transform(_doc.Value(_doc.Attributes[t]));
-                            shape.Transform(in m);
-                        }
-                        shape.FillType = Attribute(e, SvgAttribute.ClipRule).SequenceEqual("evenodd"u8) ? SKPathFillType.EvenOdd : SKPathFillType.Winding;
-                        var joined = union.Op(shape, SKPathOp.Union) ?? throw Unreadable();
-                        union.Dispose();
-                        union = joined;
+                        var m = Transform(_doc.Value(_doc.Attributes[t]));
+                        shape.Transform(in m);
                     }
-                    finally
-                    {
-                        if (owned) shape.Dispose();
-                    }
+                    shape.FillType = Attribute(e, SvgAttribute.ClipRule).SequenceEqual("evenodd"u8) ? SKPathFillType.EvenOdd : SKPathFillType.Winding;
+                    var joined = union.Op(shape, SKPathOp.Union) ?? throw Unreadable();
+                    union.Dispose();
+                    union = joined;
                 }
                 return union;
             }
@@ -503,13 +515,12 @@ internal static class SvgPictureReader
             }
         }
 
-        // the shape's path: for path data this level's own path, parsed anew (owned false); else one of its own
-        private SKPath Shape(int e, out bool owned)
+        // the shape's path, made anew in this level's own path
+        private SKPath Shape(int e)
         {
             var name = _doc.Nodes[e].Name;
             if (name == SvgElement.Path)
             {
-                owned = false;
                 int d = _doc.Find(e, SvgAttribute.D);
                 var text = d < 0 ? "\0"u8 : _doc.Bytes.AsSpan(_doc.Attributes[d].Start, _doc.Attributes[d].Length + 1);
                 return Native.ParsePathData(Here.Path, text) ? Here.Path : throw Unreadable();
@@ -552,8 +563,8 @@ internal static class SvgPictureReader
                 default:
                     throw Unreadable();
             }
-            owned = true;
-            return path.Detach();
+            Native.Detach(path, Here.Path);
+            return Here.Path;
         }
 
         private Style StyleOf(int e, Style s)
