@@ -21,22 +21,37 @@ internal enum SvgAttribute : byte
 }
 
 /// <summary>
-/// An SVG file's elements and attributes over the file's own UTF-8 bytes, in arrays kept for the thread and reused
+/// An SVG file's elements and attributes over the file's own UTF-8 bytes, in arrays kept and reused
 /// from file to file: reading a picture then makes no tree of objects and no strings. Attribute values stay where
 /// they are in the bytes, each followed by a zero byte (its closing quote overwritten), so that native code can read
-/// one in place. Only what well-formed XML allows is taken; what the game's art never uses (entity references,
-/// non-ASCII text, DTDs, CDATA) is noted for the caller to turn down.
+/// one in place. Only what well-formed XML allows is taken, CDATA aside; what else the game's art never uses (entity
+/// references, non-ASCII text, a DTD, an encoding but UTF-8) is noted for the caller to turn down.
 /// </summary>
 internal sealed class SvgDocument
 {
-    [ThreadStatic] private static SvgDocument? t_document;
+    // Shared by the threads that read art rather than one each: a large background grows its arrays once, not once
+    // on every thread that happens to read one.
+    private static readonly SvgDocument?[] s_free = new SvgDocument?[8];
 
-    /// <summary>This thread's document, emptied.</summary>
-    public static SvgDocument ForThisThread()
+    /// <summary>An empty document to read into, to be handed back with <see cref="Return"/>.</summary>
+    public static SvgDocument Rent()
     {
-        var d = t_document ??= new SvgDocument();
-        d.Clear();
-        return d;
+        for (int i = 0; i < s_free.Length; i++)
+        {
+            if (Interlocked.Exchange(ref s_free[i], null) is { } d)
+            {
+                d.Clear();
+                return d;
+            }
+        }
+        return new SvgDocument();
+    }
+
+    /// <summary>Hands <paramref name="document"/> back for another read; nothing of it may be used after.</summary>
+    public static void Return(SvgDocument document)
+    {
+        for (int i = 0; i < s_free.Length; i++)
+            if (Interlocked.CompareExchange(ref s_free[i], document, null) is null) return;
     }
 
     public struct Node

@@ -21,13 +21,25 @@ public readonly record struct SvgHeader(int Width, int Height, Vector2 Pivot)
     private const int HeadBytes = 4096;
 
     /// <summary>
-    /// Reads the root's start tag from the first bytes of the file, into this thread's reused document: no reader and
+    /// Reads the root's start tag from the first bytes of the file, into a reused document: no reader and
     /// no buffers of its own per file. A DTD is skipped, never fetched: art files never need one and start-up must
     /// not touch the network.
     /// </summary>
     public static SvgHeader Read(string path)
     {
-        var doc = SvgDocument.ForThisThread();
+        var doc = SvgDocument.Rent();
+        try
+        {
+            return Read(doc, path);
+        }
+        finally
+        {
+            SvgDocument.Return(doc);
+        }
+    }
+
+    private static SvgHeader Read(SvgDocument doc, string path)
+    {
         int root = doc.Parse(doc.Append(path, HeadBytes), rootOnly: true);
         if (root < 0 && doc.Length == HeadBytes)
         {

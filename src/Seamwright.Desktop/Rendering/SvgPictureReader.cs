@@ -8,7 +8,7 @@ namespace Seamwright.Desktop.Rendering;
 /// Records the plain SVG the game's art is drawn in straight into a native picture: shapes and paths, groups with
 /// transforms, opacity and clip paths, flat colours, linear and radial gradients and the fabric pattern of a garment.
 /// The SVG library builds three object models on the way to a picture and allocates some thirty times a file's size;
-/// this reads the file's bytes into arrays kept for the thread (<see cref="SvgDocument"/>), parses numbers and path
+/// this reads the file's bytes into arrays kept from file to file (<see cref="SvgDocument"/>), parses numbers and path
 /// data where they lie and reuses its paints and paths, so readying a level's art allocates next to nothing managed.
 /// Anything it does not know (an element, an attribute, a value) makes it give up (null), and the library draws the
 /// file instead.
@@ -20,9 +20,16 @@ internal static class SvgPictureReader
     /// <summary>The picture of the SVG at <paramref name="path"/>, or null when it uses what this does not read.</summary>
     public static SKPicture? ReadFile(string path)
     {
-        var doc = SvgDocument.ForThisThread();
-        int root = doc.Parse(doc.Append(path));
-        return Record(doc, root);
+        var doc = SvgDocument.Rent();
+        try
+        {
+            int root = doc.Parse(doc.Append(path));
+            return Record(doc, root);
+        }
+        finally
+        {
+            SvgDocument.Return(doc);
+        }
     }
 
     /// <summary>
@@ -33,7 +40,19 @@ internal static class SvgPictureReader
     /// </summary>
     public static SKPicture? ReadComposed(string templatePath, string tilePath, float scale)
     {
-        var doc = SvgDocument.ForThisThread();
+        var doc = SvgDocument.Rent();
+        try
+        {
+            return ReadComposed(doc, templatePath, tilePath, scale);
+        }
+        finally
+        {
+            SvgDocument.Return(doc);
+        }
+    }
+
+    private static SKPicture? ReadComposed(SvgDocument doc, string templatePath, string tilePath, float scale)
+    {
         int template = doc.Parse(doc.Append(templatePath));
         if (template < 0) return null;
         int tile = doc.Parse(doc.Append(tilePath));
