@@ -62,11 +62,12 @@ internal sealed class SvgDocument
         public int FirstChild, LastChild, NextSibling;
     }
 
+    // sixteen bytes: a large background has thousands
     public struct Attribute
     {
+        public int NameStart, Start, Length;
+        public ushort NameLength;
         public SvgAttribute Name;
-        public int NameStart, NameLength;
-        public int Start, Length;
     }
 
     public byte[] Bytes = new byte[16 * 1024];
@@ -338,7 +339,8 @@ internal sealed class SvgDocument
                     var kind = AttributeOf(attributeName);
                     if (kind == SvgAttribute.Prefixed) HasPrefixes = true;
                     ref var attribute = ref NewAttribute();
-                    attribute = new Attribute { Name = kind, NameStart = nameStart, NameLength = attributeName.Length, Start = valueStart, Length = length };
+                    if (attributeName.Length > ushort.MaxValue) return -1;
+                    attribute = new Attribute { Name = kind, NameStart = nameStart, NameLength = (ushort)attributeName.Length, Start = valueStart, Length = length };
                     b[valueStart + length] = 0; // the closing quote: the value ends there for native readers
                     i = valueStart + length + 1;
                     Nodes[node].AttributeCount++;
