@@ -404,32 +404,29 @@ internal sealed class SvgDocument
         return i;
     }
 
-    private static SvgElement ElementOf(ReadOnlySpan<byte> name) => name switch
+    private static SvgElement ElementOf(ReadOnlySpan<byte> name) => Known(name, KnownElements, SvgElement.Other);
+
+    private static T Known<T>(ReadOnlySpan<byte> name, (byte[] Name, T Kind)[] table, T other)
     {
-        _ when name.SequenceEqual("svg"u8) => SvgElement.Svg,
-        _ when name.SequenceEqual("g"u8) => SvgElement.G,
-        _ when name.SequenceEqual("path"u8) => SvgElement.Path,
-        _ when name.SequenceEqual("rect"u8) => SvgElement.Rect,
-        _ when name.SequenceEqual("circle"u8) => SvgElement.Circle,
-        _ when name.SequenceEqual("ellipse"u8) => SvgElement.Ellipse,
-        _ when name.SequenceEqual("line"u8) => SvgElement.Line,
-        _ when name.SequenceEqual("defs"u8) => SvgElement.Defs,
-        _ when name.SequenceEqual("linearGradient"u8) => SvgElement.LinearGradient,
-        _ when name.SequenceEqual("radialGradient"u8) => SvgElement.RadialGradient,
-        _ when name.SequenceEqual("clipPath"u8) => SvgElement.ClipPath,
-        _ when name.SequenceEqual("pattern"u8) => SvgElement.Pattern,
-        _ when name.SequenceEqual("stop"u8) => SvgElement.Stop,
-        _ => SvgElement.Other,
-    };
+        foreach (var (known, kind) in table)
+            if (name.SequenceEqual(known)) return kind;
+        return other;
+    }
+
+    private static readonly (byte[] Name, SvgElement Kind)[] KnownElements =
+    [
+        ("svg"u8.ToArray(), SvgElement.Svg), ("g"u8.ToArray(), SvgElement.G), ("path"u8.ToArray(), SvgElement.Path),
+        ("rect"u8.ToArray(), SvgElement.Rect), ("circle"u8.ToArray(), SvgElement.Circle), ("ellipse"u8.ToArray(), SvgElement.Ellipse),
+        ("line"u8.ToArray(), SvgElement.Line), ("defs"u8.ToArray(), SvgElement.Defs), ("linearGradient"u8.ToArray(), SvgElement.LinearGradient),
+        ("radialGradient"u8.ToArray(), SvgElement.RadialGradient), ("clipPath"u8.ToArray(), SvgElement.ClipPath),
+        ("pattern"u8.ToArray(), SvgElement.Pattern), ("stop"u8.ToArray(), SvgElement.Stop),
+    ];
 
     private static SvgAttribute AttributeOf(ReadOnlySpan<byte> name)
     {
         if (name.StartsWith("xmlns"u8) && (name.Length == 5 || name[5] == ':')) return SvgAttribute.Xmlns;
         if (name.IndexOf((byte)':') >= 0) return SvgAttribute.Prefixed;
-        if (name.StartsWith("data-"u8)) return SvgAttribute.Data;
-        foreach (var (known, kind) in KnownAttributes)
-            if (name.SequenceEqual(known)) return kind;
-        return SvgAttribute.Other;
+        return name.StartsWith("data-"u8) ? SvgAttribute.Data : Known(name, KnownAttributes, SvgAttribute.Other);
     }
 
     private static readonly (byte[] Name, SvgAttribute Kind)[] KnownAttributes =
