@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Xml;
 
 namespace Seamwright.Desktop.Rendering;
 
@@ -40,7 +41,9 @@ public readonly record struct SvgHeader(int Width, int Height, Vector2 Pivot)
 
     private static SvgHeader Read(SvgDocument doc, string path)
     {
-        int root = doc.Parse(doc.Append(path, HeadBytes), rootOnly: true);
+        doc.Append(path, HeadBytes);
+        if (IsWide(doc.Bytes.AsSpan(0, doc.Length))) return ReadWide(path);
+        int root = doc.Parse(0, rootOnly: true);
         if (root < 0 && doc.Length == HeadBytes)
         {
             doc.Clear();
@@ -54,6 +57,30 @@ public readonly record struct SvgHeader(int Width, int Height, Vector2 Pivot)
         return FromRoot(path, Attribute(doc, root, "width"u8, path), Attribute(doc, root, "height"u8, path),
             Attribute(doc, root, "viewBox"u8, path), Attribute(doc, root, "data-pivot"u8, path),
             Attribute(doc, root, "data-fabric"u8, path), Attribute(doc, root, "data-fabric-scale"u8, path), Attribute(doc, root, "data-outline"u8, path));
+    }
+
+    // UTF-16 or UTF-32, by its byte order mark or the zero bytes around its first '<'
+    private static bool IsWide(ReadOnlySpan<byte> head) =>
+        head.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || head.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])
+        || head.StartsWith((ReadOnlySpan<byte>)[0, 0]) || head.Length >= 2 && (head[0] == 0 || head[1] == 0);
+
+    // art in a wide encoding is read by the framework's XML reader, which knows them all
+    private static SvgHeader ReadWide(string path)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true };
+        using var reader = XmlReader.Create(path, settings);
+        try
+        {
+            if (reader.MoveToContent() != XmlNodeType.Element || reader.LocalName != "svg")
+                throw new InvalidDataException($"{path}: the root element is not <svg>");
+            return FromRoot(path, reader.GetAttribute("width"), reader.GetAttribute("height"),
+                reader.GetAttribute("viewBox"), reader.GetAttribute("data-pivot"),
+                reader.GetAttribute("data-fabric"), reader.GetAttribute("data-fabric-scale"), reader.GetAttribute("data-outline"));
+        }
+        catch (XmlException e)
+        {
+            throw new InvalidDataException($"{path}: not readable as XML ({e.Message})", e);
+        }
     }
 
     private static string? Attribute(SvgDocument doc, int node, ReadOnlySpan<byte> name, string path)

@@ -46,6 +46,22 @@ public class ArtLibraryTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("utf-8")]
+    [InlineData("utf-16")]
+    [InlineData("utf-16BE")]
+    public void The_root_is_read_in_any_encoding_xml_allows(string encoding)
+    {
+        using var files = new SvgFiles();
+        var e = System.Text.Encoding.GetEncoding(encoding);
+        string path = files.Write("a.svg", "");
+        File.WriteAllText(path, $"""<?xml version="1.0" encoding="{encoding}"?><svg xmlns="http://www.w3.org/2000/svg" width="12" height="34" data-pivot="0.25 1"/>""", e);
+
+        var t = ArtLibrary.Load(files.Root).FindTexture("a")!;
+
+        Assert.Equal((12, 34, new Vector2(0.25f, 1)), (t.Width, t.Height, t.DefaultPivot));
+    }
+
     [Fact]
     public void A_root_too_long_for_the_first_bytes_read_is_read_whole()
     {
