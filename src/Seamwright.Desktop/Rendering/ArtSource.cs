@@ -1,9 +1,10 @@
 namespace Seamwright.Desktop.Rendering;
 
 /// <summary>
-/// What an art texture is drawn from: one SVG file, or a garment template filled with a fabric tile. The composed SVG
-/// text is built the first time it is asked for and kept; asking from several threads at once builds it once. The
-/// template and the tile are parsed once for all the garments made of them.
+/// What an art texture is drawn from: one SVG file, or a garment template filled with a fabric tile. The game's own
+/// reader reads a garment from its two files; the composed SVG text, for the SVG library, is built the first time it
+/// is asked for and kept; asking from several threads at once builds it once. For it the template and the tile are
+/// parsed once for all the garments made of them.
 /// </summary>
 public sealed class ArtSource
 {
