@@ -219,20 +219,28 @@ public sealed class RasterCache
 
     private byte[] HashContent(ArtSource source)
     {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        // the way of drawing counts too: a new rasteriser version may draw the same file differently
-        sha.AppendData(Encoding.UTF8.GetBytes("seamwright raster 2|" + typeof(Svg.Skia.SKSvg).Assembly.GetName().Version + "|"));
-        sha.AppendData(HashFile(source.Path));
+        // one hash over what the raster is made from, in one buffer: the way of drawing counts too, since a new
+        // rasteriser version may draw the same file differently
+        var drawing = DrawingVersion;
+        Span<byte> all = stackalloc byte[drawing.Length + 32 + "|fabric|"u8.Length + 32 + 4];
+        drawing.CopyTo(all);
+        int at = drawing.Length;
+        HashFile(source.Path).CopyTo(all[at..]);
+        at += 32;
         if (source.FabricPath is { } fabric)
         {
-            sha.AppendData("|fabric|"u8);
-            sha.AppendData(HashFile(fabric));
-            Span<byte> s = stackalloc byte[4];
-            BinaryPrimitives.WriteSingleLittleEndian(s, source.FabricScale);
-            sha.AppendData(s);
+            "|fabric|"u8.CopyTo(all[at..]);
+            at += "|fabric|"u8.Length;
+            HashFile(fabric).CopyTo(all[at..]);
+            at += 32;
+            BinaryPrimitives.WriteSingleLittleEndian(all[at..], source.FabricScale);
+            at += 4;
         }
-        return sha.GetHashAndReset();
+        return SHA256.HashData(all[..at]);
     }
+
+    private static readonly byte[] DrawingVersion =
+        Encoding.UTF8.GetBytes("seamwright raster 2|" + typeof(Svg.Skia.SKSvg).Assembly.GetName().Version + "|");
 
     // Each file is hashed once, as it streams past, however many garments are made of it: read whole for every
     // source, each garment read its template and tile again and a large background landed on the large-object heap.
