@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using SkiaSharp;
@@ -58,16 +59,7 @@ internal static class SvgPictureReader
         int tile = doc.Parse(doc.Append(tilePath));
         if (tile < 0 || !IsPlain(doc) || !IsSvgRoot(doc, tile)) return null;
 
-        int width = doc.Find(tile, SvgAttribute.Width), height = doc.Find(tile, SvgAttribute.Height), box = doc.Find(tile, SvgAttribute.ViewBox);
-        SvgHeader size;
-        try
-        {
-            size = SvgHeader.FromRoot(tilePath, TextOf(doc, width), TextOf(doc, height), TextOf(doc, box), null);
-        }
-        catch (InvalidDataException)
-        {
-            return null;
-        }
+        if (TileSize(doc, tile, tilePath) is not var (tileWidth, tileHeight)) return null;
         // a tile's ids would land in the template's id space; the template's own "fabric" would capture its fill
         if (AnyId(doc, tile, onlyFabric: false) || AnyId(doc, template, onlyFabric: true)) return null;
 
@@ -78,8 +70,8 @@ internal static class SvgPictureReader
             content = doc.AddNode(SvgElement.G, [(SvgAttribute.Transform, transform.Start, transform.Length)]);
             doc.MoveChildren(tile, content);
         }
-        var w = doc.AppendNumber([], size.Width * scale, []);
-        var h = doc.AppendNumber([], size.Height * scale, []);
+        var w = doc.AppendNumber([], tileWidth * scale, []);
+        var h = doc.AppendNumber([], tileHeight * scale, []);
         int id = doc.AppendValue(FabricId), units = doc.AppendValue("userSpaceOnUse"u8);
         int pattern = doc.AddNode(SvgElement.Pattern,
         [
@@ -95,6 +87,27 @@ internal static class SvgPictureReader
     }
 
     private static ReadOnlySpan<byte> FabricId => "fabric"u8;
+
+    // a tile's size, as its root gives it, kept for the run (as its picture is): six tiles serve every garment
+    private static readonly ConcurrentDictionary<string, (int Width, int Height)?> s_tileSizes = new(StringComparer.Ordinal);
+
+    private static (int Width, int Height)? TileSize(SvgDocument doc, int tile, string tilePath)
+    {
+        if (s_tileSizes.TryGetValue(tilePath, out var known)) return known;
+        int width = doc.Find(tile, SvgAttribute.Width), height = doc.Find(tile, SvgAttribute.Height), box = doc.Find(tile, SvgAttribute.ViewBox);
+        (int, int)? size;
+        try
+        {
+            var header = SvgHeader.FromRoot(tilePath, TextOf(doc, width), TextOf(doc, height), TextOf(doc, box), null);
+            size = (header.Width, header.Height);
+        }
+        catch (InvalidDataException)
+        {
+            size = null;
+        }
+        s_tileSizes.TryAdd(tilePath, size);
+        return size;
+    }
 
     private static string? TextOf(SvgDocument doc, int attribute) => attribute < 0 ? null : doc.Text(doc.Attributes[attribute]);
 
