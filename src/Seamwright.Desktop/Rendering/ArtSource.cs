@@ -1,14 +1,14 @@
 namespace Seamwright.Desktop.Rendering;
 
 /// <summary>
-/// What an art texture is drawn from: one SVG file, or a garment template filled with a fabric tile. The composed SVG
-/// text is built the first time it is asked for and kept; asking from several threads at once builds it once. The
-/// template and the tile are parsed once for all the garments made of them.
+/// What an art texture is drawn from: one SVG file, or a garment template filled with a fabric tile. The game's own
+/// reader reads a garment from its two files; the composed SVG text, for the SVG library, is built the first time it
+/// is asked for and kept; asking from several threads at once builds it once. For it the template and the tile are
+/// parsed once for all the garments made of them.
 /// </summary>
 public sealed class ArtSource
 {
     private readonly Lazy<string>? _composed;
-    private readonly ParsedSvg? _template, _fabric;
 
     internal ArtSource(string path) => Path = path;
 
@@ -17,8 +17,6 @@ public sealed class ArtSource
         Path = template.Path;
         FabricPath = fabric.Path;
         FabricScale = fabricScale;
-        _template = template;
-        _fabric = fabric;
         _composed = new Lazy<string>(
             () => FabricComposer.Compose(template, fabric, fabricScale, this.ToString()),
             LazyThreadSafetyMode.ExecutionAndPublication);
@@ -35,10 +33,6 @@ public sealed class ArtSource
 
     /// <summary>The template's SVG text with the fabric's pattern in its defs, or null for plain art.</summary>
     public string? ComposedSvg => _composed?.Value;
-
-    /// <summary>The template's tree with the fabric's pattern in its defs, made anew (not kept), or null for plain art.</summary>
-    internal System.Xml.Linq.XElement? ComposeTree() =>
-        _template is null ? null : FabricComposer.ComposeRoot(_template, _fabric!, FabricScale, ToString());
 
     /// <inheritdoc/>
     public override string ToString() => FabricPath is null ? Path : $"{Path} in {System.IO.Path.GetFileName(FabricPath)}";

@@ -52,6 +52,7 @@ public sealed class RasterCache
     private Func<ArtSource, byte[]>? _hashContent;
     private readonly object _sizeLock = new();
     private long _bytes = -1;
+    private volatile bool _folderMade;
     private int _complained;
 
     /// <summary>Uses <paramref name="folder"/> (made when first written to), holding at most about <paramref name="maxBytes"/>.</summary>
@@ -131,8 +132,12 @@ public sealed class RasterCache
         try
         {
             string path = PathFor(source, nominalWidth, nominalHeight, scale, padding, pixels.Levels > 1);
-            Directory.CreateDirectory(Folder);
-            temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            if (!_folderMade)
+            {
+                Directory.CreateDirectory(Folder);
+                _folderMade = true;
+            }
+            temp = TempName(path);
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 Span<byte> header = stackalloc byte[HeaderBytes];
@@ -152,6 +157,8 @@ public sealed class RasterCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // the folder may have gone since: the next write makes it again
+            _folderMade = false;
             if (Interlocked.Exchange(ref _complained, 1) == 0) Diagnostic?.Invoke($"art cache: {e.Message} (art is drawn anew instead)");
         }
         finally
@@ -160,36 +167,80 @@ public sealed class RasterCache
         }
     }
 
+    // a name of its own beside the file, written whole and then renamed to it
+    private static string TempName(string path)
+    {
+        Span<char> guid = stackalloc char[32];
+        Guid.NewGuid().TryFormat(guid, out _, "N");
+        return string.Concat(path, ".", guid, ".tmp");
+    }
+
     /// <summary>The file a raster made this way is kept in.</summary>
     internal string PathFor(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding, bool mips = true)
     {
         var content = _contentHashes.GetOrAdd(source, _hashContent ??= HashContent);
-        Span<byte> key = stackalloc byte[32 + 17];
+        Span<byte> key = stackalloc byte[KeyBytes];
         content.CopyTo(key);
         BinaryPrimitives.WriteInt32LittleEndian(key[32..], nominalWidth);
         BinaryPrimitives.WriteInt32LittleEndian(key[36..], nominalHeight);
         BinaryPrimitives.WriteSingleLittleEndian(key[40..], scale);
         BinaryPrimitives.WriteInt32LittleEndian(key[44..], padding);
         key[48] = mips ? (byte)1 : (byte)0;
-        return Path.Combine(Folder, Convert.ToHexStringLower(SHA256.HashData(key)) + Extension);
+        // a worker looks a raster up and then writes it: the second asks for the same name
+        if (ReferenceEquals(t_lastCache, this) && key.SequenceEqual(t_lastKey)) return t_lastPath!;
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(key, hash);
+        string path = Join(Folder, Path.DirectorySeparatorChar, hash, Extension);
+        key.CopyTo(t_lastKey ??= new byte[KeyBytes]);
+        t_lastCache = this;
+        t_lastPath = path;
+        return path;
+    }
+
+    private const int KeyBytes = 32 + 17;
+    [ThreadStatic] private static byte[]? t_lastKey;
+    [ThreadStatic] private static RasterCache? t_lastCache;
+    [ThreadStatic] private static string? t_lastPath;
+
+    // as Path.Combine(folder, hex + extension) has it, made into one string (not one for each part)
+    private static string Join(string folder, char separator, ReadOnlySpan<byte> hash, string extension)
+    {
+        bool endsApart = folder.Length == 0 || Path.EndsInDirectorySeparator(folder);
+        int length = folder.Length + (endsApart ? 0 : 1) + hash.Length * 2 + extension.Length;
+        Span<char> text = length <= 1024 ? stackalloc char[length] : new char[length];
+        folder.CopyTo(text);
+        int at = folder.Length;
+        if (!endsApart) text[at++] = separator;
+        Convert.TryToHexStringLower(hash, text[at..], out int written);
+        at += written;
+        extension.CopyTo(text[at..]);
+        return new string(text);
     }
 
     private byte[] HashContent(ArtSource source)
     {
-        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        // the way of drawing counts too: a new rasteriser version may draw the same file differently
-        sha.AppendData(Encoding.UTF8.GetBytes("seamwright raster 2|" + typeof(Svg.Skia.SKSvg).Assembly.GetName().Version + "|"));
-        sha.AppendData(HashFile(source.Path));
+        // one hash over what the raster is made from, in one buffer: the way of drawing counts too, since a new
+        // rasteriser version may draw the same file differently
+        var drawing = DrawingVersion;
+        Span<byte> all = stackalloc byte[drawing.Length + 32 + "|fabric|"u8.Length + 32 + 4];
+        drawing.CopyTo(all);
+        int at = drawing.Length;
+        HashFile(source.Path).CopyTo(all[at..]);
+        at += 32;
         if (source.FabricPath is { } fabric)
         {
-            sha.AppendData("|fabric|"u8);
-            sha.AppendData(HashFile(fabric));
-            Span<byte> s = stackalloc byte[4];
-            BinaryPrimitives.WriteSingleLittleEndian(s, source.FabricScale);
-            sha.AppendData(s);
+            "|fabric|"u8.CopyTo(all[at..]);
+            at += "|fabric|"u8.Length;
+            HashFile(fabric).CopyTo(all[at..]);
+            at += 32;
+            BinaryPrimitives.WriteSingleLittleEndian(all[at..], source.FabricScale);
+            at += 4;
         }
-        return sha.GetHashAndReset();
+        return SHA256.HashData(all[..at]);
     }
+
+    private static readonly byte[] DrawingVersion =
+        Encoding.UTF8.GetBytes("seamwright raster 2|" + typeof(Svg.Skia.SKSvg).Assembly.GetName().Version + "|");
 
     // Each file is hashed once, as it streams past, however many garments are made of it: read whole for every
     // source, each garment read its template and tile again and a large background landed on the large-object heap.

@@ -63,7 +63,7 @@ public static class SvgRasterizer
         {
             var picture = PictureShelf.Find(source) ?? (own = Parse(source));
             if (own is not null && PictureShelf.Keep(source, own)) own = null;
-            DrawInto(picture, source.ToString(), (nint)data.Pointer, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, 1);
+            DrawInto(picture, source, (nint)data.Pointer, w, h, padding, padding, nominalWidth * scale, nominalHeight * scale, 1);
             return new MipPixels(w, h, mips ? MipChain.BuildInPlace(data.Span, w, h) : 1, data);
         }
         catch
@@ -120,7 +120,7 @@ public static class SvgRasterizer
 
     /// <summary>The picture the game's own reader makes of <paramref name="source"/>, or null when it leaves it to the library.</summary>
     internal static SKPicture? ReadOwn(ArtSource source) =>
-        source.ComposeTree() is { } composed ? SvgPictureReader.Read(composed) : SvgPictureReader.ReadFile(source.Path);
+        source.FabricPath is { } tile ? SvgPictureReader.ReadComposed(source.Path, tile, source.FabricScale) : SvgPictureReader.ReadFile(source.Path);
 
     /// <summary>The picture the SVG library makes of <paramref name="source"/>.</summary>
     internal static SKPicture ParseWithLibrary(ArtSource source) => Parse(LoaderFor(source));
@@ -146,32 +146,34 @@ public static class SvgRasterizer
         DrawInto(picture, load.Label, pixels, width, height, left, top, drawWidth, drawHeight, bandCount);
     }
 
-    private static unsafe void DrawInto(SKPicture picture, string path, nint pixels, int width, int height, float left, float top, float drawWidth, float drawHeight,
+    // what names the picture in errors is turned into text only for one: a garment's name is made anew each time
+    private static unsafe void DrawInto(SKPicture picture, object label, nint pixels, int width, int height, float left, float top, float drawWidth, float drawHeight,
         int? bandCount)
     {
         var cull = picture.CullRect;
-        if (cull.Width <= 0 || cull.Height <= 0) throw new InvalidDataException($"{path}: the SVG has an empty size");
+        if (cull.Width <= 0 || cull.Height <= 0) throw new InvalidDataException($"{label}: the SVG has an empty size");
 
         // A large picture is drawn in bands on several threads (a picture may be played back from many at once), so
         // that one full-screen background does not hold up a whole scene's preparation.
         int bands = bandCount ?? Math.Clamp(width * height / BandPixels, 1, Math.Min(height, Environment.ProcessorCount));
-        if (bands == 1)
-        {
-            DrawBand(picture, cull, pixels, width, 0, height, left, top, drawWidth, drawHeight, path);
-        }
-        else
-        {
-            Parallel.For(0, bands, b =>
-            {
-                int y0 = b * height / bands, y1 = (b + 1) * height / bands;
-                DrawBand(picture, cull, pixels, width, y0, y1, left, top, drawWidth, drawHeight, path);
-            });
-        }
+        if (bands == 1) DrawBand(picture, cull, pixels, width, 0, height, left, top, drawWidth, drawHeight, label);
+        else DrawInBands(picture, cull, pixels, width, height, left, top, drawWidth, drawHeight, label, bands);
         EdgeBleed.FillTransparent(new Span<byte>((void*)pixels, width * height * 4), width, height);
     }
 
+    // apart from the one band's path: the closure the threads share would otherwise be made on every call
+    private static void DrawInBands(SKPicture picture, SKRect cull, nint pixels, int width, int height, float left, float top, float drawWidth,
+        float drawHeight, object label, int bands)
+    {
+        Parallel.For(0, bands, b =>
+        {
+            int y0 = b * height / bands, y1 = (b + 1) * height / bands;
+            DrawBand(picture, cull, pixels, width, y0, y1, left, top, drawWidth, drawHeight, label);
+        });
+    }
+
     private static void DrawBand(SKPicture picture, SKRect cull, nint pixels, int width, int y0, int y1,
-        float left, float top, float drawWidth, float drawHeight, string path)
+        float left, float top, float drawWidth, float drawHeight, object label)
     {
         int rows = y1 - y0;
         // Skia draws fastest into premultiplied pixels (three times slower into unpremultiplied ones here), so the
@@ -189,7 +191,7 @@ public static class SvgRasterizer
 
         var straight = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         if (!surface.ReadPixels(straight, pixels + (nint)y0 * width * 4, width * 4, 0, 0))
-            throw new InvalidOperationException($"{path}: the drawn pixels could not be read back");
+            throw new InvalidOperationException($"{label}: the drawn pixels could not be read back");
     }
 }
 

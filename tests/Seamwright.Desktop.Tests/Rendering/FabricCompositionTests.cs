@@ -118,7 +118,26 @@ public class FabricCompositionTests
         files.Write("patch.svg", Patch());
         var art = ArtLibrary.Load(files.Root);
 
-        var e = Assert.Throws<InvalidDataException>(() => art.Source(art.FindTexture("patch@graded")!)!.ComposedSvg);
+        var source = art.Source(art.FindTexture("patch@graded")!)!;
+        var e = Assert.Throws<InvalidDataException>(() => source.ComposedSvg);
         Assert.Contains("ids", e.Message);
+        // the game's own reader gives up on it too, and the rasteriser tells why
+        Assert.Null(SvgRasterizer.ReadOwn(source));
+        e = Assert.Throws<InvalidDataException>(() => SvgRasterizer.RasterizeNative(source, 40, 20, 1f));
+        Assert.Contains("ids", e.Message);
+    }
+
+    [Fact]
+    public void A_template_with_an_id_of_fabric_of_its_own_is_refused_when_composed()
+    {
+        using var files = new SvgFiles();
+        files.Write("fabrics/orange.svg", Tile("#ff8000"));
+        files.Write("patch.svg", Patch().Replace("<rect x=", "<rect id=\"fabric\" x=", StringComparison.Ordinal));
+        var art = ArtLibrary.Load(files.Root);
+        var source = art.Source(art.FindTexture("patch@orange")!)!;
+
+        Assert.Null(SvgRasterizer.ReadOwn(source));
+        var e = Assert.Throws<InvalidDataException>(() => SvgRasterizer.RasterizeNative(source, 40, 20, 1f));
+        Assert.Contains("\"fabric\"", e.Message);
     }
 }
