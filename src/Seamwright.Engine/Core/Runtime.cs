@@ -274,10 +274,11 @@ public sealed class Runtime
         Scenes.JustLoaded = false;
         PhaseProbe?.Invoke("take art");
         renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
-        if (cam != null && DrawWorld) _drawer.DrawScene(renderer, cam);
+        CollectOverlayDrawers();
+        // under a fade held dark nothing shows: software GL would fill the whole screen for it again and again
+        if (cam != null && DrawWorld && !ScreenCovered()) _drawer.DrawScene(renderer, cam);
 
         _overlay.Begin(Screen.Width, Screen.Height, Time.DeltaTime);
-        CollectOverlayDrawers();
         foreach (var d in _overlayDrawers) d.OnGUI(_overlay);
         _overlay.Flush(renderer);
 
@@ -300,6 +301,13 @@ public sealed class Runtime
         _drawer.DrawWorldOnly(renderer, cam, width, height);
         renderer.EndFrame();
         return true;
+    }
+
+    private bool ScreenCovered()
+    {
+        foreach (var d in _overlayDrawers)
+            if (d is IScreenCover { CoversScreen: true }) return true;
+        return false;
     }
 
     private void CollectOverlayDrawers()

@@ -8,6 +8,16 @@ public interface IOverlayDrawer
 }
 
 /// <summary>
+/// An overlay drawer that can tell, before a frame is drawn, that it will cover the whole screen with something
+/// opaque in it (a fade held dark): the world and the user interface under it are then not drawn at all.
+/// </summary>
+public interface IScreenCover
+{
+    /// <summary>True when this frame's drawing will cover the whole screen, opaquely.</summary>
+    bool CoversScreen { get; }
+}
+
+/// <summary>
 /// The immediate-mode overlay: a current draw colour and depth, and textures drawn over screen rectangles.
 /// Lower depths draw on top of higher ones.
 /// </summary>

@@ -130,15 +130,19 @@ public class ReadyAheadTests
     }
 
     [Fact]
-    public void The_fader_holds_dark_while_the_scene_art_is_on_its_way_and_fades_in_once_it_has_come()
+    public void The_fader_holds_dark_over_an_undrawn_scene_while_its_art_is_on_its_way_and_fades_in_once_it_has_come()
     {
         var renderer = new PlanRecordingRenderer { Waiting = 4 };
         var h = FlowFixture.Game(renderer: renderer).Load(SceneTable.NameOf(SceneTable.LevelSelection)!);
         h.Seconds(1f);
         Assert.Equal(1f, ScreenFader.instance!.a);
+        // nothing under the dark fade is drawn, only the fade and what goes over it
+        int whileDark = renderer.DrawCalls;
 
         renderer.Waiting = 0;
         h.Seconds(0.5f);
         Assert.InRange(ScreenFader.instance!.a, 0.5f, 0.65f);
+        Assert.True(renderer.DrawCalls > whileDark + 10, $"{whileDark} draws while dark, {renderer.DrawCalls} as it fades in");
+        Assert.InRange(whileDark, 1, 3);
     }
 }

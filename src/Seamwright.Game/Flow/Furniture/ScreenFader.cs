@@ -10,7 +10,7 @@ namespace Seamwright.Game.Flow;
 /// While the scene's art is still being readied the fade holds where it is, so the scene is never seen half drawn.
 /// </summary>
 [CrossSceneState(Inspected = false)]
-public sealed class ScreenFader : GameBehaviour, IOverlayDrawer
+public sealed class ScreenFader : GameBehaviour, IOverlayDrawer, IScreenCover
 {
     public static ScreenFader? instance;
 
@@ -23,6 +23,9 @@ public sealed class ScreenFader : GameBehaviour, IOverlayDrawer
     protected override void Awake() => instance = this;
 
     public void sceneLoaded(int direction) => FadingDirection = direction;
+
+    /// <summary>Fully dark and staying so this frame (the fader's art is an opaque fill): the scene under it is not drawn.</summary>
+    public bool CoversScreen => a >= 1f && FadingTexture != null && (FadingDirection >= 0 || Runtime.ArtPending);
 
     public void OnGUI(OverlayContext gui)
     {
