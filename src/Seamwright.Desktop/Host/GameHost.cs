@@ -274,10 +274,16 @@ public static class GameHost
             }
             surface.Present();
             trace?.Mark("swap");
-            if (firstFrameMs < 0) StartTrace.Mark("first frame shown");
-            if (firstCompleteMs < 0 && !runtime.ArtPending) StartTrace.Mark("first frame with all its art");
-            if (firstFrameMs < 0) firstFrameMs = started.Elapsed.TotalMilliseconds;
-            if (firstCompleteMs < 0 && !runtime.ArtPending) firstCompleteMs = started.Elapsed.TotalMilliseconds;
+            if (firstFrameMs < 0)
+            {
+                firstFrameMs = started.Elapsed.TotalMilliseconds;
+                StartTrace.Mark("first frame shown");
+            }
+            if (firstCompleteMs < 0 && !runtime.ArtPending)
+            {
+                firstCompleteMs = started.Elapsed.TotalMilliseconds;
+                StartTrace.Mark("first frame with all its art");
+            }
             stats?.EndFrame();
             trace?.End(runtime.Scenes.ActiveName, traced!.TakeFrameCosts());
             if (last) break;
