@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Seamwright.Art;
 using Seamwright.Desktop.Ads;
 using Seamwright.Desktop.Audio;
 using Seamwright.Desktop.CommandLine;

@@ -5,7 +5,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>
 /// A raster with its whole mipmap chain packed after it (or alone, at one level), as it is uploaded, in memory of its
@@ -55,13 +55,31 @@ public sealed class RasterCache
     private volatile bool _folderMade;
     private int _complained;
 
-    /// <summary>Uses <paramref name="folder"/> (made when first written to), holding at most about <paramref name="maxBytes"/>.</summary>
-    public RasterCache(string folder, long maxBytes = 512L << 20, Action<string>? diagnostic = null)
+    /// <summary>
+    /// Uses <paramref name="folder"/> (made when first written to), holding at most about <paramref name="maxBytes"/>.
+    /// Rasters are kept under <paramref name="drawingVersion"/> (by default <see cref="ThisDrawingVersion"/>): one
+    /// made by other drawing code is never found.
+    /// </summary>
+    public RasterCache(string folder, long maxBytes = 512L << 20, Action<string>? diagnostic = null, string? drawingVersion = null)
     {
         Folder = folder;
         MaxBytes = maxBytes;
         Diagnostic = diagnostic;
+        _drawingVersion = drawingVersion is null ? s_thisDrawingVersion : Encoding.UTF8.GetBytes(drawingVersion + "|");
     }
+
+    /// <summary>
+    /// What draws a raster in this build: the art library's own code (its module's id changes when, and only when, its
+    /// code does: the SVG reader, edge bleed and mip chain are all in it) and the versions of the libraries under it.
+    /// </summary>
+    public static string ThisDrawingVersion { get; } = string.Join('|',
+        "seamwright raster",
+        typeof(RasterCache).Assembly.ManifestModule.ModuleVersionId.ToString("N"),
+        typeof(Svg.Skia.SKSvg).Assembly.GetName().Version,
+        typeof(SkiaSharp.SKImage).Assembly.GetName().Version);
+
+    private static readonly byte[] s_thisDrawingVersion = Encoding.UTF8.GetBytes(ThisDrawingVersion + "|");
+    private readonly byte[] _drawingVersion;
 
     public string Folder { get; }
     public long MaxBytes { get; }
@@ -221,7 +239,7 @@ public sealed class RasterCache
     {
         // one hash over what the raster is made from, in one buffer: the way of drawing counts too, since a new
         // rasteriser version may draw the same file differently
-        var drawing = DrawingVersion;
+        var drawing = _drawingVersion;
         Span<byte> all = stackalloc byte[drawing.Length + 32 + "|fabric|"u8.Length + 32 + 4];
         drawing.CopyTo(all);
         int at = drawing.Length;
@@ -238,9 +256,6 @@ public sealed class RasterCache
         }
         return SHA256.HashData(all[..at]);
     }
-
-    private static readonly byte[] DrawingVersion =
-        Encoding.UTF8.GetBytes("seamwright raster 2|" + typeof(Svg.Skia.SKSvg).Assembly.GetName().Version + "|");
 
     // Each file is hashed once, as it streams past, however many garments are made of it: read whole for every
     // source, each garment read its template and tile again and a large background landed on the large-object heap.

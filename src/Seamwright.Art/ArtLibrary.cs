@@ -1,7 +1,7 @@
 using System.Numerics;
 using Seamwright.Engine.Rendering;
 
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>
 /// Every SVG under the art folder as an engine texture named by its file stem. Only the root elements are read, so

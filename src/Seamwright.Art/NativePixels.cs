@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>
 /// A pixel buffer outside the managed heap. A scene change makes and drops pictures by the hundred, megabytes each:

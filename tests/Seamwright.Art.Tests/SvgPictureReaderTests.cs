@@ -1,7 +1,8 @@
-using Seamwright.Desktop.Rendering;
+using Seamwright.Art;
+using Seamwright.Engine.Testing;
 using SkiaSharp;
 
-namespace Seamwright.Desktop.Tests.Rendering;
+namespace Seamwright.Art.Tests;
 
 /// <summary>The game's own art recorded by the game's SVG reader, against the SVG library's pictures of it.</summary>
 public class SvgPictureReaderTests

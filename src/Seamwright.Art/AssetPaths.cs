@@ -1,4 +1,4 @@
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>Where the game's asset folder is.</summary>
 public static class AssetPaths

@@ -1,6 +1,6 @@
-using Seamwright.Desktop.Rendering;
+using Seamwright.Art;
 
-namespace Seamwright.Desktop.Tests.Rendering;
+namespace Seamwright.Art.Tests;
 
 public class ArtWorkersTests
 {

@@ -1,6 +1,7 @@
-using Seamwright.Desktop.Rendering;
+using Seamwright.Art;
+using Seamwright.Engine.Testing;
 
-namespace Seamwright.Desktop.Tests.Rendering;
+namespace Seamwright.Art.Tests;
 
 public class SvgRasterizerTests
 {

@@ -1,7 +1,7 @@
-namespace Seamwright.Desktop.Tests.Rendering;
+namespace Seamwright.Engine.Testing;
 
 /// <summary>A temporary folder of small SVG files written by a test.</summary>
-internal sealed class SvgFiles : IDisposable
+public sealed class SvgFiles : IDisposable
 {
     public SvgFiles() => Root = Directory.CreateTempSubdirectory("seamwright-svg-").FullName;
 

@@ -1,6 +1,7 @@
-using Seamwright.Desktop.Rendering;
+using Seamwright.Art;
+using Seamwright.Engine.Testing;
 
-namespace Seamwright.Desktop.Tests.Rendering;
+namespace Seamwright.Art.Tests;
 
 public sealed class RasterCacheTests : IDisposable
 {
@@ -62,6 +63,20 @@ public sealed class RasterCacheTests : IDisposable
         new RasterCache(_folder).Write(plain, 8, 8, 1f, 1, Pixels(10, 10, 1));
         File.WriteAllText(plain.Path, SvgFiles.Rect(8, 8, "opacity=\"0.5\""));
         Assert.Null(new RasterCache(_folder).TryRead(plain, 8, 8, 1f, 1));
+    }
+
+    [Fact]
+    public void A_raster_drawn_by_other_drawing_code_is_not_found()
+    {
+        // an update that changes how pictures are drawn must not show last version's rasters
+        var (plain, _, _) = Sources();
+        new RasterCache(_folder, drawingVersion: "old reader").Write(plain, 8, 8, 1f, 1, Pixels(10, 10, 1));
+        Assert.NotNull(new RasterCache(_folder, drawingVersion: "old reader").TryRead(plain, 8, 8, 1f, 1));
+        Assert.Null(new RasterCache(_folder, drawingVersion: "new reader").TryRead(plain, 8, 8, 1f, 1));
+        Assert.Null(new RasterCache(_folder).TryRead(plain, 8, 8, 1f, 1));
+        // and the build's own version follows the drawing code itself, not a hand-kept string
+        string module = typeof(RasterCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+        Assert.Contains(module, RasterCache.ThisDrawingVersion);
     }
 
     public static TheoryData<string> Damages() => new() { "truncated", "flipped byte", "empty", "other version" };

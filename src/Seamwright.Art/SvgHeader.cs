@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Xml;
 
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>
 /// The nominal size and pivot of an SVG file, read from its root element only; whether it is a garment template that

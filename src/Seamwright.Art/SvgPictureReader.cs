@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>
 /// Records the plain SVG the game's art is drawn in straight into a native picture: shapes and paths, groups with

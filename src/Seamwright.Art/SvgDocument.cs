@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>The SVG elements the game's reader knows; any other is <see cref="Other"/>.</summary>
 internal enum SvgElement : byte

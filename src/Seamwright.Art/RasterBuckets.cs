@@ -1,4 +1,4 @@
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>
 /// The few scales art is rasterised at. Rounding the screen scale up to one of them keeps sprites at least as sharp as

@@ -1,4 +1,4 @@
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>
 /// What an art texture is drawn from: one SVG file, or a garment template filled with a fabric tile. The game's own

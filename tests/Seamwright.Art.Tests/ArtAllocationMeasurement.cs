@@ -1,8 +1,8 @@
 using System.Xml.Linq;
-using Seamwright.Desktop.Rendering;
+using Seamwright.Art;
 using Xunit.Abstractions;
 
-namespace Seamwright.Desktop.Tests.Rendering;
+namespace Seamwright.Art.Tests;
 
 /// <summary>
 /// A developer's measurement, not a bound: the managed bytes that reading every SVG of the game allocates on one thread,

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
 
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>Pours a fabric tile into a garment template as the pattern the template's cloth areas fill with.</summary>
 internal static class FabricComposer

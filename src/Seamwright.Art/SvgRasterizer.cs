@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using SkiaSharp;
 using Svg.Skia;
 
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>Pixels as RGBA bytes, unpremultiplied, rows from the top.</summary>
 public sealed record RgbaImage(int Width, int Height, byte[] Pixels);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>
 /// A full mipmap chain built on the CPU, so that worker threads do it instead of the GL thread, and averaged by alpha:

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Seamwright.Desktop.Rendering;
+namespace Seamwright.Art;
 
 /// <summary>
 /// Gives fully transparent pixels the colour of their nearest visible neighbours. Under straight-alpha blending, bilinear

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Seamwright.Desktop.Rendering;
+using Seamwright.Art;
+using Seamwright.Engine.Testing;
 
-namespace Seamwright.Desktop.Tests.Rendering;
+namespace Seamwright.Art.Tests;
 
 public class FabricCompositionTests
 {
