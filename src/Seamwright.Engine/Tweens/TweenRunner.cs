@@ -158,13 +158,21 @@ public sealed class TweenRunner
         return false;
     }
 
-    /// <summary>True while a move that joined the guard is running (not paused, not endless).</summary>
+    /// <summary>
+    /// True while a move that joined the guard is running and can go on (not paused, not endless, its clock running):
+    /// a move on game time that a pop-up has stopped (time scale 0, or the host holding the game) cannot finish until
+    /// the pop-up goes, so it must not refuse the pop-up's own buttons.
+    /// </summary>
     internal bool AnyGuarding()
     {
+        var time = _runtime.Time;
+        bool gameClockStopped = time.HeldByHost || !(time.TimeScale > 0);
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.IsActive && t.Guarding && t.Moves && !t.IsPaused && t.Loops > 0 && t.Owner is { IsDestroyed: false }) return true;
+            if (!t.IsActive || !t.Guarding || !t.Moves || t.IsPaused || t.Loops <= 0 || t.Owner is not { IsDestroyed: false }) continue;
+            if (gameClockStopped && !t.IsRealTime) continue;
+            return true;
         }
         return false;
     }
