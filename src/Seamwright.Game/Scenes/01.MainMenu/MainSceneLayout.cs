@@ -97,6 +97,7 @@ public static class MainSceneLayout
         menu.privacyBtnCheck = notice;
         menu.okBtnCheck = ok.Owner;
         menu.exitBox = exit.Owner;
+        menu.soundOff = soundOff.Owner;
     }
 
     private static SceneObject PrivacyNotice(SceneBuilder b, SceneObject canvas)
