@@ -1,6 +1,7 @@
 using Seamwright.Engine;
 using Seamwright.Engine.Autoplay;
 using Seamwright.Engine.Scenes;
+using Seamwright.Engine.Services;
 using Seamwright.Engine.State;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Gallery;
@@ -77,6 +78,19 @@ public static class GameSetup
         CashRegisterScene.numberOfCustomerServed = 0;
         AutoplayLevel = l.Number;
         return null;
+    }
+
+    /// <summary>
+    /// Why the built-in player, starting at <paramref name="startScene"/>, cannot play level <paramref name="level"/> on
+    /// this store: from the front end it starts the level with the level's own button, which stays silent while the
+    /// level is locked. Null when it can.
+    /// </summary>
+    public static string? LockedFor(string startScene, int level, IPreferenceStore prefs)
+    {
+        bool throughTheButton = startScene == SceneTable.SplashScene || startScene == SceneTable.NameOf(SceneTable.MainMenu)
+            || startScene == SceneTable.NameOf(SceneTable.LevelSelection);
+        if (!throughTheButton || Levels.Find(level) is not { UnlockKey.Length: > 0 } l || prefs.GetInt(l.UnlockKey) == 1) return null;
+        return $"level {level} is locked: level {level - 1} unlocks it when it is finished (play it, or give --pref {l.UnlockKey}=1)";
     }
 
     /// <summary>When the built-in player has done its job, for a run that starts at <paramref name="startScene"/>.</summary>

@@ -170,6 +170,7 @@ public static class GameHost
             GameSetup.RegisterAutoplay(autoplay);
             PromoSetup.RegisterAutoplay(autoplay);
             adAutoplay = new HouseAdAutoplay(ads, runtime);
+            if (o.Level is { } wanted && GameSetup.LockedFor(startScene, wanted, prefs) is { } locked) throw new UsageException(locked);
             if (!autoplay.CanPlay(startScene))
             {
                 Console.Error.WriteLine($"seamwright: the built-in player cannot play '{startScene}' yet");
@@ -214,6 +215,7 @@ public static class GameHost
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int exit = ExitDone;
+        bool goalMet = false;
         bool first = true;
         bool screenshotFailed = false;
         // start-up as the player sees it: the first frame, and the first one with all of its scene's art
@@ -261,7 +263,9 @@ public static class GameHost
             }
 
             bool last = false;
-            if (goal != null && goal(runtime)) last = true;
+            // a script plays to its last event: a goal met on the way ends the run once the script is over
+            goalMet |= goal != null && goal(runtime);
+            if (goalMet && (script == null || script.Finished)) last = true;
             else if (services.Application.QuitRequested) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
             else if (o.ExitAfterFrames is { } frames && runtime.Time.FrameCount >= frames) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
             else if (o.ExitAfterSeconds is { } secs && runtime.Time.UnscaledTime >= secs - 1e-9) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
