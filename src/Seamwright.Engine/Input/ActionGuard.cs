@@ -25,7 +25,10 @@ public sealed class ActionGuard
     internal ActionGuard(Runtime runtime) => _runtime = runtime;
 
     /// <summary>True while a guarded press's work runs: a guarded press now does nothing.</summary>
-    public bool Busy => _runtime.Time.UnscaledTime < _loadHeldUntil || _runtime.Scenes.PendingLoad != null || _runtime.Tweens.AnyGuarding();
+    public bool Busy => LoadComing || _runtime.Tweens.AnyGuarding();
+
+    /// <summary>True from a press that leads to a scene load (at once, or after a fade) until the load is applied.</summary>
+    public bool LoadComing => _runtime.Time.UnscaledTime < _loadHeldUntil || _runtime.Scenes.PendingLoad != null;
 
     /// <summary>True while a guarded press (or a callback of its work) is acting: tweens made now join the guard.</summary>
     public bool Acting => _acting > 0;
