@@ -62,7 +62,7 @@ public static class GameHost
         catch (Exception e)
         {
             Console.Error.WriteLine("seamwright: the game failed: " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
-            if (Environment.GetEnvironmentVariable("SEAMWRIGHT_TRACE") == "1") Console.Error.WriteLine(e);
+            if (DeveloperTrace.Stack) Console.Error.WriteLine(e);
             return ExitFailed;
         }
     }
@@ -72,7 +72,7 @@ public static class GameHost
         var started = Stopwatch.StartNew();
         StartTrace.Mark("main");
         // from the start, so that what start-up allocates is counted too
-        using var gcTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_GC_TRACE") == "1" ? new GcTrace(Console.Error) : null;
+        using var gcTrace = DeveloperTrace.Gc ? new GcTrace(Console.Error) : null;
         using var host = HostServices.Build(o);
         var runtime = host.Runtime;
 

@@ -194,7 +194,7 @@ internal sealed class RunLoop
     // nothing is kept per frame unless asked for
     private FrameStats? MakeStats()
     {
-        bool allocTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_ALLOC_TRACE") == "1";
+        bool allocTrace = DeveloperTrace.Alloc;
         if (!_o.FrameStats && !allocTrace) return null;
         var stats = new FrameStats();
         if (allocTrace)
