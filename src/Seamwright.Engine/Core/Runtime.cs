@@ -48,6 +48,7 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Guard = new ActionGuard(this);
+        Keys = new KeyPlay(this);
         Assets = new AssetCache(this, services.Assets);
         _drawer = new FrameDrawer(this);
         _worldToScreen = WorldPointToScreen;
@@ -63,6 +64,9 @@ public sealed class Runtime
     public ScreenInfo Screen { get; } = new();
     /// <summary>The pointer and back key.</summary>
     public PointerInput Input { get; } = new();
+
+    /// <summary>The play keys and the gamepad, which steer and tap the pointer.</summary>
+    public KeyPlay Keys { get; }
     /// <summary>The volume of the music and of every other sound.</summary>
     public Seamwright.Engine.Services.SoundMix Mix { get; } = new();
     /// <summary>Scene registration and loading.</summary>
@@ -188,6 +192,7 @@ public sealed class Runtime
         long probe = ProbeStart();
         Time.BeginFrame(realDelta);
         Input.BeginFrame(_worldToScreen, new Vector2(Screen.Width, Screen.Height));
+        Keys.Step(Time.UnscaledDeltaTime, new Vector2(Screen.Width, Screen.Height));
         Arrivals.BeginFrame();
         EndPhase(probe, "input and arrivals");
         // 2
