@@ -57,6 +57,10 @@ public static class GameSetup
         Numbered(scenes, SceneTable.CashRegister, CashRegisterSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
+        // Tab goes where the built-in player would act next: one piece of code knows each scene's next step
+        var guide = new AutoplayDriver(runtime, guided: true);
+        RegisterAutoplay(guide);
+        runtime.Keys.Guide = guide;
     }
 
     /// <summary>

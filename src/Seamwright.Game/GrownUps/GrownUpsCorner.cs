@@ -20,6 +20,7 @@ public sealed class GrownUpsCorner : GameBehaviour
     public VolumeSlider soundSlider = null!;
     public SceneObject allowChosen = null!;
     public SceneObject denyChosen = null!;
+    public SceneObject easyDragChosen = null!;
     public ExitPopUp? exitPopUp;
 
     // the exit pop-up waits until the back key that closed the corner is let go
@@ -45,6 +46,7 @@ public sealed class GrownUpsCorner : GameBehaviour
         musicSlider.Show(Runtime.Mix.Music);
         soundSlider.Show(Runtime.Mix.Effects);
         ShowConsent();
+        easyDragChosen.SetActive(Prefs.GetInt(GrownUpSettings.EasyDragKey) == 1);
         resetBox.SetActive(false);
         privacyBox.SetActive(false);
         creditsBox.SetActive(false);
@@ -60,6 +62,15 @@ public sealed class GrownUpsCorner : GameBehaviour
     }
 
     public void AllowAdverts() => Answer(1);
+
+    /// <summary>Tap-to-carry on or off, kept in the store and in force at once.</summary>
+    public void SwitchEasyDrag()
+    {
+        int on = Prefs.GetInt(GrownUpSettings.EasyDragKey) == 1 ? 0 : 1;
+        Prefs.SetInt(GrownUpSettings.EasyDragKey, on);
+        GrownUpSettings.ApplyEasyDrag(Runtime);
+        easyDragChosen.SetActive(on == 1);
+    }
 
     public void DenyAdverts() => Answer(0);
 

@@ -50,6 +50,25 @@ public class GrownUpsCornerTests
         run.H.Release();
     }
 
+    [Fact]
+    public void The_tap_to_carry_switch_is_off_at_first_ticks_when_on_and_is_kept_and_in_force_at_once()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var run = InCorner(prefs);
+        Assert.False(Shown(run, "easyDragSwitch/Chosen"));
+        run.H.Click("easyDragSwitch");
+        Assert.Equal(1, prefs.GetInt("EasyDrag"));
+        Assert.True(run.H.Runtime.Input.EasyDrag);
+        Assert.True(Shown(run, "easyDragSwitch/Chosen"));
+
+        // opened again in a later run, the corner shows it on; pressed again, off
+        var again = InCorner(prefs);
+        Assert.True(Shown(again, "easyDragSwitch/Chosen"));
+        again.H.Click("easyDragSwitch");
+        Assert.Equal(0, prefs.GetInt("EasyDrag"));
+        Assert.False(again.H.Runtime.Input.EasyDrag);
+    }
+
     [Theory]
     [InlineData("right")]
     [InlineData("wrong")]
