@@ -45,7 +45,14 @@ public sealed class PlayClock : GameBehaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Writes the count to the store; after a grown-up has opened the shop again, takes the count from there.</summary>
+    /// <summary>Starts from the store's count, dropping what was counted since the last save: the shop was closed meanwhile.</summary>
+    public void Restart()
+    {
+        _pending = 0;
+        _stored = PlaySettings.SecondsToday(Prefs, Runtime.Services.Now());
+    }
+
+    /// <summary>Writes the count to the store.</summary>
     public void Save()
     {
         int whole = (int)_pending;
