@@ -16,6 +16,7 @@ public static class GameSetup
 {
     /// <summary>The gallery sits at the end of the list of scenes, out of the game's own numbering.</summary>
     public const int GalleryIndex = 1000;
+    public const int PhotoWallIndex = 15;
 
     /// <summary>The cross-scene statics of the game, by "Class.field", with their start values.</summary>
     public static CrossSceneState State { get; } = new(typeof(GameSetup).Assembly);
@@ -56,6 +57,7 @@ public static class GameSetup
         Numbered(scenes, SceneTable.CashRegister, CashRegisterSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
+        scenes.Register(PhotoWallScene.SceneName, PhotoWallIndex, PhotoWallLayout.Build);
     }
 
     private static void Numbered(SceneManager scenes, int number, Action<SceneContext> build) =>
@@ -112,6 +114,7 @@ public static class GameSetup
     public static void RegisterAutoplay(AutoplayDriver driver)
     {
         driver.Register(ArtGalleryScene.SceneName, GalleryAutoplay.Play);
+        driver.Register(PhotoWallScene.SceneName, PhotoWallAutoplay.Play);
         driver.Register(SceneTable.SplashScene, SplashAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.MainMenu)!, MainMenuAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.LevelSelection)!, ctx => LevelSelectionAutoplay.Play(ctx, AutoplayLevel));
