@@ -143,7 +143,7 @@ public class PhotoWallTests
         h.Click("PhotoFrame2");
         Assert.Equal(-1, wall.Shown);
         h.Click("PhotoFrame1");
-        h.Frames(3);
+        h.Seconds(0.5f);
         Assert.Equal(1, wall.Shown);
         Assert.True(wall.bigPhoto.ActiveSelf);
         // the large picture is made anew at the size it is shown at
