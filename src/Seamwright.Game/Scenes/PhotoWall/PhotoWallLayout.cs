@@ -10,7 +10,7 @@ namespace Seamwright.Game.Flow;
 /// <summary>The photo wall: twelve wooden frames in three rows on the shop's wall, the way home, and the large view.</summary>
 public static class PhotoWallLayout
 {
-    public static readonly Vector2 FrameSize = new(380, 285);
+    public static readonly Vector2 FrameSize = new(336, 252);
     // the opening of the frame art (304 × 208 of 400 × 300)
     public static readonly Vector2 PictureSize = FrameSize * new Vector2(304f / 400f, 208f / 300f);
     private static readonly Vector2 BigFrame = new(1240, 930);
@@ -33,7 +33,7 @@ public static class PhotoWallLayout
         for (int i = 0; i < PhotoWallScene.FrameCount; i++)
         {
             int frame = i;
-            var at = new Vector2(-630 + 420 * (i % 4), 250 - 310 * (i / 4));
+            var at = new Vector2(-475 + 370 * (i % 4), 225 - 275 * (i / 4));
             var button = b.Button(IndexedNames.Of("PhotoFrame", i), canvas, "photo_frame", at, FrameSize, () => wall.ShowPhoto(frame));
             // the picture lies in the frame's opening, the frame drawn over its edges
             var picture = b.Image("Picture", button.Owner, "photo_empty", Vector2.Zero, PictureSize + new Vector2(8, 8));
