@@ -255,7 +255,8 @@ public sealed class SoundBank
             .. Play(melody, box, beat),
             .. Play(melody, boxOctave, beat).Select(t => t with { Freq = t.Freq * 2 }),
             .. Play("C3+G3+E4:4 F3+C4+A4:4 G3+D4+B4:4 C3+G3+E4:4", pad, beat, legato: 0.95),
-        ]) { Peak = 0.5 };
+        ])
+        { Peak = 0.5 };
     }
 
     private static Tone Brass => new()
