@@ -39,10 +39,11 @@ public sealed class PlayClock : GameBehaviour
         if (_pending >= SaveEvery) Save();
     }
 
+    // the instance stays until the next scene's clock wakes, as the sound player's does: a scene readied aside is
+    // taken over only while the statics its build read are unchanged
     protected override void OnDestroy()
     {
         if (_started) Save();
-        if (instance == this) instance = null;
     }
 
     /// <summary>Starts from the store's count, dropping what was counted since the last save: the shop was closed meanwhile.</summary>
