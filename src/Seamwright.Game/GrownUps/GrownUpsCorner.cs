@@ -16,6 +16,7 @@ public sealed class GrownUpsCorner : GameBehaviour
     public SceneObject resetBox = null!;
     public SceneObject privacyBox = null!;
     public SceneObject creditsBox = null!;
+    public PlayCorner playCorner = null!;
     public VolumeSlider musicSlider = null!;
     public VolumeSlider soundSlider = null!;
     public SceneObject allowChosen = null!;
@@ -50,6 +51,7 @@ public sealed class GrownUpsCorner : GameBehaviour
         resetBox.SetActive(false);
         privacyBox.SetActive(false);
         creditsBox.SetActive(false);
+        playCorner.Owner.SetActive(false);
         cornerPanel.SetActive(true);
         cornerPage.SetActive(true);
         if (exitPopUp != null) exitPopUp.Enabled = false;
@@ -93,6 +95,14 @@ public sealed class GrownUpsCorner : GameBehaviour
 
     public void HideCredits() => Hide(creditsBox);
 
+    public void ShowPlay()
+    {
+        Show(playCorner.Owner);
+        playCorner.Refresh();
+    }
+
+    public void HidePlay() => Hide(playCorner.Owner);
+
     // one page shows at a time: the corner's own panel steps aside for a box, so their ribbons never stack
     private void Show(SceneObject box)
     {
@@ -123,6 +133,8 @@ public sealed class GrownUpsCorner : GameBehaviour
         if (resetBox.ActiveSelf) Hide(resetBox);
         else if (privacyBox.ActiveSelf) Hide(privacyBox);
         else if (creditsBox.ActiveSelf) Hide(creditsBox);
+        else if (playCorner.Asking) playCorner.KeepPhoto();
+        else if (playCorner.Owner.ActiveSelf) HidePlay();
         else CloseCorner();
     }
 

@@ -48,6 +48,9 @@ public static class GrownUpsCornerLayout
         corner.resetBox = ResetBox(b, page, corner);
         corner.privacyBox = PrivacyBox(b, page, corner);
         corner.creditsBox = CreditsBox(b, page, corner);
+        // gentle play, the playing time and the photos: a page of their own, from the panel's top left
+        FrontEndLook.Button(b, "cornerPlay", panel, "button_green", new Vector2(-PanelSize.X / 2 + 210, PanelSize.Y / 2 - 100), new Vector2(340, 120), "icon_camera", GrownUpTexts.Get("corner.play"), corner.ShowPlay);
+        corner.playCorner = PlayCornerLayout.Build(b, page, corner.HidePlay);
         corner.cornerPage = page;
         corner.cornerPanel = panel;
         return corner;

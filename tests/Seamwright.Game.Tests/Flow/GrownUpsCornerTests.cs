@@ -278,4 +278,30 @@ public class GrownUpsCornerTests
             if (close != "") run.H.Click(close);
         }
     }
+
+    [Fact]
+    public void The_play_page_sets_gentle_play_and_the_playing_time_in_the_store_and_shows_what_is_chosen()
+    {
+        var run = InCorner();
+        var h = run.H;
+        h.Click("cornerPlay");
+        Assert.True(Shown(run, "playBox"));
+        Assert.True(Shown(run, "gentleOff/Chosen"));
+        Assert.True(Shown(run, "minutes0/Chosen"));
+        Assert.True(Shown(run, "NoPhotos"));
+
+        h.Click("gentleOn");
+        h.Click("minutes30");
+        Assert.Equal(1, h.Prefs.GetInt(PlaySettings.GentlePlayKey));
+        Assert.Equal(30, h.Prefs.GetInt(PlaySettings.PlayMinutesKey));
+        Assert.True(Shown(run, "gentleOn/Chosen"));
+        Assert.False(Shown(run, "gentleOff/Chosen"));
+        Assert.True(Shown(run, "minutes30/Chosen"));
+        Assert.False(Shown(run, "minutes0/Chosen"));
+
+        // the back key steps out of the page, then out of the corner
+        h.Back();
+        Assert.False(Shown(run, "playBox"));
+        Assert.True(Shown(run, "grownUpsCorner"));
+    }
 }
