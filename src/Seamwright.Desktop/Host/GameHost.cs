@@ -41,6 +41,7 @@ public static class GameHost
             // found out now rather than after the whole run
             CheckWritable("--screenshot", options.Screenshot);
             CheckWritable("--inspect", options.Inspect);
+            CheckStoreFile(options.PrefsFile);
             if (options.InputScript != null)
             {
                 string text;
@@ -118,6 +119,7 @@ public static class GameHost
         var gate = new ParentalGate(new SystemUrlOpener());
         var album = new PhotoAlbum(o.PicturesDir ?? PicturesFolder.Default(), log,
             new PhotoPainter(catalog.Art, FontSet.PickFontFile(Path.Combine(assetsRoot, "fonts"))));
+        using var analytics = new AnalyticsFile(AnalyticsFile.PathBeside(prefsPath), log);
         var services = new RuntimeServices
         {
             Preferences = prefs,
@@ -126,7 +128,7 @@ public static class GameHost
             Network = network,
             UrlOpener = gate,
             Application = new DesktopApplication(),
-            Analytics = new AnalyticsFile(AnalyticsFile.PathBeside(prefsPath), log),
+            Analytics = analytics,
             Advertising = ads,
             Audio = surface.Audio,
             Assets = catalog,
@@ -315,6 +317,17 @@ public static class GameHost
         if (screenshotFailed) return ExitFailed;
         if (exit == ExitAutoplayTimeout) Console.Error.WriteLine("seamwright: autoplay did not reach its goal in time");
         return exit;
+    }
+
+    /// <summary>Refuses a store path where something other than a regular file is: the game would never write there.</summary>
+    private static void CheckStoreFile(string? path)
+    {
+        if (path == null) return;
+        EntryKind kind;
+        try { kind = OwnFile.KindOf(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException) { throw new UsageException($"--prefs-file cannot use '{path}': {e.Message.TrimEnd('.')}"); }
+        if (!OwnFile.IsOurs(kind))
+            throw new UsageException($"--prefs-file '{path}' is {OwnFile.Describe(kind)}, not a preferences file: it is left as it is");
     }
 
     /// <summary>Refuses an output file that cannot be written: its folder cannot be made, it is a folder, or it may not be opened for writing.</summary>
