@@ -59,7 +59,7 @@ public sealed class AnalyticsFileTests : IDisposable
         EventsAndCloseWithin10Seconds(new AnalyticsFile(FilePath, _log), 3);
 
         Assert.Equal(before, SpecialFiles.Fingerprint(FilePath));
-        Assert.Equal("root:x:0:0\n", File.ReadAllText(elsewhere));
+        SpecialFiles.AssertUntouched(elsewhere, "root:x:0:0\n");
         Assert.Equal([AnalyticsFile.FileName], Directory.GetFileSystemEntries(_folder.FullName).Select(Path.GetFileName));
         Assert.StartsWith($"Analytics events cannot be written to {FilePath}: ", Assert.Single(_log.Lines));
     }

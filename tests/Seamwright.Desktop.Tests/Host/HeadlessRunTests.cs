@@ -122,7 +122,7 @@ public class HeadlessRunTests
         Assert.Contains("usage", lines[1], StringComparison.OrdinalIgnoreCase);
         Assert.Equal(before, Services.SpecialFiles.Fingerprint(prefs));
         Assert.Equal(["elsewhere", "prefs.json"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        Assert.Equal("{\"Coins\": 1}", File.ReadAllText(Path.Combine(elsewhere, "documents.json")));
+        Services.SpecialFiles.AssertUntouched(Path.Combine(elsewhere, "documents.json"), "{\"Coins\": 1}");
     }
 
     [Fact]

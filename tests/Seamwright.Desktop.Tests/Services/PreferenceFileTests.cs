@@ -318,7 +318,7 @@ public sealed class PreferenceFileTests : IDisposable
         DisposeWithin10Seconds(store);
         Assert.Equal(120, store.GetInt("Coins"));
         Assert.Equal(before, SpecialFiles.Fingerprint(PrefsPath));
-        Assert.Equal(ElsewhereStore, File.ReadAllText(elsewhere));
+        SpecialFiles.AssertUntouched(elsewhere, ElsewhereStore);
         Assert.Equal(BackupStore, File.ReadAllText(PrefsPath + ".bak"));
         Assert.Equal(["prefs.json", "prefs.json.bak", "prefs.json.lock"], Entries());
         Assert.Single(_log.Lines);
@@ -342,7 +342,7 @@ public sealed class PreferenceFileTests : IDisposable
         store.SetInt("Coins", 10);
         DisposeWithin10Seconds(store);
         Assert.Equal(before, SpecialFiles.Fingerprint(PrefsPath + ".bak"));
-        Assert.Equal(ElsewhereStore, File.ReadAllText(elsewhere));
+        SpecialFiles.AssertUntouched(elsewhere, ElsewhereStore);
         // a run that keeps to memory changes no file: the damaged main file stays for the next run to set aside
         Assert.Equal("{{{", File.ReadAllText(PrefsPath));
         Assert.Equal(["prefs.json", "prefs.json.bak", "prefs.json.lock"], Entries());
@@ -370,7 +370,7 @@ public sealed class PreferenceFileTests : IDisposable
 
         Assert.Equal(new Dictionary<string, int> { ["Coins"] = 6 }, ReadJsonObject(PrefsPath));
         Assert.Equal(5, ReadJsonObject(PrefsPath + ".bak")["Coins"]);
-        Assert.Equal(ElsewhereStore, File.ReadAllText(elsewhere));
+        SpecialFiles.AssertUntouched(elsewhere, ElsewhereStore);
         bool removable = kind is "stale file" || kind.Contains("link");
         Assert.Equal(removable ? "nothing" : before, SpecialFiles.Fingerprint(temp));
         Assert.Equal(removable ? ["prefs.json", "prefs.json.bak", "prefs.json.lock"] : ["prefs.json", "prefs.json.bak", "prefs.json.lock", "prefs.json.tmp"], Entries());
@@ -391,7 +391,7 @@ public sealed class PreferenceFileTests : IDisposable
 
         Assert.Equal(5, ReadJsonObject(PrefsPath)["Coins"]);
         Assert.Equal(before, SpecialFiles.Fingerprint(PrefsPath + ".lock"));
-        Assert.Equal(ElsewhereStore, File.ReadAllText(elsewhere));
+        SpecialFiles.AssertUntouched(elsewhere, ElsewhereStore);
         string line = Assert.Single(_log.Lines);
         Assert.Contains("prefs.json.lock", line);
         Assert.Contains("left as it is", line);

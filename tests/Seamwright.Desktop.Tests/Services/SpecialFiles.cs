@@ -49,6 +49,13 @@ internal static partial class SpecialFiles
         }
     }
 
+    /// <summary>Asserts that the file links pointed at still reads <paramref name="content"/>, and that nothing was made where the dangling link pointed.</summary>
+    public static void AssertUntouched(string elsewhere, string content)
+    {
+        Assert.Equal(content, File.ReadAllText(elsewhere));
+        Assert.False(Path.Exists(elsewhere + ".nowhere"), "a file was made through the dangling link");
+    }
+
     /// <summary>What is at a path, told without following a link (by the system's own stat), with a folder's entries or a file's text.</summary>
     public static string Fingerprint(string path)
     {

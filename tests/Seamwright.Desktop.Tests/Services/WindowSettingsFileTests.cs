@@ -91,7 +91,7 @@ public class WindowSettingsFileTests
         Assert.True(SaveWithin10Seconds(file));
 
         Assert.Equal(Placed, WindowSettingsFile.Load(file));
-        Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+        SpecialFiles.AssertUntouched(elsewhere, "not the game's");
         bool removable = kind is "stale file" || kind.Contains("link");
         Assert.Equal(removable ? "nothing" : before, SpecialFiles.Fingerprint(file + ".tmp"));
         Assert.Equal(removable ? ["window.json"] : ["window.json", "window.json.tmp"], Entries(file));
@@ -107,7 +107,7 @@ public class WindowSettingsFileTests
         Assert.False(SaveWithin10Seconds(file));
 
         Assert.Equal(before, SpecialFiles.Fingerprint(file));
-        Assert.Equal("not the game's", File.ReadAllText(elsewhere));
+        SpecialFiles.AssertUntouched(elsewhere, "not the game's");
         Assert.Equal(["window.json"], Entries(file));
     }
 
