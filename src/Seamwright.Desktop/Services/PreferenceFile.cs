@@ -36,6 +36,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     private readonly string _backupPath;
     private bool _memoryOnly;
     private bool _reportedUnsaved;
+    private bool _reportedNoBackup;
     private readonly Thread _writer;
     private long _changes;
     private long _saved;
@@ -222,8 +223,8 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         string backupNote = "";
         if (!OwnFile.IsOurs(backupKind))
         {
-            _memoryOnly = true;
-            backupNote = $"; its backup {backupName} is {OwnFile.Describe(backupKind)}, not a file the game wrote, and is left as it is";
+            _reportedNoBackup = true;
+            backupNote = $"; its backup {backupName} is {OwnFile.Describe(backupKind)}, not a file the game wrote, and is left as it is{NoBackupNote}";
         }
         else if (backup is ReadOutcome.Invalid or ReadOutcome.Unreadable)
         {
@@ -467,9 +468,15 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             Step(PreferenceWriteStep.KeepBackup);
             // the renames replace only the game's own files, never something else put at their names meanwhile
             EntryKind mainKind = RequireOurs(Path);
-            RequireOurs(_backupPath);
-            if (mainKind == EntryKind.Regular)
+            EntryKind backupKind = OwnFile.KindOf(_backupPath);
+            if (mainKind == EntryKind.Regular && OwnFile.IsOurs(backupKind))
                 File.Move(Path, _backupPath, overwrite: true);
+            else if (mainKind == EntryKind.Regular && !_reportedNoBackup)
+            {
+                // the new file still replaces the old one in one rename, so a crash leaves one or the other
+                _reportedNoBackup = true;
+                _log.Write($"Preferences backup {System.IO.Path.GetFileName(_backupPath)} is {OwnFile.Describe(backupKind)}, not a file the game wrote, and is left as it is{NoBackupNote}");
+            }
 
             Step(PreferenceWriteStep.ReplaceMain);
             File.Move(temp, Path, overwrite: true);
@@ -489,6 +496,8 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             }
         }
     }
+
+    private const string NoBackupNote = "; saves replace the store without keeping a backup";
 
     private static EntryKind RequireOurs(string path)
     {

@@ -324,9 +324,10 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Single(_log.Lines);
     }
 
+    // The saves go on, each one rename as ever, only without a backup: the child's progress is not lost.
     [Theory]
     [MemberData(nameof(SpecialFiles.NotTheGames), MemberType = typeof(SpecialFiles))]
-    public void WhatTheGameDidNotWriteAtTheBackupsPathIsLeftAsItIsAndTheRunKeepsToMemory(string kind)
+    public void WhatTheGameDidNotWriteAtTheBackupsPathIsLeftAsItIsAndSavesGoOnWithoutABackup(string kind)
     {
         string elsewhere = Elsewhere();
         File.WriteAllText(PrefsPath, "{{{");
@@ -334,18 +335,28 @@ public sealed class PreferenceFileTests : IDisposable
         string before = SpecialFiles.Fingerprint(PrefsPath + ".bak");
 
         var store = OpenWithin10Seconds();
-
         string line = Assert.Single(_log.Lines);
+        Assert.Contains(Aside, line);
         Assert.Contains("its backup prefs.json.bak is", line);
-        Assert.Contains("left as it is", line);
-        Assert.Contains("in memory", line);
+        Assert.Contains("left as it is; saves replace the store without keeping a backup", line);
         store.SetInt("Coins", 10);
+        store.Flush();
+        store.SetInt("Coins", 11);
         DisposeWithin10Seconds(store);
+        Assert.Equal(11, ReadJsonObject(PrefsPath)["Coins"]);
+
+        // a later run, with a store to replace, says so once and saves the same way
+        var later = OpenWithin10Seconds();
+        later.SetInt("Coins", 12);
+        DisposeWithin10Seconds(later);
+        Assert.Equal(12, ReadJsonObject(PrefsPath)["Coins"]);
+        Assert.Equal(2, _log.Lines.Count);
+        Assert.StartsWith("Preferences backup prefs.json.bak is", _log.Lines[1]);
+
         Assert.Equal(before, SpecialFiles.Fingerprint(PrefsPath + ".bak"));
         SpecialFiles.AssertUntouched(elsewhere, ElsewhereStore);
-        // a run that keeps to memory changes no file: the damaged main file stays for the next run to set aside
-        Assert.Equal("{{{", File.ReadAllText(PrefsPath));
-        Assert.Equal(["prefs.json", "prefs.json.bak", "prefs.json.lock"], Entries());
+        Assert.Equal("{{{", File.ReadAllText(Path.Combine(_folder.FullName, Aside)));
+        Assert.Equal(["prefs.json", "prefs.json.bak", Aside, "prefs.json.lock"], Entries());
     }
 
     // The temporary is made new: a link there is removed (never written through), anything else is left and another name used.
