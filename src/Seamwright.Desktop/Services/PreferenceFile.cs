@@ -260,7 +260,8 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         {
             _ when !mainOurs && main != ReadOutcome.Invalid => notOurs,
             // A save stopped between its two renames leaves no main file: the temporary or the backup stands in.
-            ReadOutcome.Missing => fromTemp || backup != ReadOutcome.Missing || _memoryOnly ? $"Preferences file {name} was missing" : null,
+            ReadOutcome.Missing => fromTemp || backup != ReadOutcome.Missing ? $"Preferences file {name} was missing"
+                : _memoryOnly ? "There is no store yet" : null,
             ReadOutcome.Invalid => $"Preferences file {name} was unreadable ({problem})"
                 + (mainOurs ? SetAsideNote(Path, name, utcNow) : "; " + notOurs["Preferences file ".Length..]),
             _ => $"Preferences file {Path} could not be read ({problem})",
