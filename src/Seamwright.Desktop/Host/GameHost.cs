@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Seamwright.Desktop.Audio;
 using Seamwright.Desktop.CommandLine;
+using Seamwright.Desktop.Services;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Services;
@@ -35,6 +36,7 @@ public static class GameHost
             // found out now rather than after the whole run
             CheckWritable("--screenshot", options.Screenshot);
             CheckWritable("--inspect", options.Inspect);
+            CheckStoreFile(options.PrefsFile);
             if (options.InputScript != null)
             {
                 string text;
@@ -112,6 +114,17 @@ public static class GameHost
         Level = o.Level,
         States = o.States,
     };
+
+    /// <summary>Refuses a store path where something other than a regular file is: the game would never write there.</summary>
+    private static void CheckStoreFile(string? path)
+    {
+        if (path == null) return;
+        EntryKind kind;
+        try { kind = OwnFile.KindOf(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException) { throw new UsageException($"--prefs-file cannot use '{path}': {e.Message.TrimEnd('.')}"); }
+        if (!OwnFile.IsOurs(kind))
+            throw new UsageException($"--prefs-file '{path}' is {OwnFile.Describe(kind)}, not a preferences file: it is left as it is");
+    }
 
     /// <summary>Refuses an output file that cannot be written: its folder cannot be made, it is a folder, or it may not be opened for writing.</summary>
     private static void CheckWritable(string option, string? path)

@@ -100,6 +100,31 @@ public class HeadlessRunTests
         Assert.False(File.Exists(prefs), "the run started");
     }
 
+    // `--prefs-file ~/Documents` once renamed the folder: now nothing at the path is touched and the run does not start.
+    [Theory]
+    [MemberData(nameof(Services.SpecialFiles.NotTheGames), MemberType = typeof(Services.SpecialFiles))]
+    public void A_prefs_file_that_is_not_a_regular_file_exits_2_naming_it_and_is_left_as_it_is(string kind)
+    {
+        var dir = Path.GetDirectoryName(Temp("x"))!;
+        Directory.CreateDirectory(dir);
+        var prefs = Path.Combine(dir, "prefs.json");
+        var elsewhere = Path.Combine(dir, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.WriteAllText(Path.Combine(elsewhere, "documents.json"), "{\"Coins\": 1}");
+        Services.SpecialFiles.Place(kind, prefs, Path.Combine(elsewhere, "documents.json"));
+        string before = Services.SpecialFiles.Fingerprint(prefs);
+
+        var (code, errors) = RunCapturingErrors("--headless", "--fixed-step", "--gallery", "--exit-after-frames", "5", "--prefs-file", prefs);
+
+        Assert.Equal(2, code);
+        string[] lines = errors.Split('\n');
+        Assert.StartsWith($"seamwright: --prefs-file '{prefs}' is a", lines[0]);
+        Assert.Contains("usage", lines[1], StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(before, Services.SpecialFiles.Fingerprint(prefs));
+        Assert.Equal(["elsewhere", "prefs.json"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Services.SpecialFiles.AssertUntouched(Path.Combine(elsewhere, "documents.json"), "{\"Coins\": 1}");
+    }
+
     [Fact]
     public void The_output_check_leaves_no_file_behind_when_the_run_then_fails()
     {
