@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Seamwright.Desktop.Audio;
 using Seamwright.Desktop.CommandLine;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
@@ -29,6 +30,7 @@ public static class GameHost
                 Console.Out.WriteLine(GameVersion.Text);
                 return ExitDone;
             }
+            if (options.SoundReport != null) return WriteSoundReport(options.SoundReport);
             if (options.Headless && options.Screenshot != null) throw new UsageException("--screenshot needs the window (leave out --headless)");
             // found out now rather than after the whole run
             CheckWritable("--screenshot", options.Screenshot);
@@ -63,6 +65,20 @@ public static class GameHost
         {
             Console.Error.WriteLine("seamwright: the game failed: " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
             if (DeveloperTrace.Stack) Console.Error.WriteLine(e);
+            return ExitFailed;
+        }
+    }
+
+    private static int WriteSoundReport(string directory)
+    {
+        try
+        {
+            SoundReport.Write(SoundBank.Render(), directory, Console.Out);
+            return ExitDone;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"seamwright: cannot write the sound report to '{directory}': {e.Message.ReplaceLineEndings(" ")}");
             return ExitFailed;
         }
     }

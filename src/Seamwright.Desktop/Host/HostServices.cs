@@ -127,7 +127,7 @@ internal sealed class HostServices : IDisposable
         return thing;
     }
 
-    // what was made last goes first, as the nested usings had it
+    // what was made last goes first: the store is saved while the log it writes to is still open
     private static void Dispose(List<IDisposable> owned)
     {
         for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
