@@ -1,3 +1,4 @@
+using System.Reflection;
 using Seamwright.Engine;
 using Seamwright.Game.Promo;
 using Seamwright.Game.Shared;
@@ -22,10 +23,20 @@ public sealed class GrownUpsCorner : GameBehaviour
     public SceneObject allowChosen = null!;
     public SceneObject denyChosen = null!;
     public SceneObject easyDragChosen = null!;
+    public SceneObject photosFailed = null!;
     public ExitPopUp? exitPopUp;
 
     // the exit pop-up waits until the back key that closed the corner is let go
     private bool _exitWaits;
+    private double _photosSignUntil;
+
+    /// <summary>How long the sign for a photos folder that did not open stays, in real seconds.</summary>
+    public const float FailedSignSeconds = 3f;
+
+    /// <summary>The game's version, as the corner shows it (the same number the packages carry).</summary>
+    public static string Version { get; } =
+        typeof(GrownUpsCorner).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GrownUpsCorner).Assembly.GetName().Version?.ToString(3) ?? "0";
 
     protected override void Start()
     {
@@ -52,6 +63,7 @@ public sealed class GrownUpsCorner : GameBehaviour
         privacyBox.SetActive(false);
         creditsBox.SetActive(false);
         playCorner.Owner.SetActive(false);
+        photosFailed.SetActive(false);
         cornerPanel.SetActive(true);
         cornerPage.SetActive(true);
         if (exitPopUp != null) exitPopUp.Enabled = false;
@@ -118,12 +130,17 @@ public sealed class GrownUpsCorner : GameBehaviour
 
     public void OpenPhotos()
     {
-        if (!Runtime.Services.Photos.OpenFolder()) Log("The photos folder could not be opened");
+        if (Runtime.Services.Photos.OpenFolder()) return;
+        Log("The photos folder could not be opened");
+        // said on screen too, without words, as a photo that was not saved is
+        photosFailed.SetActive(true);
+        _photosSignUntil = Time.UnscaledTime + FailedSignSeconds;
     }
 
     protected override void Update()
     {
         var input = Runtime.Input;
+        if (photosFailed.ActiveSelf && Time.UnscaledTime >= _photosSignUntil) photosFailed.SetActive(false);
         if (_exitWaits && !input.BackHeld)
         {
             _exitWaits = false;

@@ -41,7 +41,12 @@ public static class GrownUpsCornerLayout
         FrontEndLook.Button(b, "resetProgress", panel, "button_orange", new Vector2(-330, -160), size, "icon_refresh", GrownUpTexts.Get("corner.reset"), corner.AskReset);
         FrontEndLook.Button(b, "cornerPrivacy", panel, "button_blue", new Vector2(330, -160), size, "icon_privacy", GrownUpTexts.Get("corner.privacy"), corner.ShowPrivacy);
         FrontEndLook.Button(b, "cornerCredits", panel, "button_blue", new Vector2(-330, -300), size, "icon_star", GrownUpTexts.Get("corner.credits"), corner.ShowCredits);
-        FrontEndLook.Button(b, "openPhotos", panel, "button_green", new Vector2(330, -300), size, "icon_folder", GrownUpTexts.Get("corner.photos"), corner.OpenPhotos);
+        var photos = FrontEndLook.Button(b, "openPhotos", panel, "button_green", new Vector2(330, -300), size, "icon_folder", GrownUpTexts.Get("corner.photos"), corner.OpenPhotos);
+        // the dress-up scene's sign for a photo not saved, here on the button, for a folder that did not open
+        corner.photosFailed = FrontEndLook.Picture(b, "photosFailed", photos.Owner, "photo_failed", new Vector2(size.X / 2 + 40, 0), new Vector2(120, 120)).Owner;
+        corner.photosFailed.SetActive(false);
+        // the version in the top corner of the page, for a grown-up telling someone which game this is
+        FrontEndLook.Text(b, "cornerVersion", panel, GrownUpsCorner.Version, new Vector2(-PanelSize.X / 2 + 160, PanelSize.Y / 2 - 70), new Vector2(240, 50), 30);
         var carry = FrontEndLook.Button(b, "easyDragSwitch", panel, "button_blue", new Vector2(0, -420), new Vector2(760, 110), null, GrownUpTexts.Get("corner.easydrag"), corner.SwitchEasyDrag);
         corner.easyDragChosen = Chosen(b, carry.Owner, new Vector2(760, 110));
 

@@ -237,6 +237,26 @@ public class GrownUpsCornerTests
         Assert.True(Shown(run, "ExitPopBg"));
     }
 
+    [Fact]
+    public void A_photos_folder_that_does_not_open_shows_the_wordless_sign_for_a_while_and_the_corner_shows_the_version()
+    {
+        var run = InCorner();
+        var version = run.H.Find("grownUpsCorner").FindChild("Panel")!.FindChild("cornerVersion")!.Require<TextLabel>();
+        Assert.Equal(typeof(GrownUpsCorner).Assembly.GetName().Version!.ToString(3), version.Text);
+        Assert.True(version.Owner.ActiveInHierarchy);
+
+        var album = (RecordingPhotoAlbum)run.H.Services.Photos;
+        run.H.Click("openPhotos");
+        Assert.False(Shown(run, "photosFailed"));
+
+        album.FolderOpens = false;
+        run.H.Click("openPhotos");
+        Assert.True(Shown(run, "photosFailed"));
+        Assert.Contains("The photos folder could not be opened", ((ListLog)run.H.Services.Log).Lines);
+        run.H.Frames((int)(GrownUpsCorner.FailedSignSeconds * 60) + 5);
+        Assert.False(Shown(run, "photosFailed"));
+    }
+
     // what a grown-up presses on the page showing: every button, and the sliders' knobs
     private static List<(SceneObject O, RectF Rect)> Pressable(GateFixture.Run run)
     {
