@@ -40,14 +40,8 @@ public static class GameHost
             // found out now rather than after the whole run
             CheckWritable("--screenshot", options.Screenshot);
             CheckWritable("--inspect", options.Inspect);
-            if (options.InputScript != null)
-            {
-                string text;
-                try { text = File.ReadAllText(options.InputScript); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException($"cannot read input script '{options.InputScript}': {e.Message}"); }
-                try { script = InputScript.Parse(text, options.InputScript); }
-                catch (FormatException e) { throw new UsageException(e.Message); }
-            }
+            CheckWritable("--log-file", options.LogFile);
+            if (options.InputScript != null) script = ReadScript(options.InputScript);
         }
         catch (UsageException e)
         {
@@ -316,17 +310,43 @@ public static class GameHost
         return exit;
     }
 
-    /// <summary>Refuses an output file that cannot be written: its folder cannot be made, it is a folder, or it may not be opened for writing.</summary>
+    /// <summary>The longest input script read: a long scripted session is a few hundred kilobytes.</summary>
+    public const int MaxScriptBytes = 4 << 20;
+
+    // a regular file of bounded size only: /dev/zero would be read until memory ran out, a FIFO waited on for ever
+    private static InputScript ReadScript(string path)
+    {
+        switch (SmallFile.TryRead(path, MaxScriptBytes, out var bytes, out var problem))
+        {
+            case SmallFileRead.Read: break;
+            case SmallFileRead.Missing: throw new UsageException($"cannot read input script '{path}': there is no such file");
+            case SmallFileRead.TooLarge: throw new UsageException($"cannot read input script '{path}': larger than {MaxScriptBytes >> 20} MB");
+            default: throw new UsageException($"cannot read input script '{path}': {problem}");
+        }
+        try { return InputScript.Parse(System.Text.Encoding.UTF8.GetString(bytes), path); }
+        catch (FormatException e) { throw new UsageException(e.Message); }
+    }
+
+    /// <summary>
+    /// Refuses an output file that cannot be written: its folder cannot be made, it is not a regular file (a folder, a
+    /// device such as /dev/full, a FIFO that would wait for a reader), it lies in the kernel's own files (/proc, /sys),
+    /// it may not be opened for writing, or its disk is full.
+    /// </summary>
     private static void CheckWritable(string option, string? path)
     {
         if (path == null) return;
         try
         {
             string full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            var kind = PlainFile.KindOf(full, followLinks: true);
+            if (kind == EntryKind.Folder) throw new IOException("it is a folder");
+            if (kind is EntryKind.Other) throw new IOException("it is not a regular file");
             string? dir = Path.GetDirectoryName(full);
+            if (FileSystems.IsKernels(kind == EntryKind.Regular ? full : FileSystems.NearestFolder(full) ?? full))
+                throw new IOException("it lies in the system's own files");
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool existed = File.Exists(full);
+            if (FileSystems.Of(dir ?? full) is { FreeBytes: 0 }) throw new IOException("its disk is full");
+            bool existed = kind == EntryKind.Regular;
             // opened without truncating, so that an existing file is left as it was
             using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
             if (!existed) File.Delete(full);
