@@ -80,6 +80,8 @@ public static class GameHost
     {
         var started = Stopwatch.StartNew();
         StartTrace.Mark("main");
+        // first, so that a signal during start-up too ends the run through its saving exit
+        using var signals = new StopSignals();
         // from the start, so that what start-up allocates is counted too
         using var gcTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_GC_TRACE") == "1" ? new GcTrace(Console.Error) : null;
         using var log = new GameLog(o.LogFile);
@@ -214,7 +216,7 @@ public static class GameHost
 
         while (true)
         {
-            if (!surface.Poll(runtime)) break;
+            if (signals.Requested || !surface.Poll(runtime)) break;
             double now = clock.Elapsed.TotalSeconds;
             float dt = fixedDt > 0 ? fixedDt : (float)Math.Clamp(now - previous, 0.0, 0.1);
             if (first && fixedDt <= 0) dt = 1f / 60f;
