@@ -82,9 +82,12 @@ public static class GameHost
         StartTrace.Mark("main");
         // first, so that a signal during start-up too ends the run through its saving exit
         using var signals = new StopSignals();
+        // before any other thread runs and before GL loads, where the driver reads it
+        string? shaderCacheOff = o.Headless ? null : Window.ShaderCache.KeepFromFullDisk();
         // from the start, so that what start-up allocates is counted too
         using var gcTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_GC_TRACE") == "1" ? new GcTrace(Console.Error) : null;
         using var log = new GameLog(o.LogFile);
+        if (shaderCacheOff != null) log.Write(shaderCacheOff);
         var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
         var catalogReady = LoadCatalog(assetsRoot);
         // the glyphs too, for a window: rasterising them takes longer than opening it
