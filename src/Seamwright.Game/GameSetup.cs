@@ -5,6 +5,7 @@ using Seamwright.Engine.State;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Gallery;
 using Seamwright.Game.Orders;
+using Seamwright.Game.Promo;
 using Seamwright.Game.Register;
 using Seamwright.Game.Shared;
 using Seamwright.Game.Workshop;
@@ -56,6 +57,24 @@ public static class GameSetup
         Numbered(scenes, SceneTable.CashRegister, CashRegisterSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
+    }
+
+    /// <summary>
+    /// Starts the game in a new run as the host's settings say: the grown-ups' language, every scene (the game's and
+    /// the promotion's), the addresses of the store and the promotion server, then the level and cross-scene statics
+    /// asked for. Returns an error text for a setting the game refuses, else null.
+    /// </summary>
+    public static string? Begin(Runtime runtime, GameSettings settings)
+    {
+        GrownUpTexts.Use(settings.Language);
+        RegisterScenes(runtime);
+        PromoSetup.RegisterScenes(runtime);
+        StoreLinks.Base = settings.StoreBase ?? StoreLinks.DefaultBase;
+        PromoServer.BaseAddress = settings.PromoUrl;
+        if (settings.Level is { } level && ApplyLevel(level) is { } levelError) return levelError;
+        foreach (var (name, value) in settings.States)
+            if (State.TrySet(name, value) is { } stateError) return stateError;
+        return null;
     }
 
     private static void Numbered(SceneManager scenes, int number, Action<SceneContext> build) =>

@@ -1,4 +1,4 @@
-using Seamwright.Desktop.Rendering;
+using Seamwright.Art;
 using SkiaSharp;
 
 // seamwright-icons ICON.svg OUT_DIR: the hicolor PNGs (OUT_DIR/hicolor/NxN/apps/NAME.png), a Windows .ico and a macOS .icns

@@ -1,3 +1,4 @@
+using Seamwright.Art;
 using Seamwright.Desktop.Audio;
 using Seamwright.Desktop.Rendering;
 using Seamwright.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Seamwright.Art;
 using Seamwright.Desktop.Audio;
 using Seamwright.Desktop.CommandLine;
 using Seamwright.Desktop.Rendering;

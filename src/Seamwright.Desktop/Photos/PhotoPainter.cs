@@ -1,3 +1,4 @@
+using Seamwright.Art;
 using Seamwright.Desktop.Rendering;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Seamwright.Art;
 using Seamwright.Engine.Rendering;
 using RlColor = Raylib_cs.Color;
 

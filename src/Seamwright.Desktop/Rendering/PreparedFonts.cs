@@ -1,5 +1,7 @@
 using Raylib_cs;
 
+using Seamwright.Art;
+
 namespace Seamwright.Desktop.Rendering;
 
 /// <summary>

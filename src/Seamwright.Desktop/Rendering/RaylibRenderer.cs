@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Seamwright.Art;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
 using Color = Seamwright.Engine.Color;

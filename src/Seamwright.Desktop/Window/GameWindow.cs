@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Seamwright.Art;
 using Seamwright.Desktop.Rendering;
 
 namespace Seamwright.Desktop.Window;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Seamwright.Desktop.Rendering;
+using Seamwright.Art;
 using Seamwright.Game.Orders;
 
 namespace Seamwright.Desktop.Tests.Rendering;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
+using Seamwright.Art;
 using Seamwright.Desktop.Rendering;
 using Seamwright.Desktop.Window;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Testing;
 using Color = Seamwright.Engine.Color;
 using Texture = Seamwright.Engine.Rendering.Texture;
 
