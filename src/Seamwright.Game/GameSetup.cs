@@ -17,6 +17,7 @@ public static class GameSetup
 {
     /// <summary>The gallery sits at the end of the list of scenes, out of the game's own numbering.</summary>
     public const int GalleryIndex = 1000;
+    public const int PhotoWallIndex = 15;
 
     /// <summary>The cross-scene statics of the game, by "Class.field", with their start values.</summary>
     public static CrossSceneState State { get; } = new(typeof(GameSetup).Assembly);
@@ -57,6 +58,11 @@ public static class GameSetup
         Numbered(scenes, SceneTable.CashRegister, CashRegisterSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
+        scenes.Register(PhotoWallScene.SceneName, PhotoWallIndex, PhotoWallLayout.Build);
+        // Tab goes where the built-in player would act next: one piece of code knows each scene's next step
+        var guide = new AutoplayDriver(runtime, guided: true);
+        RegisterAutoplay(guide);
+        runtime.Keys.Guide = guide;
     }
 
     /// <summary>
@@ -131,6 +137,7 @@ public static class GameSetup
     public static void RegisterAutoplay(AutoplayDriver driver)
     {
         driver.Register(ArtGalleryScene.SceneName, GalleryAutoplay.Play);
+        driver.Register(PhotoWallScene.SceneName, PhotoWallAutoplay.Play);
         driver.Register(SceneTable.SplashScene, SplashAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.MainMenu)!, MainMenuAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.LevelSelection)!, ctx => LevelSelectionAutoplay.Play(ctx, AutoplayLevel));

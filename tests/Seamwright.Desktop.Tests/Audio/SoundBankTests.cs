@@ -39,6 +39,8 @@ public class SoundBankTests : IClassFixture<RenderedBank>
         { "iWantThis", false, 0.25, 0.8 },
         { "timerWarning", true, 1.0, 1.0 },
         { "levelWin", false, 1.2, 3.0 },
+        { "headShake", false, 0.3, 0.8 },
+        { "goodnight", false, 8.0, 12.0 },
         { "musicLoop", true, 8.0, 16.0 },
     };
 
