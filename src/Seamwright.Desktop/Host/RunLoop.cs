@@ -27,9 +27,11 @@ internal sealed class RunLoop
     private readonly GcTrace? _gcTrace;
     private readonly Stopwatch _started;
     private readonly string _startScene;
+    private readonly StopSignals _signals;
 
-    public RunLoop(Options o, HostServices host, InputScript? script, string startScene, GcTrace? gcTrace, Stopwatch started)
+    public RunLoop(Options o, HostServices host, InputScript? script, string startScene, GcTrace? gcTrace, Stopwatch started, StopSignals signals)
     {
+        _signals = signals;
         _o = o;
         _host = host;
         _runtime = host.Runtime;
@@ -100,7 +102,8 @@ internal sealed class RunLoop
 
         while (true)
         {
-            if (!surface.Poll(runtime)) break;
+            // a stop signal ends the run as closing the window does
+            if (_signals.Requested || !surface.Poll(runtime)) break;
             double now = clock.Elapsed.TotalSeconds;
             float dt = fixedDt > 0 ? fixedDt : (float)Math.Clamp(now - previous, 0.0, 0.1);
             if (first && fixedDt <= 0) dt = 1f / 60f;

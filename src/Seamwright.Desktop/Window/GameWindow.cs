@@ -155,7 +155,8 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // the frame rate is kept by WaitForNextFrame
         Raylib.SetTargetFPS(0);
-        Raylib.SetWindowMinSize(320, 180);
+        // no smaller than the command line allows, where a level can still be played
+        Raylib.SetWindowMinSize(CommandLine.OptionParser.MinWindowSide, CommandLine.OptionParser.MinWindowSide);
         var window = new GameWindow();
         try
         {
