@@ -92,27 +92,75 @@ public class HeadlessRunTests
         if (code == 2) Assert.StartsWith("seamwright: level 3 is locked: level 2 unlocks it when it is finished (play it, or give --pref Level2=1)", errors);
     }
 
-    // Found out before the run rather than after it: a run never starts (so never saves) when its output cannot be written.
+    // Found out before the run rather than after it: a run never starts (so never saves) when its output cannot be
+    // written, and nothing at the path is waited on (a FIFO) or written to (the kernel's files, a device).
     [Theory]
     [InlineData("--inspect", "under a file")]
     [InlineData("--inspect", "a folder")]
+    [InlineData("--inspect", "/dev/full")]
+    [InlineData("--inspect", "a fifo")]
+    [InlineData("--inspect", "/proc/self/status")]
+    [InlineData("--inspect", "/proc/self/new.json")]
     [InlineData("--screenshot", "under a file")]
     [InlineData("--screenshot", "a folder")]
-    public void An_output_file_that_cannot_be_written_exits_2_with_the_reason_before_the_run(string option, string where)
+    [InlineData("--screenshot", "/dev/full")]
+    [InlineData("--log-file", "a folder")]
+    [InlineData("--log-file", "/dev/full")]
+    [InlineData("--log-file", "a link to /dev/full")]
+    [InlineData("--log-file", "a fifo")]
+    [InlineData("--log-file", "/proc/self/comm")]
+    public async Task An_output_file_that_cannot_be_written_exits_2_with_the_reason_before_the_run(string option, string where)
     {
+        if (where.StartsWith('/') && !OperatingSystem.IsLinux()) return;
         var dir = Path.GetDirectoryName(Temp("x"))!;
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "blocker"), "");
-        var output = where == "a folder" ? dir : Path.Combine(dir, "blocker", "out");
+        var output = where switch
+        {
+            "a folder" => dir,
+            "under a file" => Path.Combine(dir, "blocker", "out"),
+            "a fifo" => Path.Combine(dir, "fifo"),
+            "a link to /dev/full" => Path.Combine(dir, "link"),
+            _ => where,
+        };
+        if (where == "a fifo") Services.SpecialFiles.MakeFifo(output);
+        if (where == "a link to /dev/full") File.CreateSymbolicLink(output, "/dev/full");
         var prefs = Path.Combine(dir, "prefs.json");
-        string[] window = option == "--inspect" ? ["--headless"] : [];
+        string[] window = option == "--screenshot" ? [] : ["--headless"];
 
-        var (code, errors) = RunCapturingErrors([.. window, "--fixed-step", "--gallery", "--exit-after-frames", "5", "--prefs-file", prefs, "--pref", "Coins=1", option, output]);
+        var run = Task.Run(() => RunCapturingErrors([.. window, "--fixed-step", "--gallery", "--exit-after-frames", "5", "--prefs-file", prefs, "--pref", "Coins=1", option, output]));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the check waited on the output");
+        var (code, errors) = await run;
 
         Assert.Equal(2, code);
         string reason = errors.Split('\n')[0];
         Assert.StartsWith($"seamwright: {option} cannot write '{output}': ", reason);
         Assert.False(File.Exists(prefs), "the run started");
+    }
+
+    // `--prefs-file ~/Documents` once renamed the folder: now nothing at the path is touched and the run does not start.
+    [Theory]
+    [MemberData(nameof(Services.SpecialFiles.NotTheGames), MemberType = typeof(Services.SpecialFiles))]
+    public void A_prefs_file_that_is_not_a_regular_file_exits_2_naming_it_and_is_left_as_it_is(string kind)
+    {
+        var dir = Path.GetDirectoryName(Temp("x"))!;
+        Directory.CreateDirectory(dir);
+        var prefs = Path.Combine(dir, "prefs.json");
+        var elsewhere = Path.Combine(dir, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.WriteAllText(Path.Combine(elsewhere, "documents.json"), "{\"Coins\": 1}");
+        Services.SpecialFiles.Place(kind, prefs, Path.Combine(elsewhere, "documents.json"));
+        string before = Services.SpecialFiles.Fingerprint(prefs);
+
+        var (code, errors) = RunCapturingErrors("--headless", "--fixed-step", "--gallery", "--exit-after-frames", "5", "--prefs-file", prefs);
+
+        Assert.Equal(2, code);
+        string[] lines = errors.Split('\n');
+        Assert.StartsWith($"seamwright: --prefs-file '{prefs}' is a", lines[0]);
+        Assert.Contains("usage", lines[1], StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(before, Services.SpecialFiles.Fingerprint(prefs));
+        Assert.Equal(["elsewhere", "prefs.json"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Services.SpecialFiles.AssertUntouched(Path.Combine(elsewhere, "documents.json"), "{\"Coins\": 1}");
     }
 
     [Fact]
@@ -123,13 +171,34 @@ public class HeadlessRunTests
         Assert.False(File.Exists(inspect));
     }
 
-    [Fact]
-    public void An_inspect_file_whose_write_fails_at_the_end_exits_1()
+    // a script is a regular file of bounded size: a device is not read on until memory runs out, a FIFO not waited on
+    [Theory]
+    [InlineData("/dev/zero", "not a regular file")]
+    [InlineData("a fifo", "not a regular file")]
+    [InlineData("a folder", "not a regular file")]
+    [InlineData("too long", "larger than 4 MB")]
+    [InlineData("missing", "there is no such file")]
+    public async Task An_input_script_that_is_not_a_small_regular_file_exits_2_naming_it(string where, string why)
     {
-        // a full disk: the file opens, every write to it fails
-        var (code, errors) = RunCapturingErrors("--headless", "--fixed-step", "--gallery", "--exit-after-frames", "5", "--prefs-file", Temp("p.json"), "--inspect", "/dev/full");
-        Assert.Equal(1, code);
-        Assert.Contains("seamwright: the game failed", errors);
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Path.GetDirectoryName(Temp("x"))!;
+        Directory.CreateDirectory(dir);
+        var script = where == "/dev/zero" ? where : Path.Combine(dir, "in.txt");
+        if (where == "a fifo") Services.SpecialFiles.MakeFifo(script);
+        if (where == "a folder") Directory.CreateDirectory(script);
+        if (where == "too long")
+        {
+            // well-formed throughout, so only its length can refuse it
+            using var w = new StreamWriter(script);
+            while (w.BaseStream.Length <= GameHost.MaxScriptBytes) w.Write("0.5 move 10 10\n");
+        }
+
+        var run = Task.Run(() => RunCapturingErrors("--headless", "--fixed-step", "--gallery", "--input-script", script, "--exit-after-frames", "1", "--prefs-file", Path.Combine(dir, "p.json")));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the script was waited on or read without end");
+        var (code, errors) = await run;
+
+        Assert.Equal(2, code);
+        Assert.Equal($"seamwright: cannot read input script '{script}': {why}", errors.Split('\n')[0].TrimEnd('\r'));
     }
 
     [Fact]

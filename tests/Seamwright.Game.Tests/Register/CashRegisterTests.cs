@@ -27,6 +27,15 @@ public class CashRegisterTests
         Assert.Equal(2, CashRegisterScene.numberOfCustomerServed);
     }
 
+    [Fact]
+    public void Coins_near_the_top_of_the_int_range_stop_at_its_top_instead_of_wrapping()
+    {
+        var t = new TillFixture(seed: 9, coins: int.MaxValue - 20);
+        Autoplay(t.H);
+        Assert.Equal(int.MaxValue, t.H.Prefs.GetInt("Coins"));
+        Assert.Contains("User Earned Coins Until Now2147483647", t.H.Log);
+    }
+
     [Theory]
     [InlineData(1, 0, 0, 0, 0)]
     [InlineData(2, 2, 1, 4, 3)]
