@@ -26,9 +26,9 @@ player=${STORM_PLAYER:-1}
 dotnet build src/Seamwright.Desktop -c Release -v q -nologo >/dev/null || { echo "storm: the build failed" >&2; exit 1; }
 exe=src/Seamwright.Desktop/bin/Release/net10.0/seamwright
 [ -x "$exe" ] || { echo "storm: $exe is missing" >&2; exit 1; }
-scenes=(0.SplashScene 1.MainScene 3.TailorShopDemandScene 4.CharacterMeasuringScene 5.CustomerItemSelectionScene
+scenes=(${STORM_SCENES:-0.SplashScene 1.MainScene 3.TailorShopDemandScene 4.CharacterMeasuringScene 5.CustomerItemSelectionScene
   6.TextureSelectionScene PromoPreviewScene 7.1.ClothRollCuttingScene 7.2.ClothCuttingScene 7.3.ClothIroningScene
-  7.4.ClothStitichingScene 8.CashRegisterScene 9.CharacterDressUpScene)
+  7.4.ClothStitichingScene 8.CashRegisterScene 9.CharacterDressUpScene})
 [ "$player" = 1 ] || scenes=(0.SplashScene)
 work=$(mktemp -d)
 promo_pid=
@@ -59,7 +59,8 @@ run() {
   local frame
   frame=$(grep -o '"frame": *[0-9]*' "$dir/inspect.json" 2>/dev/null | grep -o '[0-9]*$')
   local left=0
-  [ "$rc" != 1 ] && [ -n "$frame" ] && [ "$frame" -lt $((limit * 60 - 1)) ] && grep -qx 'Exit Button Pressed' "$dir/log" && left=1
+  if { [ "$rc" = 3 ] || { [ "$player" != 1 ] && [ "$rc" = 0 ]; }; } && [ -n "$frame" ] && [ "$frame" -lt $((limit * 60 - 1)) ] \
+    && grep -qx 'Exit Button Pressed' "$dir/log"; then left=1; fi
   [ "$player" = 1 ] || [ "$left" = 1 ] || [ "$rc" = 1 ] || rc=0
   echo "$scene $seed $rc $left" >"$dir/rc"
 }
@@ -75,7 +76,7 @@ while read -r scene seed rc quit; do
   total=$((total + 1))
   grep -qE 'inside the function|HandleInterstitialOpened|Exit Button Pressed' "$work/$scene-$seed/log" 2>/dev/null && popups=$((popups + 1))
   if [ "$rc" = 1 ]; then exceptions=$((exceptions + 1)); echo "exception: $scene seed $seed: $(head -c 300 "$work/$scene-$seed/err")"
-  elif [ "$quit" = 1 ]; then left=$((left + 1))
+  elif [ "$quit" = 1 ]; then left=$((left + 1)); [ "$player" = 1 ] && echo "left the game: $scene seed $seed"
   elif [ "$rc" = 0 ]; then finished=$((finished + 1))
   else echo "not finished: $scene seed $seed (exit $rc)"; fi
 done < <(cat "$work"/*/rc | sort -k1,1 -k2,2n)
