@@ -156,7 +156,7 @@ public static class GameHost
             string full = Path.GetFullPath(path);
             var kind = PlainFile.KindOf(full, followLinks: true);
             if (kind == EntryKind.Folder) throw new IOException("it is a folder");
-            if (kind is EntryKind.Other) throw new IOException("it is not a regular file");
+            if (kind is EntryKind.Fifo or EntryKind.Device or EntryKind.Socket) throw new IOException("it is not a regular file");
             string? dir = Path.GetDirectoryName(full);
             if (FileSystems.IsKernels(kind == EntryKind.Regular ? full : FileSystems.NearestFolder(full) ?? full))
                 throw new IOException("it lies in the system's own files");
