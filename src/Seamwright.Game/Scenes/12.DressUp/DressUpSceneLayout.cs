@@ -57,8 +57,9 @@ public static class DressUpSceneLayout
         var failed = FrontEndLook.Picture(b, "photoFailed", canvas, "photo_failed", new Vector2(390, -205), new Vector2(130, 130)).Owner;
         failed.SetActive(false);
         scene.photoFailed = failed;
-        var flash = FrontEndLook.Picture(b, "photoFlash", canvas, "backdrop_dim", Vector2.Zero, new Vector2(6000, 4000));
-        flash.Color = Palette.White.WithAlpha(0f);
+        // plain white: a flash only ever brightens the shop
+        var flash = FrontEndLook.Cover(b, "photoFlash", canvas, Palette.White.WithAlpha(0f));
+        flash.RaycastTarget = false;
         flash.Owner.SetActive(false);
         scene.photoFlash = flash;
     }
