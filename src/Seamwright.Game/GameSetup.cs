@@ -5,6 +5,7 @@ using Seamwright.Engine.State;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Gallery;
 using Seamwright.Game.Orders;
+using Seamwright.Game.Promo;
 using Seamwright.Game.Register;
 using Seamwright.Game.Shared;
 using Seamwright.Game.Workshop;
@@ -16,6 +17,7 @@ public static class GameSetup
 {
     /// <summary>The gallery sits at the end of the list of scenes, out of the game's own numbering.</summary>
     public const int GalleryIndex = 1000;
+    public const int PhotoWallIndex = 15;
 
     /// <summary>The cross-scene statics of the game, by "Class.field", with their start values.</summary>
     public static CrossSceneState State { get; } = new(typeof(GameSetup).Assembly);
@@ -56,6 +58,29 @@ public static class GameSetup
         Numbered(scenes, SceneTable.CashRegister, CashRegisterSceneLayout.Build);
         scenes.Register(SceneTable.LoadingSceneName, SceneTable.LoadingBuildIndex, LoadingSceneLayout.Build);
         scenes.Register(ArtGalleryScene.SceneName, GalleryIndex, ArtGalleryLayout.Build);
+        scenes.Register(PhotoWallScene.SceneName, PhotoWallIndex, PhotoWallLayout.Build);
+        // Tab goes where the built-in player would act next: one piece of code knows each scene's next step
+        var guide = new AutoplayDriver(runtime, guided: true);
+        RegisterAutoplay(guide);
+        runtime.Keys.Guide = guide;
+    }
+
+    /// <summary>
+    /// Starts the game in a new run as the host's settings say: the grown-ups' language, every scene (the game's and
+    /// the promotion's), the addresses of the store and the promotion server, then the level and cross-scene statics
+    /// asked for. Returns an error text for a setting the game refuses, else null.
+    /// </summary>
+    public static string? Begin(Runtime runtime, GameSettings settings)
+    {
+        GrownUpTexts.Use(settings.Language);
+        RegisterScenes(runtime);
+        PromoSetup.RegisterScenes(runtime);
+        StoreLinks.Base = settings.StoreBase ?? StoreLinks.DefaultBase;
+        PromoServer.BaseAddress = settings.PromoUrl;
+        if (settings.Level is { } level && ApplyLevel(level) is { } levelError) return levelError;
+        foreach (var (name, value) in settings.States)
+            if (State.TrySet(name, value) is { } stateError) return stateError;
+        return null;
     }
 
     private static void Numbered(SceneManager scenes, int number, Action<SceneContext> build) =>
@@ -112,6 +137,7 @@ public static class GameSetup
     public static void RegisterAutoplay(AutoplayDriver driver)
     {
         driver.Register(ArtGalleryScene.SceneName, GalleryAutoplay.Play);
+        driver.Register(PhotoWallScene.SceneName, PhotoWallAutoplay.Play);
         driver.Register(SceneTable.SplashScene, SplashAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.MainMenu)!, MainMenuAutoplay.Play);
         driver.Register(SceneTable.NameOf(SceneTable.LevelSelection)!, ctx => LevelSelectionAutoplay.Play(ctx, AutoplayLevel));

@@ -34,15 +34,20 @@ public class ArtWorkersTests
     {
         var order = new List<int>();
         var gate = new ManualResetEventSlim();
+        var picked = new ManualResetEventSlim();
         // one thread, held at its first job until everything is queued
         using var workers = new ArtWorkers<int, object>(i =>
         {
-            if (i == 0) gate.Wait();
+            if (i == 0)
+            {
+                picked.Set();
+                gate.Wait();
+            }
             lock (order) order.Add(i);
             return new object();
         }, i => i % 10, i => i >= 100 ? 1 : 0, threads: 1, _ => 0, long.MaxValue);
         workers.Submit(0);
-        Thread.Sleep(100);
+        Assert.True(picked.Wait(TimeSpan.FromSeconds(10)));
         foreach (int job in new[] { 101, 3, 109, 7, 5 }) workers.Submit(job);
         gate.Set();
         for (int taken = 0; taken < 6;)

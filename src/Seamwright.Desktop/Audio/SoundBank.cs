@@ -42,13 +42,28 @@ public sealed class SoundBank
         return new SoundBank(rendered, clock.Elapsed);
     }
 
-    public static IReadOnlyList<SoundDescription> Descriptions { get; } =
+    /// <summary>Short-term loudness (LUFS) of every effect; the music sits well under it, so rewards and taps stand out of it.</summary>
+    public const double EffectLoudness = -20;
+    public const double MusicLoudness = EffectLoudness - 9;
+    /// <summary>A warning must not drown in the effects around it.</summary>
+    public const double WarningLoudness = EffectLoudness + 1;
+    /// <summary>Peaks are limited under this share of full scale (−1 dBFS).</summary>
+    public const double Ceiling = 0.89;
+
+    public static double LoudnessOf(SoundRole role) => role switch
+    {
+        SoundRole.Music => MusicLoudness,
+        SoundRole.Warning => WarningLoudness,
+        _ => EffectLoudness,
+    };
+
+    public static IReadOnlyList<SoundDescription> Descriptions { get; } = Levelled(
     [
         new("buttonClick",
         [
             new Tone { Freq = 880, To = 330, Hold = 0.03, Env = new(0.001, 0.05, 0, 0.02), Volume = 0.8 },
             new Tone { Wave = Waveform.Triangle, Freq = 1760, To = 900, Hold = 0.01, Env = new(0.0015, 0.015, 0, 0.01), Volume = 0.2 },
-        ]) { Peak = 0.7 },
+        ]),
 
         // the camera: the shutter's two clicks (open, close) over a short whirr of the film
         new("shutter",
@@ -58,7 +73,7 @@ public sealed class SoundBank
             new Tone { Wave = Waveform.Noise, HighPass = 1800, At = 0.07, Hold = 0.008, Env = new(0.0005, 0.03, 0, 0.015), Volume = 0.8 },
             new Tone { Wave = Waveform.Square, Freq = 1100, To = 400, At = 0.07, Hold = 0.012, Env = Envelope.Tap, Volume = 0.3, LowPass = 4000 },
             new Tone { Wave = Waveform.Saw, Freq = 180, To = 320, At = 0.1, Hold = 0.22, Env = new(0.02, 0.1, 0.6, 0.05), LowPass = 1400, Volume = 0.12, TremoloHz = 40, TremoloDepth = 0.7 },
-        ]) { Peak = 0.7 },
+        ]),
 
         new("hitPSEffect",
         [
@@ -84,7 +99,7 @@ public sealed class SoundBank
                 Hold = 0.13, Env = new(0.025, 0.2, 0.7, 0.04), Volume = 0.5, TremoloHz = 35, TremoloDepth = 0.6 },
             new Tone { Wave = Waveform.Noise, HighPass = 200, LowPass = 900, Repeat = 4, Every = 0.2, Jitter = 0.008, GainJitter = 0.2,
                 Hold = 0.13, Env = new(0.025, 0.2, 0.7, 0.04), Volume = 0.25 },
-        ]) { Length = 0.8, Loop = true, Peak = 0.45 },
+        ]) { Length = 0.8, Loop = true },
 
         new("scissorSnip", Snips(at: 0, spacing: 0.17)),
         new("scissorLoop", Snips(at: 0, spacing: 0.25)) { Length = 0.5, Loop = true },
@@ -102,7 +117,7 @@ public sealed class SoundBank
             new Tone { Wave = Waveform.Noise, HighPass = 2500, LowPass = 9000, Poles = 2, Repeat = 2, Every = 0.4, GainJitter = 0.1,
                 Hold = 0.22, Env = new(0.008, 0.15, 0.55, 0.06), Volume = 0.6 },
             new Tone { Wave = Waveform.Noise, HighPass = 6000, Repeat = 2, Every = 0.4, Hold = 0.02, Env = new(0.002, 0.03, 0, 0.02), Volume = 0.3 },
-        ]) { Length = 0.8, Loop = true, Peak = 0.6 },
+        ]) { Length = 0.8, Loop = true },
 
         new("steamSound",
         [
@@ -111,7 +126,7 @@ public sealed class SoundBank
             new Tone { Freq = 100, Hold = Tone.Whole, Volume = 0.18 },
             new Tone { Freq = 200, Hold = Tone.Whole, Volume = 0.06 },
             new Tone { Wave = Waveform.Noise, HighPass = 1500, LowPass = 6000, At = 0.2, Hold = 0.3, Env = new(0.08, 0.4, 0.5, 0.3), Volume = 0.25 },
-        ]) { Length = 2.0, Loop = true, Peak = 0.35 },
+        ]) { Length = 2.0, Loop = true },
 
         new("pressingSound",
         [
@@ -119,7 +134,7 @@ public sealed class SoundBank
             new Tone { Wave = Waveform.Noise, LowPass = 900, LowPassTo = 1600, HighPass = 120, At = 0.05, Hold = 0.35,
                 Env = new(0.08, 0.3, 0.7, 0.15), Volume = 0.35, Repeat = 2, Every = 0.6 },
             new Tone { Freq = 80, Hold = Tone.Whole, Volume = 0.08 },
-        ]) { Length = 1.2, Loop = true, Peak = 0.55 },
+        ]) { Length = 1.2, Loop = true },
 
         new("sewingMachine",
         [
@@ -131,7 +146,7 @@ public sealed class SoundBank
                 Hold = 0.003, Env = new(0.0005, 0.01, 0, 0.004), Volume = 0.12 },
             new Tone { Wave = Waveform.Saw, Freq = 60, LowPass = 500, Hold = Tone.Whole, Volume = 0.22, TremoloHz = 12, TremoloDepth = 0.35 },
             new Tone { Freq = 120, Hold = Tone.Whole, Volume = 0.1 },
-        ]) { Length = 1.0, Loop = true, Peak = 0.6 },
+        ]) { Length = 1.0, Loop = true },
 
         new("footsteps",
         [
@@ -139,7 +154,7 @@ public sealed class SoundBank
             new Tone { Freq = 160, To = 90, Hold = 0.03, Env = new(0.002, 0.06, 0, 0.03), Volume = 0.35, Repeat = 2, Every = 0.5 },
             new Tone { Wave = Waveform.Noise, LowPass = 2200, HighPass = 300, Poles = 2, Hold = 0.02, Env = new(0.002, 0.04, 0, 0.03), Volume = 0.5, Repeat = 2, Every = 0.5 },
             new Tone { Freq = 1200, To = 1500, At = 0.012, Hold = 0.025, Env = new(0.004, 0.05, 0, 0.03), Volume = 0.1, Repeat = 2, Every = 0.5, Steps = [0, 3] },
-        ]) { Length = 1.0, Loop = true, Peak = 0.6 },
+        ]) { Length = 1.0, Loop = true },
 
         new("coins",
         [
@@ -191,14 +206,15 @@ public sealed class SoundBank
             new Tone { Wave = Waveform.Square, Duty = 0.2, Freq = 520, To = 600, Hold = 0.22, Env = new(0.03, 0.2, 0.8, 0.06), LowPass = 900, Volume = 0.15 },
             new Tone { Wave = Waveform.Triangle, Freq = 700, To = 880, At = 0.3, Hold = 0.1, Env = new(0.01, 0.1, 0.7, 0.05), LowPass = 1400, Volume = 0.5 },
             new Tone { Wave = Waveform.Square, Duty = 0.2, Freq = 700, To = 880, At = 0.3, Hold = 0.1, Env = new(0.01, 0.1, 0.7, 0.05), LowPass = 1000, Volume = 0.15 },
-        ]) { Peak = 0.7 },
+        ]),
 
         new("timerWarning",
         [
-            new Tone { Freq = 1320, Repeat = 2, Every = 0.5, Steps = [0, -7], Hold = 0.01, Env = new(0.001, 0.045, 0, 0.02), Volume = 0.5 },
-            new Tone { Wave = Waveform.Triangle, Freq = 2640, Repeat = 2, Every = 0.5, Steps = [0, -7], Hold = 0.005, Env = new(0.001, 0.02, 0, 0.01), Volume = 0.15 },
+            // beeps, not ticks: long enough to be heard over the effects around them without being limited flat
+            new Tone { Freq = 1320, Repeat = 2, Every = 0.5, Steps = [0, -7], Hold = 0.06, Env = new(0.001, 0.12, 0.3, 0.04), Volume = 0.5 },
+            new Tone { Wave = Waveform.Triangle, Freq = 2640, Repeat = 2, Every = 0.5, Steps = [0, -7], Hold = 0.03, Env = new(0.001, 0.04, 0, 0.02), Volume = 0.15 },
             new Tone { Wave = Waveform.Noise, HighPass = 3000, Repeat = 2, Every = 0.5, Hold = 0.003, Env = Envelope.Tap, Volume = 0.1 },
-        ]) { Length = 1.0, Loop = true, Peak = 0.65 },
+        ]) { Length = 1.0, Loop = true, Role = SoundRole.Warning },
 
         new("levelWin",
         [
@@ -208,10 +224,40 @@ public sealed class SoundBank
             .. Play("C3:6 G2:2 C3:8", new Tone { Wave = Waveform.Triangle, Env = new(0.005, 0.4, 0.4, 0.15), Volume = 0.4 }, 0.12),
             new Tone { Wave = Waveform.Noise, HighPass = 5000, At = 0.96, Hold = 0.05, Env = new(0.002, 0.8, 0, 0.4), Volume = 0.12 },
             .. Arpeggio(Bell(Hz("C7"), at: 1.1, volume: 0.12, ring: 0.4), [0, 4, 7, 12], 0.07),
-        ]) { Peak = 0.8 },
+        ]),
 
+        // a customer's friendly "uh-uh": two soft hums, the second lower, nothing that sounds like a mistake buzzer
+        new("headShake",
+        [
+            new Tone { Wave = Waveform.Triangle, Freq = Hz("E4"), To = Hz("D4"), Hold = 0.16, Env = new(0.03, 0.1, 0.8, 0.08), LowPass = 1400,
+                VibratoHz = 6, VibratoCents = 15, Volume = 0.45 },
+            new Tone { Wave = Waveform.Triangle, Freq = Hz("C4"), To = Hz("A3"), At = 0.26, Hold = 0.22, Env = new(0.03, 0.12, 0.8, 0.12), LowPass = 1400,
+                VibratoHz = 6, VibratoCents = 15, Volume = 0.45 },
+        ]) { Peak = 0.6 },
+
+        Goodnight(),
         MusicLoop(),
-    ];
+    ]);
+
+    private static SoundDescription[] Levelled(SoundDescription[] descriptions) =>
+        [.. descriptions.Select(d => d with { Loudness = LoudnessOf(d.Role), Peak = Ceiling })];
+
+    // the shop closing for the night: a slow music box over soft low chords, quiet enough to end a day on
+    private static SoundDescription Goodnight()
+    {
+        const double beat = 0.6;
+        const string melody = "G5:1 E5:1 C5:2 | A5:1 G5:1 E5:2 | F5:1 D5:1 B4:2 | C5:4";
+        var box = new Tone { Wave = Waveform.Sine, Env = new(0.002, 0.9, 0, 0.5), Volume = 0.28 };
+        var boxOctave = box with { Volume = 0.06 };
+        var pad = new Tone { Wave = Waveform.Triangle, LowPass = 900, Env = new(0.4, 1.0, 0.6, 0.8), Volume = 0.1 };
+        return new SoundDescription("goodnight",
+        [
+            .. Play(melody, box, beat),
+            .. Play(melody, boxOctave, beat).Select(t => t with { Freq = t.Freq * 2 }),
+            .. Play("C3+G3+E4:4 F3+C4+A4:4 G3+D4+B4:4 C3+G3+E4:4", pad, beat, legato: 0.95),
+        ])
+        { Peak = 0.5 };
+    }
 
     private static Tone Brass => new()
     {
@@ -291,6 +337,6 @@ public sealed class SoundBank
                 Hold = 0.005, Env = new(0.001, 0.03, 0, 0.01), Volume = 0.06 },
             new Tone { Freq = 110, To = 50, Repeat = 16, Every = 2 * beat, Hold = 0.06, Env = new(0.002, 0.12, 0, 0.05), Volume = 0.3 },
         ])
-        { Length = length, Loop = true, Peak = 0.3, Seed = 7 };
+        { Length = length, Loop = true, Seed = 7, Role = SoundRole.Music };
     }
 }

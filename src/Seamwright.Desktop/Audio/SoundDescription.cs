@@ -2,6 +2,9 @@ namespace Seamwright.Desktop.Audio;
 
 public enum Waveform { Sine, Square, Triangle, Saw, Noise }
 
+/// <summary>What a sound is for, which sets how loud it is beside the others.</summary>
+public enum SoundRole { Effect, Warning, Music }
+
 /// <summary>
 /// Attack and release are linear/quadratic ramps in seconds; decay is the time the level takes to fall
 /// (exponentially, by 60 dB of the distance) from the peak towards <see cref="Sustain"/>.
@@ -68,7 +71,8 @@ public sealed record Tone
 /// <summary>
 /// A named sound made of layered tones. A loop has a fixed <see cref="Length"/> and whatever rings past its end
 /// wraps round to its start; a one-shot without a length lasts until its last tone has died away.
-/// The mix is scaled so that its loudest sample sits at <see cref="Peak"/> of full scale.
+/// The mix is scaled so that its loudest sample sits at <see cref="Peak"/> of full scale, or, given a
+/// <see cref="Loudness"/>, so that it reads that loudness with its peaks limited under <see cref="Peak"/>.
 /// </summary>
 public sealed record SoundDescription(string Name, IReadOnlyList<Tone> Tones)
 {
@@ -76,4 +80,7 @@ public sealed record SoundDescription(string Name, IReadOnlyList<Tone> Tones)
     public bool Loop { get; init; }
     public double Peak { get; init; } = 0.8;
     public int Seed { get; init; } = 1;
+    public SoundRole Role { get; init; } = SoundRole.Effect;
+    /// <summary>Short-term loudness in LUFS (see <see cref="LoudnessMeter"/>) that the clip is mixed to; none scales by the peak alone.</summary>
+    public double? Loudness { get; init; }
 }

@@ -6,18 +6,20 @@ namespace Seamwright.Desktop.Audio;
 /// <summary>16-bit mono PCM made from a description.</summary>
 public sealed class RenderedSound
 {
-    public RenderedSound(string name, short[] samples, bool loop, int sampleRate = Synthesizer.SampleRate)
+    public RenderedSound(string name, short[] samples, bool loop, int sampleRate = Synthesizer.SampleRate, SoundRole role = SoundRole.Effect)
     {
         Name = name;
         Samples = samples;
         Loop = loop;
         SampleRate = sampleRate;
+        Role = role;
     }
 
     public string Name { get; }
     public short[] Samples { get; }
     public bool Loop { get; }
     public int SampleRate { get; }
+    public SoundRole Role { get; }
     public float Length => Samples.Length / (float)SampleRate;
 }
 
@@ -36,6 +38,11 @@ public static class Synthesizer
     private const double DronePreroll = 0.05;
     // Noise drones can't be made periodic: they are cross-faded over this span across the seam instead.
     private const double NoiseSeamFade = 0.03;
+    // DC blocking high-pass, Hz: under the lowest bass note.
+    private const double DcCutoff = 20;
+    private const double LimiterAttack = 0.002;
+    private const double LimiterRelease = 0.02;
+    private const int LevelRounds = 10;
     // Below this many tone samples a clip is not worth splitting across threads.
     private const long ParallelThreshold = 400_000;
 
@@ -54,8 +61,11 @@ public static class Synthesizer
         try
         {
             Mix(notes, mix, description.Loop, allowParallel);
+            BlockDc(mix.Span, description.Loop);
             if (!description.Loop) FadeEdges(mix.Span);
-            return new RenderedSound(description.Name, Quantise(mix.Span, description.Peak), description.Loop);
+            if (description.Loudness is { } loudness) Level(mix.Span, loudness, description.Peak, description.Loop);
+            else ScaleToPeak(mix.Span, description.Peak);
+            return new RenderedSound(description.Name, Quantise(mix.Span), description.Loop, role: description.Role);
         }
         finally
         {
@@ -84,6 +94,7 @@ public static class Synthesizer
         if (d.Tones.Count == 0) throw new ArgumentException(Fail("has no tones"));
         if (d.Loop && !(d.Length > 0)) throw new ArgumentException(Fail("a loop needs a length"));
         if (!(d.Peak > 0 && d.Peak < 1)) throw new ArgumentException(Fail("peak must lie strictly between 0 and 1"));
+        if (d.Loudness is { } l && !(l < 0)) throw new ArgumentException(Fail("loudness must be below 0 LUFS"));
         foreach (var t in d.Tones)
         {
             if (t.Wave != Waveform.Noise && !(t.Freq > 0)) throw new ArgumentException(Fail("a pitched tone needs a frequency"));
@@ -229,6 +240,7 @@ public static class Synthesizer
         const double invSr = 1.0 / sr;
         var wave = t.Wave;
         double duty = t.Duty;
+        double squareMean = 2 * duty - 1;
         double tremDepth = tremHz > 0 ? t.TremoloDepth * 0.5 : 0;
         bool drone = n.Drone;
         double invAttack = 1.0 / attackN, invRelease = 1.0 / releaseN;
@@ -266,7 +278,8 @@ public static class Synthesizer
             {
                 case Waveform.Sine: v = Sine(phase); break;
                 case Waveform.Square:
-                    v = phase < duty ? 1 : -1;
+                    // less its mean, which a pulse away from half duty carries and the envelope would turn into thumps
+                    v = (phase < duty ? 1 : -1) - squareMean;
                     v += PolyBlep(phase, dt) - PolyBlep(Frac(phase - duty + 1), dt);
                     break;
                 case Waveform.Saw: v = 2 * phase - 1 - PolyBlep(phase, dt); break;
@@ -322,15 +335,113 @@ public static class Synthesizer
         for (int i = 0; i < fout; i++) mix[mix.Length - 1 - i] *= (double)i / fout;
     }
 
-    private static short[] Quantise(ReadOnlySpan<double> mix, double peakTarget)
+    // Whatever DC is left (noise through a low-pass, a sine cut short) goes through a one-pole high-pass well under
+    // the lowest note. A loop's filter first runs over its end, so the seam sees the filter's steady state.
+    private static void BlockDc(Span<double> mix, bool loop)
+    {
+        double r = Math.Exp(-2 * Math.PI * DcCutoff / SampleRate);
+        double previous = 0, y = 0;
+        if (loop)
+        {
+            foreach (double x in mix[^Preroll(mix.Length)..])
+            {
+                y = x - previous + r * y;
+                previous = x;
+            }
+        }
+        for (int i = 0; i < mix.Length; i++)
+        {
+            double x = mix[i];
+            y = x - previous + r * y;
+            previous = x;
+            mix[i] = y;
+        }
+    }
+
+    // Long enough for the filters here to forget where they started.
+    private static int Preroll(int length) => Math.Min(length, SampleRate / 4);
+
+    private static void ScaleToPeak(Span<double> mix, double peakTarget)
+    {
+        double peak = Peak(mix);
+        if (peak == 0 || double.IsNaN(peak)) return;
+        double scale = peakTarget / peak;
+        foreach (ref double x in mix) x *= scale;
+    }
+
+    // To the loudness asked for, then peaks above the ceiling are limited; limiting takes a little loudness away, so
+    // the level is raised again a few times.
+    private static void Level(Span<double> mix, double loudness, double ceiling, bool loop)
+    {
+        double now = LoudnessMeter.Loudest(mix, SampleRate, loop);
+        if (now <= LoudnessMeter.Silence) return;
+        MixBuffer? gain = null;
+        try
+        {
+            for (int round = 1; ; round++)
+            {
+                double scale = Math.Pow(10, (loudness - now) / 20);
+                foreach (ref double x in mix) x *= scale;
+                if (Peak(mix) <= ceiling) return;
+                gain ??= new MixBuffer(mix.Length);
+                Limit(mix, gain.Span, ceiling, loop);
+                now = LoudnessMeter.Loudest(mix, SampleRate, loop);
+                if (round == LevelRounds || Math.Abs(loudness - now) < 0.05) return;
+            }
+        }
+        finally
+        {
+            gain?.Dispose();
+        }
+    }
+
+    // A gain that dips under each peak just enough to bring it to the ceiling: it falls ahead of the peak over about
+    // the attack (the clip is all here, so the limiter can look ahead) and recovers over about the release.
+    private static void Limit(Span<double> mix, Span<double> gain, double ceiling, bool loop)
+    {
+        for (int i = 0; i < mix.Length; i++)
+        {
+            double a = Math.Abs(mix[i]);
+            gain[i] = a > ceiling ? ceiling / a : 1;
+        }
+        Smooth(gain, 1 - Math.Exp(-1 / (LimiterRelease * SampleRate)), loop, forward: true);
+        Smooth(gain, 1 - Math.Exp(-1 / (LimiterAttack * SampleRate)), loop, forward: false);
+        for (int i = 0; i < mix.Length; i++) mix[i] *= gain[i];
+    }
+
+    // Each step the gain may climb back towards 1 by rate, never above what the sample itself allows.
+    private static void Smooth(Span<double> gain, double rate, bool loop, bool forward)
+    {
+        int n = gain.Length;
+        double g = 1;
+        if (loop)
+        {
+            for (int j = n - Preroll(n); j < n; j++) g = Math.Min(gain[forward ? j : n - 1 - j], g + (1 - g) * rate);
+        }
+        for (int j = 0; j < n; j++)
+        {
+            int i = forward ? j : n - 1 - j;
+            g = Math.Min(gain[i], g + (1 - g) * rate);
+            gain[i] = g;
+        }
+    }
+
+    private static double Peak(ReadOnlySpan<double> mix)
     {
         double peak = 0;
         foreach (double x in mix) peak = Math.Max(peak, Math.Abs(x));
+        return peak;
+    }
+
+    private static short[] Quantise(ReadOnlySpan<double> mix)
+    {
         // kept for the whole run: made where long-lived buffers go, not where every frame's garbage is counted
         var pcm = GC.AllocateArray<short>(mix.Length, pinned: true);
-        if (peak == 0 || double.IsNaN(peak)) return pcm;
-        double scale = peakTarget * short.MaxValue / peak;
-        for (int i = 0; i < mix.Length; i++) pcm[i] = (short)Math.Round(mix[i] * scale);
+        for (int i = 0; i < mix.Length; i++)
+        {
+            double x = mix[i];
+            if (!double.IsNaN(x)) pcm[i] = (short)Math.Round(Math.Clamp(x, -1, 1) * short.MaxValue);
+        }
         return pcm;
     }
 

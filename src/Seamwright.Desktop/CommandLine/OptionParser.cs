@@ -41,6 +41,8 @@ public static class OptionParser
           --gallery                  open the art gallery
           --tour DIR                 with --autoplay in the window: write a screenshot of every scene visit and
                                      of each moment the built-in player marks into DIR, and a contact sheet
+          --sound-report DIR         write every sound of the game to DIR/<name>.wav (16-bit PCM), print one JSON
+                                     line of figures per sound and exit (what tools/sound-report runs)
           --window-settings FILE     where the window's size, place and fullscreen state are kept between runs
                                      (default: seamwright/window.json in the XDG config folder)
           --version                  print the game's version
@@ -127,6 +129,7 @@ public static class OptionParser
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--gallery": NoValue(); o.Gallery = true; break;
                 case "--tour": o.Tour = NonEmpty(name, Value()); break;
+                case "--sound-report": o.SoundReport = NonEmpty(name, Value()); break;
                 case "--help": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
                 case "--window-settings": o.WindowSettings = NonEmpty(name, Value()); break;

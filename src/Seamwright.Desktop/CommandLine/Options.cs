@@ -29,6 +29,7 @@ public sealed class Options
     public bool Fullscreen { get; set; }
     public bool Gallery { get; set; }
     public string? Tour { get; set; }
+    public string? SoundReport { get; set; }
     public bool Help { get; set; }
     public bool Version { get; set; }
     public string? WindowSettings { get; set; }

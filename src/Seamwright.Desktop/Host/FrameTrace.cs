@@ -6,7 +6,7 @@ using Seamwright.Desktop.Rendering;
 namespace Seamwright.Desktop.Host;
 
 /// <summary>
-/// A developer's tool for hunting slow frames (<c>SEAMWRIGHT_FRAME_TRACE=MS</c>): each frame whose whole time reaches
+/// A developer's tool for hunting slow frames (<c>SEAMWRIGHT_TRACE=frames=MS</c>): each frame whose whole time reaches
 /// MS milliseconds is written to stderr with the time of each of its phases, the art uploaded in it and what that cost,
 /// and the garbage collections that came in it. Frames under the bound cost a few clock reads.
 /// </summary>
@@ -31,9 +31,7 @@ internal sealed class FrameTrace
     /// <summary>The trace the environment asks for, or null.</summary>
     public static FrameTrace? FromEnvironment(TextWriter output)
     {
-        var value = Environment.GetEnvironmentVariable("SEAMWRIGHT_FRAME_TRACE");
-        if (string.IsNullOrEmpty(value)) return null;
-        return new FrameTrace(double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) ? ms : 20, output);
+        return DeveloperTrace.FramesMs is { } ms ? new FrameTrace(ms, output) : null;
     }
 
     public void Begin()

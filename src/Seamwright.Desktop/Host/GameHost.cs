@@ -1,17 +1,10 @@
 using System.Diagnostics;
-using Seamwright.Art;
-using Seamwright.Desktop.Ads;
 using Seamwright.Desktop.Audio;
 using Seamwright.Desktop.CommandLine;
-using Seamwright.Desktop.Photos;
-using Seamwright.Desktop.Rendering;
-using Seamwright.Desktop.Services;
 using Seamwright.Engine;
-using Seamwright.Engine.Autoplay;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Services;
 using Seamwright.Game;
-using Seamwright.Game.Promo;
 
 namespace Seamwright.Desktop.Host;
 
@@ -37,6 +30,7 @@ public static class GameHost
                 Console.Out.WriteLine(GameVersion.Text);
                 return ExitDone;
             }
+            if (options.SoundReport != null) return WriteSoundReport(options.SoundReport);
             if (options.Headless && options.Screenshot != null) throw new UsageException("--screenshot needs the window (leave out --headless)");
             // found out now rather than after the whole run
             CheckWritable("--screenshot", options.Screenshot);
@@ -70,17 +64,23 @@ public static class GameHost
         catch (Exception e)
         {
             Console.Error.WriteLine("seamwright: the game failed: " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
-            if (Environment.GetEnvironmentVariable("SEAMWRIGHT_TRACE") == "1") Console.Error.WriteLine(e);
+            if (DeveloperTrace.Stack) Console.Error.WriteLine(e);
             return ExitFailed;
         }
     }
 
-    // the art is read and the sounds made on other threads while the window opens
-    private static async Task<AssetCatalog> LoadCatalog(string assetsRoot)
+    private static int WriteSoundReport(string directory)
     {
-        var art = Task.Run(() => { var a = ArtLibrary.Load(Path.Combine(assetsRoot, "art")); StartTrace.Mark("art listed"); return a; });
-        var sounds = Task.Run(() => { var s = SoundBank.Render(); StartTrace.Mark("sounds made"); return s; });
-        return new AssetCatalog(await art.ConfigureAwait(false), await sounds.ConfigureAwait(false));
+        try
+        {
+            SoundReport.Write(SoundBank.Render(), directory, Console.Out);
+            return ExitDone;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"seamwright: cannot write the sound report to '{directory}': {e.Message.ReplaceLineEndings(" ")}");
+            return ExitFailed;
+        }
     }
 
     private static int Play(Options o, InputScript? script)
@@ -88,234 +88,30 @@ public static class GameHost
         var started = Stopwatch.StartNew();
         StartTrace.Mark("main");
         // from the start, so that what start-up allocates is counted too
-        using var gcTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_GC_TRACE") == "1" ? new GcTrace(Console.Error) : null;
-        using var log = new GameLog(o.LogFile);
-        var assetsRoot = AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("the assets folder was not found beside the program");
-        var catalogReady = LoadCatalog(assetsRoot);
-        // the glyphs too, for a window: rasterising them takes longer than opening it
-        var fontsReady = o.Headless ? null : Task.Run(() => FontSet.Prepare(Path.Combine(assetsRoot, "fonts")));
-        // the game's code is compiled meanwhile too, on a few threads, so that a first press in play does not compile
-        // what it runs (what is precompiled in a package is only looked up). Threads at work while the GL driver loads
-        // once went with raylib crashing in its first texture: that was GLX failing to make a context now and then,
-        // which the window now tries again (GameWindow.Open).
-        Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly],
-            threads: o.Headless ? 1 : Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6)));
+        using var gcTrace = DeveloperTrace.Gc ? new GcTrace(Console.Error) : null;
+        using var host = HostServices.Build(o);
+        var runtime = host.Runtime;
 
-        var prefsPath = o.PrefsFile ?? PreferencePaths.Default();
-        using var prefs = new PreferenceFile(prefsPath, log);
-        foreach (var (key, value) in o.Prefs) prefs.SetInt(key, value);
-
-        IHostSurface surface = o.Headless
-            ? new HeadlessSurface(o.WindowWidth ?? 1920, o.WindowHeight ?? 1080)
-            : new WindowSurface(o, catalogReady, fontsReady!, log, assetsRoot);
-        using var _ = surface;
-        StartTrace.Mark("surface ready");
-        var catalog = catalogReady.GetAwaiter().GetResult();
-
-        using var network = new SystemNetwork(o.Offline);
-        var ads = new HouseAdService(new HouseAdSettings { FailingUnits = o.AdFailUnits }, () => network.Reachability != NetworkReachability.NotReachable);
-        // every link that leaves the game passes a question for grown-ups first
-        var gate = new ParentalGate(new SystemUrlOpener());
-        var album = new PhotoAlbum(o.PicturesDir ?? PicturesFolder.Default(), log,
-            new PhotoPainter(catalog.Art, FontSet.PickFontFile(Path.Combine(assetsRoot, "fonts"))));
-        var services = new RuntimeServices
-        {
-            Preferences = prefs,
-            Log = log,
-            Random = new SeededRandom(o.Seed ?? Environment.TickCount),
-            Network = network,
-            UrlOpener = gate,
-            Application = new DesktopApplication(),
-            Analytics = new AnalyticsFile(AnalyticsFile.PathBeside(prefsPath), log),
-            Advertising = ads,
-            Audio = surface.Audio,
-            Assets = catalog,
-            Renderer = surface.Renderer,
-            ImageDecoder = new SkiaImageDecoder(),
-            Photos = album,
-        };
-        Game.Flow.GrownUpTexts.Use(o.Lang ?? Game.Flow.GrownUpTexts.FromEnvironment(Environment.GetEnvironmentVariable));
-        var runtime = new Runtime(services) { DrawWorld = !o.Headless };
-        // a fixed-step run takes in web answers and decoded pictures at frames of its own, not when threads finish
-        runtime.Arrivals.Holds = o.FixedStepHz != null;
-        network.Arrivals = runtime.Arrivals;
-        runtime.Resize(surface.Width, surface.Height);
-        runtime.Ui.TrackHover = !o.Headless;
-        GameSetup.RegisterScenes(runtime);
-        PromoSetup.RegisterScenes(runtime);
-        Game.Flow.StoreLinks.Base = o.StoreUrl ?? Game.Flow.StoreLinks.DefaultBase;
-        PromoServer.BaseAddress = o.PromoUrl;
-        // adverts first, so the grown-ups' question is drawn over a covering advert
-        ads.Attach(runtime);
-        gate.Attach(runtime);
-
+        var refused = GameSetup.Begin(runtime, GameSettingsFrom(o));
+        host.AttachLayers();
         string startScene = o.Gallery ? Game.Gallery.ArtGalleryScene.SceneName : o.Scene ?? GameSetup.FirstScene(runtime);
         if (!runtime.Scenes.IsRegistered(startScene)) throw new UsageException($"unknown scene '{startScene}'");
-        if (o.Level is { } level)
-        {
-            var err = GameSetup.ApplyLevel(level);
-            if (err != null) throw new UsageException(err);
-        }
-        foreach (var (name, value) in o.States)
-        {
-            var err = GameSetup.State.TrySet(name, value);
-            if (err != null) throw new UsageException(err);
-        }
+        if (refused != null) throw new UsageException(refused);
 
-        AutoplayDriver? autoplay = null;
-        HouseAdAutoplay? adAutoplay = null;
-        if (o.Autoplay)
-        {
-            autoplay = new AutoplayDriver(runtime);
-            GameSetup.RegisterAutoplay(autoplay);
-            PromoSetup.RegisterAutoplay(autoplay);
-            adAutoplay = new HouseAdAutoplay(ads, runtime);
-            if (!autoplay.CanPlay(startScene))
-            {
-                Console.Error.WriteLine($"seamwright: the built-in player cannot play '{startScene}' yet");
-                return ExitAutoplayTimeout;
-            }
-        }
-
-        // the storm draws from a source of its own, so the game's draws stay those of its seed
-        var storm = o.StormSeconds is { } stormSeconds ? new InputStorm(runtime, InputStorm.SeedFor(o.Seed ?? Environment.TickCount), stormSeconds) : null;
-
-        TourRecorder? tour = null;
-        if (o.Tour != null)
-        {
-            Directory.CreateDirectory(o.Tour);
-            tour = new TourRecorder(o.Tour, Path.Combine(assetsRoot, "fonts", "Fredoka_600SemiBold.ttf"));
-            if (autoplay != null) autoplay.TourRecording = true;
-        }
-
-        StartTrace.Mark("services ready");
-        runtime.Scenes.LoadAsync(startScene);
-        var goal = autoplay == null ? null : GameSetup.AutoplayGoal(startScene);
-        bool allocTrace = Environment.GetEnvironmentVariable("SEAMWRIGHT_ALLOC_TRACE") == "1";
-        // nothing is kept per frame unless asked for
-        var stats = o.FrameStats || allocTrace ? new FrameStats() : null;
-        if (stats != null && allocTrace)
-        {
-            // a developer's tool: every steady-state frame that allocates, and which step of it did
-            stats.AllocationTrace = Console.Error;
-            runtime.AllocationProbe = (what, bytes) =>
-            {
-                if (stats.Steady) Console.Error.WriteLine($"seamwright:   {what}: {bytes} bytes");
-            };
-        }
-        var traced = services.Renderer as RaylibRenderer;
-        var trace = traced != null ? FrameTrace.FromEnvironment(Console.Error) : null;
-        if (trace != null)
-        {
-            runtime.PhaseProbe = trace.Mark;
-            Console.Error.WriteLine($"seamwright: trace shaders compiled before the first frame in {traced!.ShaderCompileTime.TotalMilliseconds:0.0} ms");
-        }
-        float fixedDt = o.FixedStepHz is { } hz ? 1f / hz : 0f;
-        var clock = Stopwatch.StartNew();
-        double previous = 0;
-        int exit = ExitDone;
-        bool first = true;
-        bool screenshotFailed = false;
-        // start-up as the player sees it: the first frame, and the first one with all of its scene's art
-        double firstFrameMs = -1, firstCompleteMs = -1;
-
-        while (true)
-        {
-            if (!surface.Poll(runtime)) break;
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = fixedDt > 0 ? fixedDt : (float)Math.Clamp(now - previous, 0.0, 0.1);
-            if (first && fixedDt <= 0) dt = 1f / 60f;
-            previous = now;
-
-            // script and storm times are unscaled, so they run on while a pop-up pauses the game
-            script?.Feed(runtime.Input, runtime.Time.UnscaledTime);
-            storm?.BeforeFrame();
-            // the built-in player takes over once the script or the storm is over
-            if ((script == null || script.Finished) && (storm == null || storm.Finished))
-            {
-                autoplay?.BeforeFrame();
-                adAutoplay?.BeforeFrame();
-            }
-
-            stats?.BeginFrame();
-            trace?.Begin();
-            gcTrace?.NoteScene(runtime.Scenes.ActiveName);
-            surface.BeginFrame();
-            runtime.RunFrame(dt);
-            if (firstFrameMs < 0) StartTrace.Mark("first frame's work done");
-            // a photo asked for in the frame is recorded as part of its work
-            album.AfterFrame(runtime);
-            trace?.Mark("photos");
-            stats?.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
-            stats?.NoteArt(runtime.ArtPending);
-            // a photo's outcome enters in the next frame under a fixed step, so that a run stays a function of its inputs
-            if (fixedDt > 0) album.Settle();
-            surface.AfterWork(runtime);
-            if (tour != null && autoplay != null) tour.AfterWork(runtime, autoplay, surface.TakeScreenshot);
-            trace?.Mark("window");
-            if (first)
-            {
-                first = false;
-                if (o.FrameStats) Console.Error.WriteLine($"seamwright: first frame after {started.Elapsed.TotalMilliseconds:0} ms");
-                gcTrace?.StartUpDone();
-            }
-
-            bool last = false;
-            if (goal != null && goal(runtime)) last = true;
-            else if (services.Application.QuitRequested) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
-            else if (o.ExitAfterFrames is { } frames && runtime.Time.FrameCount >= frames) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
-            else if (o.ExitAfterSeconds is { } secs && runtime.Time.UnscaledTime >= secs - 1e-9) { last = true; if (autoplay != null) exit = ExitAutoplayTimeout; }
-
-            if (last) tour?.Finish(runtime, surface.TakeScreenshot);
-            // the screenshot is read back before the frame is presented, while it can still be read
-            if (last && o.Screenshot != null && !surface.TakeScreenshot(o.Screenshot))
-            {
-                Console.Error.WriteLine($"seamwright: could not write the screenshot '{o.Screenshot}'");
-                screenshotFailed = true;
-            }
-            surface.Present();
-            trace?.Mark("swap");
-            if (firstFrameMs < 0)
-            {
-                firstFrameMs = started.Elapsed.TotalMilliseconds;
-                StartTrace.Mark("first frame shown");
-            }
-            if (firstCompleteMs < 0 && !runtime.ArtPending)
-            {
-                firstCompleteMs = started.Elapsed.TotalMilliseconds;
-                StartTrace.Mark("first frame with all its art");
-            }
-            stats?.EndFrame();
-            trace?.End(runtime.Scenes.ActiveName, traced!.TakeFrameCosts());
-            if (last) break;
-            surface.WaitForNextFrame();
-            if (o.Headless && fixedDt <= 0) HeadlessSurface.Pace(clock, now);
-        }
-
-        album.Settle();
-        gcTrace?.Report();
-        if (tour?.WriteContactSheet() is { } sheet) Console.Out.WriteLine("tour: " + sheet);
-        if (o.Inspect != null) InspectWriter.Write(o.Inspect, runtime, GameSetup.State);
-        if (o.FrameStats && stats != null)
-        {
-            foreach (var line in stats.SceneLines()) Console.Error.WriteLine("seamwright: " + line);
-            // the process's start is known to about a hundredth of a second
-            double before = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - started.Elapsed.TotalMilliseconds;
-            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"seamwright: from the process's start: first frame shown after {before + firstFrameMs:0} ms, first with all its art after {(firstCompleteMs < 0 ? -1 : before + firstCompleteMs):0} ms"));
-            if (services.Renderer is RaylibRenderer drawn)
-            {
-                Console.Error.WriteLine($"seamwright: pictures readied in the middle of a scene (drawn before they were ready, or larger): {drawn.LateRasterisations}");
-                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seamwright: art readied {drawn.ReadiedMegapixels:0.0} Mpx, held at exit {drawn.HeldMegapixels:0.0} Mpx, drawn in one frame at most {drawn.PeakFrameMegapixels:0.0} Mpx"));
-                var gc = GC.GetGCMemoryInfo();
-                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seamwright: managed heap {gc.HeapSizeBytes / 1048576.0:0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0} MB), collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, peak resident {Environment.WorkingSet / 1048576.0:0} MB now"));
-            }
-            Console.Out.WriteLine(stats.ToJson());
-        }
-        if (screenshotFailed) return ExitFailed;
-        if (exit == ExitAutoplayTimeout) Console.Error.WriteLine("seamwright: autoplay did not reach its goal in time");
-        return exit;
+        var loop = new RunLoop(o, host, script, startScene, gcTrace, started);
+        if (!loop.CanStart) return ExitAutoplayTimeout;
+        int exit = loop.Run();
+        return RunReport.Write(o, host, loop, gcTrace, started, exit);
     }
+
+    private static GameSettings GameSettingsFrom(Options o) => new()
+    {
+        Language = o.Lang ?? Game.Flow.GrownUpTexts.FromEnvironment(Environment.GetEnvironmentVariable),
+        StoreBase = o.StoreUrl,
+        PromoUrl = o.PromoUrl,
+        Level = o.Level,
+        States = o.States,
+    };
 
     /// <summary>Refuses an output file that cannot be written: its folder cannot be made, it is a folder, or it may not be opened for writing.</summary>
     private static void CheckWritable(string option, string? path)

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Seamwright.Desktop.Host;
 
 /// <summary>
-/// A developer's tool (SEAMWRIGHT_GC_TRACE=1): listens to the runtime's own allocation samples (one about every
+/// A developer's tool (<c>SEAMWRIGHT_TRACE=gc</c>): listens to the runtime's own allocation samples (one about every
 /// 100 KB, naming the type and the thread) and its collections, so that what brings a collection can be found by
 /// thread and type, on any thread. Each collection is reported as it starts, with the scene on screen and what was
 /// allocated since the one before; at exit, the whole run by thread and type.

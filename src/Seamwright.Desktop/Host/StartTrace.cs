@@ -4,12 +4,12 @@ using System.Globalization;
 namespace Seamwright.Desktop.Host;
 
 /// <summary>
-/// A developer's tool for start-up (<c>SEAMWRIGHT_START_TRACE=1</c>): each step of start-up is written to stderr with
+/// A developer's tool for start-up (<c>SEAMWRIGHT_TRACE=start</c>): each step of start-up is written to stderr with
 /// the milliseconds since the process started, so that a slow start shows which step it waits on.
 /// </summary>
 internal static class StartTrace
 {
-    private static readonly bool s_on = Environment.GetEnvironmentVariable("SEAMWRIGHT_START_TRACE") == "1";
+    private static readonly bool s_on = DeveloperTrace.Start;
     private static readonly long s_processStart = s_on ? ProcessStartTimestamp() : 0;
 
     public static void Mark(string step)

@@ -40,7 +40,10 @@ public readonly record struct WindowFrame(
     bool EscapeDown,
     bool CloseRequested,
     bool Focused,
-    bool Minimized);
+    bool Minimized,
+    int KeysHeld = 0,
+    int PadsHeld = 0,
+    Vector2 Stick = default);
 
 /// <summary>
 /// The raylib window. A frame is <see cref="BeginFrame"/>, then the renderer's drawing, then <see cref="EndFrame"/>,
@@ -244,9 +247,28 @@ public sealed class GameWindow : IDisposable
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         if (sw > 0 && sh > 0 && (sw != w || sh != h)) mouse *= new Vector2(w / (float)sw, h / (float)sh);
+        int keys = PadMapping.Keys(Raylib.IsKeyDown(KeyboardKey.Tab), Raylib.IsKeyDown(KeyboardKey.Space),
+            !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+        int pads = 0;
+        var stick = Vector2.Zero;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            pads = PadMapping.Buttons(b => Raylib.IsGamepadButtonDown(0, b));
+            stick = PadMapping.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
         return new WindowFrame(w, h, Raylib.IsWindowResized(), mouse,
             Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.WindowShouldClose(),
-            Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), keys, pads, stick);
+    }
+
+    /// <summary>Puts the system's cursor at a point in framebuffer pixels, where keys or a pad have taken the pointer.</summary>
+    public void MoveCursor(Vector2 pixels)
+    {
+        CheckThread();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (sw != w || sh != h)) pixels *= new Vector2(sw / (float)w, sh / (float)h);
+        Raylib.SetMousePosition((int)pixels.X, (int)pixels.Y);
     }
 
     /// <summary>Stops the work timer and presents the frame (the swap, and the input polled with it).</summary>

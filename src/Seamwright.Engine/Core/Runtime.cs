@@ -28,15 +28,6 @@ public sealed class Runtime
     private readonly OverlayContext _overlay = new();
     private readonly List<IOverlayDrawer> _overlayDrawers = new(16);
     private readonly Func<Vector2, Vector2> _worldToScreen;
-    private (int W, int H, float Ppu) _prepared = (-1, -1, -1), _seen = (-1, -1, -1);
-    private double _sizeChangedAt;
-    private readonly Dictionary<Texture, float> _plan = new();
-    private readonly Dictionary<Texture, float> _shared = new();
-    private bool _sharedDue, _sharedReadied;
-    // art readied on other threads is taken in for about this long a frame, so that taking it in does not make a frame late
-    private static readonly TimeSpan s_takeBudget = TimeSpan.FromMilliseconds(4);
-    // a window being resized is drawn with the art it has, scaled, until its size has held for this long
-    private const double SettleSeconds = 0.3;
 
     /// <summary>Creates a run with the given services.</summary>
     public Runtime(RuntimeServices services)
@@ -48,7 +39,9 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Guard = new ActionGuard(this);
+        Keys = new KeyPlay(this);
         Assets = new AssetCache(this, services.Assets);
+        Art = new ArtReadiness(this);
         _drawer = new FrameDrawer(this);
         _worldToScreen = WorldPointToScreen;
     }
@@ -63,6 +56,9 @@ public sealed class Runtime
     public ScreenInfo Screen { get; } = new();
     /// <summary>The pointer and back key.</summary>
     public PointerInput Input { get; } = new();
+
+    /// <summary>The play keys and the gamepad, which steer and tap the pointer.</summary>
+    public KeyPlay Keys { get; }
     /// <summary>The volume of the music and of every other sound.</summary>
     public Seamwright.Engine.Services.SoundMix Mix { get; } = new();
     /// <summary>Scene registration and loading.</summary>
@@ -118,64 +114,21 @@ public sealed class Runtime
     public Camera? MainCamera => Scenes.Active.MainCamera;
 
     /// <summary>True while art the active scene asked for is still being readied on other threads (the fader holds dark meanwhile).</summary>
-    public bool ArtPending { get; private set; }
+    public bool ArtPending => Art.Pending;
+
+    /// <summary>The art the scenes draw, readied on other threads at the sizes it is drawn at.</summary>
+    public ArtReadiness Art { get; }
 
     /// <summary>
-    /// Starts readying, on other threads, the art the named scene will draw, at the sizes it will draw it, so that its
-    /// load finds it ready; the scene is built aside to see what it holds and nothing in it wakes. Does nothing
-    /// headless or for an unknown scene.
+    /// Starts readying, on other threads, the art the named scene will draw, so that its load finds it ready; see
+    /// <see cref="ArtReadiness.ReadyAhead(string)"/>.
     /// </summary>
-    public void ReadyAhead(string sceneName)
-    {
-        if (!DrawWorld) return;
-        var scene = Scenes.Preview(sceneName);
-        if (scene?.MainCamera is not { } cam) return;
-        _plan.Clear();
-        // what the scene shows as it is built; which of its hidden objects its start shows is not known yet, and
-        // readying them all (every customer, every garment) would cost more memory than the wait for the one shown
-        ArtPlan.Measure(scene.Roots, cam, Screen, _plan, includeHidden: false);
-        foreach (var (texture, scale) in scene.DrawScales) ArtPlan.Note(_plan, texture, scale);
-        AddShared(_plan);
-        Services.Renderer.ReadyAhead(_plan);
-    }
+    public void ReadyAhead(string sceneName) => Art.ReadyAhead(sceneName);
 
     /// <summary>As <see cref="ReadyAhead(string)"/>, for the scene at a list position.</summary>
     public void ReadyAhead(int buildIndex)
     {
-        if (Scenes.NameAt(buildIndex) is { } name) ReadyAhead(name);
-    }
-
-    // What the started scene shows is readied (and waited for behind the fader); the rest of its art is only made
-    // known to the renderer (at scale 0), to be readied when first drawn.
-    private void ReadyActiveScene(Camera cam, bool newScene)
-    {
-        _plan.Clear();
-        ArtPlan.Measure(Scenes.Active.Roots, cam, Screen, _plan, includeHidden: false);
-        ArtPlan.Measure(Scenes.Survivors.Roots, cam, Screen, _plan, includeHidden: false);
-        foreach (var (texture, scale) in Scenes.Active.DrawScales) ArtPlan.Note(_plan, texture, scale);
-        foreach (var texture in Scenes.Active.Textures) _plan.TryAdd(texture, 0f);
-        Services.Renderer.Ready(_plan, newScene);
-        if (_sharedReadied) ReadyShared();
-        else _sharedDue = true;
-    }
-
-    // The layers over every scene are not waited for by the fader, and the first time they are readied once the
-    // scene's own art is in: the splash, the first scene, waited for the adverts' and pop-ups' pictures, which it never
-    // shows. Later scenes ask for them at once, with what they hold, so that what is kept is not let go.
-    private void ReadyShared()
-    {
-        _sharedDue = false;
-        _sharedReadied = true;
-        _shared.Clear();
-        AddShared(_shared);
-        if (_shared.Count > 0) Services.Renderer.ReadyAhead(_shared);
-    }
-
-    // art of the layers over every scene (adverts, the grown-ups' question) is drawn in screen pixels
-    private void AddShared(Dictionary<Texture, float> plan)
-    {
-        float screenScale = MathF.Max(Screen.Width / Canvas.ReferenceResolution.X, Screen.Height / Canvas.ReferenceResolution.Y);
-        foreach (var t in Scenes.SharedTextures) ArtPlan.Note(plan, t, screenScale);
+        if (Scenes.NameAt(buildIndex) is { } name) Art.ReadyAhead(name);
     }
 
     /// <summary>Sets the screen size; the next frame readies textures again if the scale changed.</summary>
@@ -184,21 +137,29 @@ public sealed class Runtime
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {
-        // 1
-        long probe = ProbeStart();
+        long p = ProbeStart(); TakeInput(realDelta); EndPhase(p, "input and arrivals");
+        p = ProbeStart(); Scenes.ApplyPendingAsync(); EndPhase(p, "scene load");
+        p = ProbeStart(); Lifecycle.RunStarts(); EndPhase(p, "starts");
+        p = ProbeStart(); RoutePresses(); EndPhase(p, "screen layers and presses");
+        p = ProbeStart(); Lifecycle.RunUpdates(); EndPhase(p, "updates");
+        p = ProbeStart(); Sequences.Resume(); EndPhase(p, "sequences");
+        p = ProbeStart(); Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime); EndPhase(p, "tweens");
+        p = ProbeStart(); Lifecycle.FlushDestroys(); Scenes.ApplyPendingNow(); EndPhase(p, "destroys and immediate load");
+        // the phase probe's draw ends inside Draw: what is left of this phase is the audio
+        p = ProbeStart(); Draw(); Services.Audio.Update(); ProbeEnd(p, "draw and audio"); PhaseProbe?.Invoke("audio");
+    }
+
+    private void TakeInput(float realDelta)
+    {
         Time.BeginFrame(realDelta);
         Input.BeginFrame(_worldToScreen, new Vector2(Screen.Width, Screen.Height));
+        Keys.Step(Time.UnscaledDeltaTime, new Vector2(Screen.Width, Screen.Height));
         Arrivals.BeginFrame();
-        EndPhase(probe, "input and arrivals");
-        // 2
-        probe = ProbeStart();
-        Scenes.ApplyPendingAsync();
-        EndPhase(probe, "scene load");
-        probe = ProbeStart();
-        Lifecycle.RunStarts();
-        EndPhase(probe, "starts");
-        probe = ProbeStart();
-        // 3
+    }
+
+    // the topmost screen layer that captures input takes the pointer; else the canvases' topmost target does
+    private void RoutePresses()
+    {
         bool layerTakesInput = false;
         for (int i = ScreenLayers.Count - 1; i >= 0; i--)
         {
@@ -210,30 +171,6 @@ public sealed class Runtime
         if (layerTakesInput) Input.Suppress();
         Ui.Layout();
         Ui.HandlePointer(Input, !layerTakesInput);
-        EndPhase(probe, "screen layers and presses");
-        // 4
-        probe = ProbeStart();
-        Lifecycle.RunUpdates();
-        EndPhase(probe, "updates");
-        // 5
-        probe = ProbeStart();
-        Sequences.Resume();
-        EndPhase(probe, "sequences");
-        // 6
-        probe = ProbeStart();
-        Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
-        EndPhase(probe, "tweens");
-        probe = ProbeStart();
-        Lifecycle.FlushDestroys();
-        Scenes.ApplyPendingNow();
-        EndPhase(probe, "destroys and immediate load");
-        // 7
-        probe = ProbeStart();
-        Draw();
-        Services.Audio.Update();
-        // the phase probe's draw ended inside Draw: what is left of this one is the audio
-        ProbeEnd(probe, "draw and audio");
-        PhaseProbe?.Invoke("audio");
     }
 
     private void Draw()
@@ -241,37 +178,7 @@ public sealed class Runtime
         var renderer = Services.Renderer;
         var cam = MainCamera;
         Ui.Layout();
-        bool settled = true;
-        if (cam != null && DrawWorld)
-        {
-            var view = (Screen.Width, Screen.Height, cam.PixelsPerUnit);
-            if (view != _seen)
-            {
-                _seen = view;
-                _sizeChangedAt = Time.UnscaledTime;
-            }
-            if (Scenes.JustLoaded)
-            {
-                ReadyActiveScene(cam, newScene: true);
-                _prepared = view;
-                PhaseProbe?.Invoke("art plan");
-            }
-            else if (view != _prepared)
-            {
-                // resized (or the camera zoomed): drawn scaled meanwhile, readied again once the size has held
-                settled = false;
-                if (Time.UnscaledTime - _sizeChangedAt >= SettleSeconds - 1e-9)
-                {
-                    ReadyActiveScene(cam, newScene: false);
-                    _prepared = view;
-                    settled = true;
-                }
-            }
-        }
-        // a scene's first frame builds it and nothing more: art is taken in from the next frame on
-        ArtPending = renderer.TakeReadied(Scenes.JustLoaded ? TimeSpan.Zero : s_takeBudget, settled) > 0;
-        if (_sharedDue && !ArtPending) ReadyShared();
-        Scenes.JustLoaded = false;
+        Art.TakeIn(cam);
         PhaseProbe?.Invoke("take art");
         renderer.BeginFrame(cam?.BackgroundColor ?? Color.Black);
         CollectOverlayDrawers();

@@ -86,8 +86,17 @@ internal sealed class FrameDrawer
         switch (c)
         {
             case SpriteRenderer sr when sr.Sprite != null:
-                DrawQuad(sr.Owner.LocalToWorld, sr.Sprite, sr.Sprite.WorldSize, sr.Sprite.Pivot, sr.Color, sr.FlipX, 1f, FillMethod.Horizontal, 0);
+            {
+                var m = sr.Owner.LocalToWorld;
+                if (sr.Lift > 0)
+                {
+                    var shadow = m * Matrix4x4.CreateTranslation(sr.Lift * 0.5f, -sr.Lift, 0);
+                    DrawQuad(shadow, sr.Sprite, sr.Sprite.WorldSize, sr.Sprite.Pivot, new Color(0.1f, 0.05f, 0.1f, 0.3f * sr.Color.A), sr.FlipX, 1f, FillMethod.Horizontal, 0);
+                    m *= Matrix4x4.CreateTranslation(0, sr.Lift * 0.5f, 0);
+                }
+                DrawQuad(m, sr.Sprite, sr.Sprite.WorldSize, sr.Sprite.Pivot, sr.Color, sr.FlipX, 1f, FillMethod.Horizontal, 0);
                 break;
+            }
             case SpriteMeshRenderer mr when mr.Mesh != null:
             {
                 var m = Matrix4x4.CreateTranslation(mr.Mesh.Offset.X, mr.Mesh.Offset.Y, 0) * mr.Owner.LocalToWorld;

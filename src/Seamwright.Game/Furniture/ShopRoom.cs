@@ -1,18 +1,30 @@
+using Seamwright.Engine;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Orders;
 
-/// <summary>The room the customer scenes that do not pan share: camera, furniture, the shop wall and the back key.</summary>
+/// <summary>
+/// The opening every scene in the shop shares: its camera, the furniture, its backdrop and the back key. The customer
+/// scenes stand before the shop wall; the cutting scenes come a little closer, over the cutting table.
+/// </summary>
 public static class ShopRoom
 {
-    /// <summary>Builds the room; the back key leads to scene <paramref name="backTo"/> of the table.</summary>
-    public static void Open(SceneBuilder b, int backTo)
+    /// <summary>The camera's size in the rooms at the customer's distance.</summary>
+    public const float CameraSize = 5.4f;
+
+    /// <summary>Builds the room before the shop wall; the back key leads to scene <paramref name="backTo"/> of the table.</summary>
+    public static Camera Open(SceneBuilder b, int backTo) => Open(b, backTo, "shop_bg", CameraSize);
+
+    /// <summary>Builds a room with <paramref name="backdrop"/> behind it, seen by a camera of <paramref name="cameraSize"/>.</summary>
+    public static Camera Open(SceneBuilder b, int backTo, string backdrop, float cameraSize)
     {
+        var cam = b.Camera(cameraSize, Palette.Wall);
         // the world keeps the canvas's 16:9 frame, so what must be touched stays on screen at any window shape
-        b.Camera(5.4f, Palette.Wall).Aspect = 16f / 9f;
+        cam.Aspect = 16f / 9f;
         SceneFurniture.Add(b);
-        b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"));
+        b.Backdrop(FrontEndLook.ArtOr(b, backdrop, "gallery_backdrop"));
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(backTo)!;
+        return cam;
     }
 }

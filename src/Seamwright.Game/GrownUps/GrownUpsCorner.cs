@@ -16,10 +16,12 @@ public sealed class GrownUpsCorner : GameBehaviour
     public SceneObject resetBox = null!;
     public SceneObject privacyBox = null!;
     public SceneObject creditsBox = null!;
+    public PlayCorner playCorner = null!;
     public VolumeSlider musicSlider = null!;
     public VolumeSlider soundSlider = null!;
     public SceneObject allowChosen = null!;
     public SceneObject denyChosen = null!;
+    public SceneObject easyDragChosen = null!;
     public ExitPopUp? exitPopUp;
 
     // the exit pop-up waits until the back key that closed the corner is let go
@@ -45,9 +47,11 @@ public sealed class GrownUpsCorner : GameBehaviour
         musicSlider.Show(Runtime.Mix.Music);
         soundSlider.Show(Runtime.Mix.Effects);
         ShowConsent();
+        easyDragChosen.SetActive(Prefs.GetInt(GrownUpSettings.EasyDragKey) == 1);
         resetBox.SetActive(false);
         privacyBox.SetActive(false);
         creditsBox.SetActive(false);
+        playCorner.Owner.SetActive(false);
         cornerPanel.SetActive(true);
         cornerPage.SetActive(true);
         if (exitPopUp != null) exitPopUp.Enabled = false;
@@ -60,6 +64,15 @@ public sealed class GrownUpsCorner : GameBehaviour
     }
 
     public void AllowAdverts() => Answer(1);
+
+    /// <summary>Tap-to-carry on or off, kept in the store and in force at once.</summary>
+    public void SwitchEasyDrag()
+    {
+        int on = Prefs.GetInt(GrownUpSettings.EasyDragKey) == 1 ? 0 : 1;
+        Prefs.SetInt(GrownUpSettings.EasyDragKey, on);
+        GrownUpSettings.ApplyEasyDrag(Runtime);
+        easyDragChosen.SetActive(on == 1);
+    }
 
     public void DenyAdverts() => Answer(0);
 
@@ -81,6 +94,14 @@ public sealed class GrownUpsCorner : GameBehaviour
     public void ShowCredits() => Show(creditsBox);
 
     public void HideCredits() => Hide(creditsBox);
+
+    public void ShowPlay()
+    {
+        Show(playCorner.Owner);
+        playCorner.Refresh();
+    }
+
+    public void HidePlay() => Hide(playCorner.Owner);
 
     // one page shows at a time: the corner's own panel steps aside for a box, so their ribbons never stack
     private void Show(SceneObject box)
@@ -112,6 +133,8 @@ public sealed class GrownUpsCorner : GameBehaviour
         if (resetBox.ActiveSelf) Hide(resetBox);
         else if (privacyBox.ActiveSelf) Hide(privacyBox);
         else if (creditsBox.ActiveSelf) Hide(creditsBox);
+        else if (playCorner.Asking) playCorner.KeepPhoto();
+        else if (playCorner.Owner.ActiveSelf) HidePlay();
         else CloseCorner();
     }
 

@@ -12,6 +12,33 @@ internal static class Signal
         return peak / FullScale;
     }
 
+    /// <summary>The highest peak a clip may reach: −0.3 dBFS, so that nothing clips on its way out.</summary>
+    public static readonly double MostPeak = Math.Pow(10, -0.3 / 20);
+
+    /// <summary>The clip's mean as a share of full scale.</summary>
+    public static double Mean(ReadOnlySpan<short> s)
+    {
+        double sum = 0;
+        foreach (short x in s) sum += x;
+        return s.Length == 0 ? 0 : sum / s.Length / FullScale;
+    }
+
+    /// <summary>How far under the whole clip its part below 20 Hz lies (four one-pole low-passes), in dB: DC and thumps read high.</summary>
+    public static double SubBassDb(ReadOnlySpan<short> s)
+    {
+        double a = 1 - Math.Exp(-2 * Math.PI * 20 / 44100);
+        Span<double> pole = stackalloc double[4];
+        double low = 0, whole = 0;
+        foreach (short x in s)
+        {
+            double v = x / FullScale;
+            whole += v * v;
+            for (int p = 0; p < 4; p++) v = pole[p] += a * (v - pole[p]);
+            low += v * v;
+        }
+        return 10 * Math.Log10(Math.Max(low, 1e-30) / Math.Max(whole, 1e-30));
+    }
+
     public static double Rms(ReadOnlySpan<short> s)
     {
         double sum = 0;

@@ -39,6 +39,8 @@ public class SoundBankTests : IClassFixture<RenderedBank>
         { "iWantThis", false, 0.25, 0.8 },
         { "timerWarning", true, 1.0, 1.0 },
         { "levelWin", false, 1.2, 3.0 },
+        { "headShake", false, 0.3, 0.8 },
+        { "goodnight", false, 8.0, 12.0 },
         { "musicLoop", true, 8.0, 16.0 },
     };
 
@@ -64,7 +66,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
         Assert.Equal(loops, sound.Loop);
         Assert.Equal(s.Length / (double)Rate, clip.Length, 1e-4);
         Assert.InRange(clip.Length, shortest - 1e-6, longest + 1e-6);
-        Assert.InRange(Signal.Peak(s), 0.2, 0.95);
+        Assert.InRange(Signal.Peak(s), 0.1, Signal.MostPeak);
         Assert.True(Signal.Rms(s) > 0.01, $"{name} is nearly silent: rms {Signal.Rms(s):F4}");
     }
 
@@ -104,12 +106,41 @@ public class SoundBankTests : IClassFixture<RenderedBank>
         Assert.InRange(Signal.Onsets(sound.Samples, Rate, sound.Loop), fewest, most);
     }
 
+    private double Loudness(string name)
+    {
+        var sound = _bank.FindSound(name)!;
+        return LoudnessMeter.Loudest(sound.Samples, Rate, sound.Loop);
+    }
+
     [Fact]
-    public void TheMusicIsQuieterThanTheEffectsAndMovesThroughManyNotes()
+    public void EffectsSitTogetherWithTheMusicAStepUnderThemAndTheWarningOverThem()
+    {
+        var effects = _bank.ClipNames.Where(n => n is not ("musicLoop" or "timerWarning")).ToDictionary(n => n, Loudness);
+        double music = Loudness("musicLoop"), warning = Loudness("timerWarning");
+
+        // each within 1.5 dB of one target, so any two within 3 dB of each other
+        foreach (var (name, lufs) in effects)
+        {
+            Assert.InRange(lufs, SoundBank.EffectLoudness - 1.5, SoundBank.EffectLoudness + 1.5);
+            Assert.InRange(lufs - music, 8, 10);
+            Assert.True(warning >= lufs, $"the timer's warning ({warning:F1} LUFS) is quieter than {name} ({lufs:F1})");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void NoClipSitsOffZeroOrThumpsBelowHearing(string name)
+    {
+        var s = _bank.FindSound(name)!.Samples;
+
+        Assert.InRange(Signal.Mean(s), -0.002, 0.002);
+        Assert.True(Signal.SubBassDb(s) < -25, $"{name}: below 20 Hz only {Signal.SubBassDb(s):F0} dB under the whole");
+    }
+
+    [Fact]
+    public void TheMusicMovesThroughManyNotes()
     {
         var music = _bank.FindSound("musicLoop")!.Samples;
-        foreach (string name in _bank.ClipNames.Where(n => n != "musicLoop"))
-            Assert.True(Signal.Peak(_bank.FindSound(name)!.Samples) > Signal.Peak(music), $"{name} is quieter than the music");
 
         // The loudest semitone of the melody's octaves in each quarter second: a tune, not a drone or a single chord.
         var semitones = Enumerable.Range(0, 25).Select(i => Score.Hz("C5") * Math.Pow(2, i / 12.0)).ToArray();

@@ -137,6 +137,35 @@ public class SynthesizerTests
         Assert.Equal(0, s[^1]);
     }
 
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(0.25)]
+    [InlineData(0.5)]
+    [InlineData(0.8)]
+    public void APulseAwayFromHalfDutyCarriesNoDcAndNoThumpAtItsEdges(double duty)
+    {
+        var s = Synthesizer.Render(new SoundDescription("pulse",
+            [new Tone { Wave = Waveform.Square, Duty = duty, Freq = 220, Hold = 0.3, Env = new(0.002, 0.2, 0.6, 0.01) }])).Samples;
+
+        Assert.InRange(Signal.Mean(s), -0.001, 0.001);
+        Assert.True(Signal.SubBassDb(s) < -40, $"duty {duty}: below 20 Hz only {Signal.SubBassDb(s):F0} dB under the whole");
+    }
+
+    [Theory]
+    [InlineData(-20, false)] // a held tone: scaled, never limited
+    [InlineData(-20, true)]
+    [InlineData(-9, false)] // a click that loud: its peaks are limited and it still gets there
+    public void AClipIsMixedToItsLoudnessUnderItsCeiling(double lufs, bool loop)
+    {
+        var tone = new SoundDescription("held", [new Tone { Freq = 600, Hold = 0.6, Env = Envelope.Organ, Volume = 3 }]);
+        var click = new SoundDescription("click", [new Tone { Freq = 900, To = 300, Hold = 0.02, Env = Envelope.Tap }, new Tone { Wave = Waveform.Noise, At = 0.1, Hold = 0.2, Env = Envelope.Pad, Volume = 0.05 }]);
+        var d = (lufs > -10 ? click : tone) with { Loudness = lufs, Peak = 0.8, Loop = loop, Length = loop ? 1 : 0 };
+        var sound = Synthesizer.Render(d);
+
+        Assert.Equal(lufs, LoudnessMeter.Loudest(sound.Samples, Rate, loop), 0.1);
+        Assert.InRange(Signal.Peak(sound.Samples), 0.1, 0.8);
+    }
+
     [Fact]
     public void APartialAboveTheBandIsLeftOutRatherThanFoldedBack()
     {
@@ -153,6 +182,7 @@ public class SynthesizerTests
         new SoundDescription("loop", [new Tone()]) { Loop = true },
         new SoundDescription("whole", [new Tone { Hold = Tone.Whole }]),
         new SoundDescription("peak", [new Tone()]) { Peak = 1 },
+        new SoundDescription("loudness", [new Tone()]) { Loudness = 0 },
         new SoundDescription("repeat", [new Tone { Repeat = 3 }]),
         new SoundDescription("freq", [new Tone { Freq = 0 }]),
         new SoundDescription("poles", [new Tone { Poles = 9 }]),

@@ -60,6 +60,9 @@ public sealed partial class MainScene
 
     public void RateUsButton() => Runtime.Services.UrlOpener.Open(StoreLinks.OwnPage);
 
+    /// <summary>The picture-frame button: the wall of the shop's photos, straight from the menu as the level map is.</summary>
+    public void OpenPhotoWall() => Runtime.Scenes.LoadAsync(PhotoWallScene.SceneName);
+
     public void privacyBtn()
     {
         privacyBtnCheck.Require<Button>().Interactable = false;

@@ -40,6 +40,8 @@ public static class SelectionSceneLayout
             var at = new Vector2((i % Columns - (Columns - 1) / 2f) * Spacing.X, FirstRowY - (i / Columns) * Spacing.Y);
             Tile(b, grid, Levels.All[i], at);
         }
+        // no new level starts in a shop closed for the night
+        ShopClosingLayout.Build(b, canvas, closeAtOnce: true);
     }
 
     private static void Tile(SceneBuilder b, SceneObject parent, Levels.Level level, Vector2 at)

@@ -28,11 +28,7 @@ public static class ClothRollCuttingSceneLayout
     {
         var b = new SceneBuilder(context);
         // a little closer than the shop rooms, so the cloth, its dots and the tools are big for small hands
-        // the world keeps the canvas's 16:9 frame, so the roll and the tools stay on screen at any window shape
-        b.Camera(CuttingTools.CameraSize, Palette.Wall).Aspect = 16f / 9f;
-        SceneFurniture.Add(b);
-        b.Backdrop(FrontEndLook.ArtOr(b, "cut_table", "gallery_backdrop"));
-        b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.ItemSelection)!;
+        ShopRoom.Open(b, SceneTable.ItemSelection, "cut_table", CuttingTools.CameraSize);
 
         var scene = b.Empty("ClothRollCuttingScene").AddComponent<ClothRollCuttingScene>();
         int shirtFabric = Wardrobe.ShirtFabric(TailorShopDemandScene.userDemandShirtType);

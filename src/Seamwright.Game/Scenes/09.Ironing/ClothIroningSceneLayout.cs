@@ -34,11 +34,7 @@ public static class ClothIroningSceneLayout
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        // the world keeps the canvas's 16:9 frame, so the spray and the iron stay on screen at any window shape
-        b.Camera(5.4f, Palette.Wall).Aspect = 16f / 9f;
-        SceneFurniture.Add(b);
-        b.Backdrop("shop_bg");
-        b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.ItemSelection)!;
+        ShopRoom.Open(b, SceneTable.ItemSelection);
 
         var scene = b.Empty("ClothIroningScene").AddComponent<ClothIroningScene>();
         b.Sprite("Board", "iron_board", new Vector3(-0.3f, -0.2f, 0), -10);

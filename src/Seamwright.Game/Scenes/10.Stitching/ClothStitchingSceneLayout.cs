@@ -45,12 +45,7 @@ public static class ClothStitchingSceneLayout
     public static ClothStitchingScene Create(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        var cam = b.Camera(5.4f, Palette.Wall);
-        // the world keeps the canvas's 16:9 frame, so the pieces and their buttons stay on screen at any window shape
-        cam.Aspect = 16f / 9f;
-        SceneFurniture.Add(b);
-        b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"));
-        b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.ItemSelection)!;
+        var cam = ShopRoom.Open(b, SceneTable.ItemSelection);
         b.Sprite("Table", "stitch_table", new Vector3(0, 0.9f - 4.5f, 0), -50);
 
         var scene = b.Empty("ClothStitchingScene").AddComponent<ClothStitchingScene>();

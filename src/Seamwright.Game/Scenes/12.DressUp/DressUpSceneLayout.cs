@@ -46,6 +46,7 @@ public static class DressUpSceneLayout
         scene.nextButton = next.Owner;
         Camera(b, canvas, scene);
         scene.winningPage = WinningPage(b, canvas, ui);
+        scene.shopClosing = ShopClosingLayout.Build(b, canvas);
     }
 
     // a big wordless camera beside Next, the flash over the whole screen, and a small sign for a photo not saved
