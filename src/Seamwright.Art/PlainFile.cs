@@ -3,8 +3,8 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Seamwright.Art;
 
-/// <summary>What sits at a path.</summary>
-public enum EntryKind { Missing, Regular, Folder, Link, Other, Unknown }
+/// <summary>What sits at a path. Only a regular file is ever the game's own; <see cref="Unknown"/>: it could not be told.</summary>
+public enum EntryKind { Missing, Regular, Folder, Link, Fifo, Device, Socket, Unknown }
 
 /// <summary>
 /// Tells what sits at a path without opening it, and opens only regular files, never through a link and never waiting:
@@ -14,7 +14,7 @@ public static partial class PlainFile
 {
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
-    private const int TypeMask = 0xF000, Regular = 0x8000, Directory = 0x4000, SymbolicLink = 0xA000;
+    private const int TypeMask = 0xF000, Regular = 0x8000, Directory = 0x4000, SymbolicLink = 0xA000, Fifo = 0x1000, Socket = 0xC000;
     private const int ENoEnt = 2, ENotDir = 20;
 
     /// <summary>What is at <paramref name="path"/>; a link is reported as <see cref="EntryKind.Link"/> unless <paramref name="followLinks"/>.</summary>
@@ -56,7 +56,7 @@ public static partial class PlainFile
                 int errno = Marshal.GetLastPInvokeError();
                 kind = errno is ENoEnt or ENotDir ? EntryKind.Missing
                     : errno == (OperatingSystem.IsMacOS() ? 62 : 40) ? EntryKind.Link // ELOOP: the last part is a link
-                    : errno == 6 ? EntryKind.Other // ENXIO: a socket
+                    : errno == 6 ? EntryKind.Socket // ENXIO
                     : EntryKind.Unknown;
                 return null;
             }
@@ -90,7 +90,7 @@ public static partial class PlainFile
 
     // a FIFO, socket or terminal cannot seek; a device node, which only root can make, reads as an empty file
     private static EntryKind SeekableKind(SafeFileHandle handle) =>
-        LSeek((int)handle.DangerousGetHandle(), 0, 1) >= 0 ? EntryKind.Regular : EntryKind.Other;
+        LSeek((int)handle.DangerousGetHandle(), 0, 1) >= 0 ? EntryKind.Regular : EntryKind.Fifo;
 
     private static unsafe EntryKind StatxKind(int dirfd, string path, int flags, out int errno)
     {
@@ -115,9 +115,24 @@ public static partial class PlainFile
             Regular => EntryKind.Regular,
             Directory => EntryKind.Folder,
             SymbolicLink => EntryKind.Link,
-            _ => EntryKind.Other,
+            Fifo => EntryKind.Fifo,
+            Socket => EntryKind.Socket,
+            _ => EntryKind.Device,
         };
     }
+
+    /// <summary>What a kind other than a regular file is, in words: "a folder", "a link" …</summary>
+    public static string Describe(EntryKind kind) => kind switch
+    {
+        EntryKind.Link => "a link",
+        EntryKind.Folder => "a folder",
+        EntryKind.Fifo => "a FIFO",
+        EntryKind.Device => "a device",
+        EntryKind.Socket => "a socket",
+        EntryKind.Missing => "missing",
+        EntryKind.Unknown => "something that cannot be looked at",
+        _ => "a file",
+    };
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);

@@ -187,7 +187,7 @@ public sealed partial class RasterCacheTests : IDisposable
             cache.Write(red, 8, 8, 1f, 1, one);
             cache.Write(blue, 8, 8, 1f, 1, one);
 
-            Assert.Equal(stranger switch { "fifo" => EntryKind.Other, "folder" => EntryKind.Folder, _ => EntryKind.Link }, kind);
+            Assert.Equal(stranger switch { "fifo" => EntryKind.Fifo, "folder" => EntryKind.Folder, _ => EntryKind.Link }, kind);
             Assert.Equal(kind, PlainFile.KindOf(path, followLinks: false));
             if (before != null) Assert.Equal(before, File.ReadAllBytes(target));
             Assert.NotNull(cache.TryRead(blue, 8, 8, 1f, 1));

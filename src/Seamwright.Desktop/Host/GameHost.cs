@@ -121,7 +121,7 @@ public static class GameHost
     private static void CheckStoreFile(string? path)
     {
         if (path == null) return;
-        Services.EntryKind kind;
+        EntryKind kind;
         try { kind = OwnFile.KindOf(Path.GetFullPath(path)); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException) { throw new UsageException($"--prefs-file cannot use '{path}': {e.Message.TrimEnd('.')}"); }
         if (!OwnFile.IsOurs(kind))
@@ -157,14 +157,14 @@ public static class GameHost
         {
             string full = Path.GetFullPath(path);
             var kind = PlainFile.KindOf(full, followLinks: true);
-            if (kind == Art.EntryKind.Folder) throw new IOException("it is a folder");
-            if (kind is Art.EntryKind.Other) throw new IOException("it is not a regular file");
+            if (kind == EntryKind.Folder) throw new IOException("it is a folder");
+            if (kind is EntryKind.Fifo or EntryKind.Device or EntryKind.Socket) throw new IOException("it is not a regular file");
             string? dir = Path.GetDirectoryName(full);
-            if (FileSystems.IsKernels(kind == Art.EntryKind.Regular ? full : FileSystems.NearestFolder(full) ?? full))
+            if (FileSystems.IsKernels(kind == EntryKind.Regular ? full : FileSystems.NearestFolder(full) ?? full))
                 throw new IOException("it lies in the system's own files");
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (FileSystems.Of(dir ?? full) is { FreeBytes: 0 }) throw new IOException("its disk is full");
-            bool existed = kind == Art.EntryKind.Regular;
+            bool existed = kind == EntryKind.Regular;
             // opened without truncating, so that an existing file is left as it was
             using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
             if (!existed) File.Delete(full);

@@ -1,10 +1,8 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
+using Seamwright.Art;
 
 namespace Seamwright.Desktop.Services;
-
-/// <summary>What sits at a path, seen without following a link.</summary>
-internal enum EntryKind { Missing, Regular, Link, Folder, Fifo, Device, Socket }
 
 /// <summary>
 /// The ways the game touches its own files so that it never touches anything else: it looks at what is at a path
@@ -17,39 +15,16 @@ internal static partial class OwnFile
     private const int OWriteOnly = 0x1, OReadWrite = 0x2, OCreate = 0x40, OAppend = 0x400;
     private const int ONonBlock = 0x800, ONoCtty = 0x100, OCloExec = 0x80000;
     private const int ELoop = 40, EWouldBlock = 11;
-    private const int AtSymlinkNoFollow = 0x100;
-    private const uint StatxType = 0x1;
     private const int LockExclusive = 2, LockNonBlocking = 4;
     private const int CreateMode = 0b110_100_100;
 
     private static int ONoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
 
     /// <summary>What is at <paramref name="path"/>; a link is reported as a link, whatever it points at.</summary>
-    public static EntryKind KindOf(string path)
-    {
-        if (OperatingSystem.IsLinux() && LinuxKind(path) is { } kind)
-            return kind;
-        // elsewhere the system's own view: a link (or other reparse point), a folder, else taken as a file
-        var info = new FileInfo(path);
-        var attributes = info.Attributes;
-        if ((int)attributes == -1)
-            return EntryKind.Missing;
-        if (attributes.HasFlag(FileAttributes.ReparsePoint) || info.LinkTarget != null)
-            return EntryKind.Link;
-        return attributes.HasFlag(FileAttributes.Directory) ? EntryKind.Folder : EntryKind.Regular;
-    }
+    public static EntryKind KindOf(string path) => PlainFile.KindOf(path, followLinks: false);
 
     /// <summary>What a kind other than a regular file is, in words: "a folder", "a link" …</summary>
-    public static string Describe(EntryKind kind) => kind switch
-    {
-        EntryKind.Link => "a link",
-        EntryKind.Folder => "a folder",
-        EntryKind.Fifo => "a FIFO",
-        EntryKind.Device => "a device",
-        EntryKind.Socket => "a socket",
-        EntryKind.Missing => "missing",
-        _ => "a file",
-    };
+    public static string Describe(EntryKind kind) => PlainFile.Describe(kind);
 
     /// <summary>True for nothing or a regular file: the only things the game replaces or removes at its own file names.</summary>
     public static bool IsOurs(EntryKind kind) => kind is EntryKind.Missing or EntryKind.Regular;
@@ -180,44 +155,9 @@ internal static partial class OwnFile
         }
     }
 
-    private static unsafe EntryKind? LinuxKind(string path)
-    {
-        byte* buffer = stackalloc byte[256];
-        try
-        {
-            if (Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType, buffer) != 0)
-            {
-                int errno = Marshal.GetLastPInvokeError();
-                // missing, or a part of the path that is not a folder
-                return errno is 2 or 20 ? EntryKind.Missing : null;
-            }
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            return null;
-        }
-        if ((*(uint*)buffer & StatxType) == 0)
-            return null;
-        // struct statx: the mode is a 16-bit field at byte 28
-        return (*(ushort*)(buffer + 28) & 0xF000) switch
-        {
-            0x8000 => EntryKind.Regular,
-            0xA000 => EntryKind.Link,
-            0x4000 => EntryKind.Folder,
-            0x1000 => EntryKind.Fifo,
-            0xC000 => EntryKind.Socket,
-            _ => EntryKind.Device,
-        };
-    }
-
-    private const int AtCurrentFolder = -100;
-
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags, int mode);
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(int fd, int operation);
-
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static unsafe partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 }

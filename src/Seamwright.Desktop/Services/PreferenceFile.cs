@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Seamwright.Art;
 using Seamwright.Engine.Services;
 
 namespace Seamwright.Desktop.Services;

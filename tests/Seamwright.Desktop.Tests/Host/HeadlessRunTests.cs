@@ -35,7 +35,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_fresh_start_ends_in_the_main_menu_with_the_privacy_notice_up_and_consent_recorded()
+    public void A_fresh_start_ends_in_the_main_menu_asking_the_consent_question_with_the_notice_waiting_and_consent_recorded()
     {
         var dir = Path.GetDirectoryName(Temp("x"))!;
         var prefs = Path.Combine(dir, "p.json");
@@ -46,7 +46,9 @@ public class HeadlessRunTests
         using var doc = JsonDocument.Parse(File.ReadAllText(inspect));
         Assert.Equal("1.MainScene", doc.RootElement.GetProperty("scene").GetString());
         var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!, o => o);
-        Assert.True(objects.Single(o => o.Key.EndsWith("privacyBtnCheck", StringComparison.Ordinal)).Value.GetProperty("activeInHierarchy").GetBoolean());
+        // one question at a time: the notice comes once the consent question is answered
+        Assert.True(objects.Single(o => o.Key.EndsWith("consentPanel", StringComparison.Ordinal)).Value.GetProperty("activeInHierarchy").GetBoolean());
+        Assert.False(objects.Single(o => o.Key.EndsWith("privacyBtnCheck", StringComparison.Ordinal)).Value.GetProperty("activeInHierarchy").GetBoolean());
         Assert.False(objects.Single(o => o.Key.EndsWith("ExitPopBg", StringComparison.Ordinal)).Value.GetProperty("activeInHierarchy").GetBoolean());
         using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
         Assert.Equal(1, saved.RootElement.GetProperty("ConsentSet").GetInt32());

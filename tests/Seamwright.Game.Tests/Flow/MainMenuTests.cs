@@ -31,7 +31,8 @@ public class MainMenuTests
         Assert.Equal(Menu, h.SceneName);
 
         h.Seconds(1.5f);
-        Assert.True(h.Shown("privacyBtnCheck"));
+        // one question at a time: the notice waits until the consent question is answered
+        Assert.False(h.Shown("privacyBtnCheck"));
         Assert.False(h.Shown("ExitPopBg"));
         Assert.False(h.Shown("blackTexture"));
         Assert.True(h.Shown("consentPanel"));
@@ -66,6 +67,7 @@ public class MainMenuTests
         h.Click("privacyBtnCheck");
         Assert.True(h.Shown(PrivacyPolicyLayout.PageName));
         Assert.True(h.Shown("okBtnCheck"));
+        Assert.False(h.Shown("privacyBtnCheck"));
         Assert.False(h.Get<Button>("privacyBtnCheck").Interactable);
         Assert.False(exit.Enabled);
         Assert.False(h.Shown("playOfMainPage"));

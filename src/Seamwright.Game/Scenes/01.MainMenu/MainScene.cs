@@ -15,6 +15,8 @@ public sealed partial class MainScene
     public SceneObject okBtnCheck = null!;
     public SceneObject exitBox = null!;
     public SceneObject? soundOff;
+    /// <summary>The pages and questions that the privacy notice waits under: one thing on screen at a time.</summary>
+    public List<SceneObject> arrayOfPagesOverTheNotice = new();
 
     protected override void Start()
     {
@@ -31,6 +33,14 @@ public sealed partial class MainScene
         }
         privacyBtnCheck.SetActive(false);
         InitializeAdsOnce();
+    }
+
+    // the notice shows while it has not been read and nothing else asks the grown-ups something
+    protected override void Update()
+    {
+        bool show = Prefs.GetInt("PrivacyCheck") != 1;
+        foreach (var page in arrayOfPagesOverTheNotice) show &= !page.ActiveInHierarchy;
+        if (privacyBtnCheck.ActiveSelf != show) privacyBtnCheck.SetActive(show);
     }
 
     /// <summary>

@@ -99,7 +99,8 @@ public sealed partial class CashRegisterScene
     }
 
     /// <summary>What the total line says before the sum.</summary>
-    public const string TotalPrefix = "Total = ";
+    /// <summary>What the total line says before the sum, in the player's language.</summary>
+    public static string TotalPrefix => GrownUpTexts.Get("till.total");
 
     public void EqualButtonOnCalculator()
     {
