@@ -13,7 +13,11 @@ using Seamwright.Game.Workshop;
 
 namespace Seamwright.Game;
 
-/// <summary>What the game registers with a run: its scenes, its cross-scene state and how the built-in player plays it.</summary>
+/// <summary>
+/// What the game registers with a run: its scenes, its cross-scene state and how the built-in player plays it.
+/// The names of the scenes, their fields and the statics (<c>BackgroundMusiuc</c>, <c>numberOfCharacterApears</c>, <c>colar</c>,
+/// <c>arrayOf…</c>) are the <c>--state</c> and <c>--inspect</c> contract's own, misspellings included: not to be "fixed".
+/// </summary>
 public static class GameSetup
 {
     /// <summary>The gallery sits at the end of the list of scenes, out of the game's own numbering.</summary>

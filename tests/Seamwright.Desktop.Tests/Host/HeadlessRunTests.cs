@@ -140,7 +140,7 @@ public class HeadlessRunTests
         Assert.False(File.Exists(prefs), "the run started");
     }
 
-    // `--prefs-file ~/Documents` once renamed the folder: now nothing at the path is touched and the run does not start.
+    // `--prefs-file ~/Documents` must not set the folder aside as a damaged store: nothing at the path is touched and the run does not start.
     [Theory]
     [MemberData(nameof(Services.SpecialFiles.NotTheGames), MemberType = typeof(Services.SpecialFiles))]
     public void A_prefs_file_that_is_not_a_regular_file_exits_2_naming_it_and_is_left_as_it_is(string kind)
