@@ -7,7 +7,7 @@ namespace Seamwright.Game.Flow;
 /// The exit pop-up of the main menu: once armed (the privacy page was closed), holding the back key opens it; No closes
 /// it and brings the main-page buttons back, and so does a press beside the panel. Yes quits the app only when held for
 /// <see cref="HoldSeconds"/> while a ring of beads fills around it and let go of once it is full: a child's tap lights a
-/// bead or two, which go out again, and a hand left resting on it empties the ring.
+/// bead or two, which go out again, every press starts the ring from empty, and a hand left resting on it empties the ring.
 /// </summary>
 public sealed partial class ExitPopUp
 {
@@ -63,8 +63,15 @@ public sealed partial class ExitPopUp
         privacyBtn?.SetActive(false);
     }
 
-    /// <summary>A press on Yes: the ring fills while the pointer stays down on it.</summary>
-    public void HoldYes() => _holding = true;
+    /// <summary>A press on Yes: the ring fills from empty while the pointer stays down on it.</summary>
+    public void HoldYes()
+    {
+        // from empty, whatever an earlier press left lit: a child's holds one after another never add up to leaving
+        _holding = true;
+        _held = 0;
+        _fullFor = 0;
+        ShowRing();
+    }
 
     // the ring fills while the pointer stays down on Yes, and letting go of a full ring on Yes leaves; slid off, let go
     // early, or leant on long after the ring is full (a child resting a hand on the screen), the ring falls back

@@ -145,4 +145,29 @@ public class ExitPopUpTests
         Assert.False(h.App().QuitRequested);
         Assert.True(h.Shown("ExitPopBg"));
     }
+    // each press is a hold of its own: the ring it starts from is empty, whatever an earlier press left lit
+    [Theory]
+    [InlineData(1.0f, 1, 1.0f)]
+    [InlineData(1.0f, 6, 1.3f)]
+    [InlineData(1.4f, 1, 0.5f)]
+    public void Two_holds_on_Yes_shorter_than_the_ring_do_not_add_up_to_leaving(float first, int liftFrames, float second)
+    {
+        var h = Armed();
+        h.Back();
+        HoldYesFor(h, first).Release().Frames(liftFrames - 1);
+        HoldYesFor(h, second).Release();
+        Assert.False(h.App().QuitRequested);
+        Assert.True(h.Shown("ExitPopBg"));
+    }
+
+    [Fact]
+    public void Mashing_Yes_frame_by_frame_does_not_leave()
+    {
+        var h = Armed();
+        h.Back();
+        var yes = h.ScreenCentre(h.Find("YesButton"));
+        for (int i = 0; i < 240; i++) h.PressScreen(yes).Release();
+        Assert.False(h.App().QuitRequested);
+        Assert.True(h.Shown("ExitPopBg"));
+    }
 }
