@@ -15,7 +15,10 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 if [ "${STORM_WINDOW:-0}" = 1 ] && [ -z "${DISPLAY:-}" ]; then
   export LIBGL_ALWAYS_SOFTWARE=1
-  exec xvfb-run -a -s "-screen 0 1920x1080x24" "$0" "$@"
+  # a screen at least as large as the window on each side, so that no edge of the window lies off it
+  screen=${STORM_SIZE:-960x540}
+  sw=$(( ${screen%x*} > 1920 ? ${screen%x*} : 1920 )) sh=$(( ${screen#*x} > 1080 ? ${screen#*x} : 1080 ))
+  exec xvfb-run -a -s "-screen 0 ${sw}x${sh}x24" "$0" "$@"
 fi
 first=${1:-1}
 count=${2:-50}
