@@ -6,7 +6,8 @@
 # (Yes on "Leave the game?", which the back key opens in the main menu), exceptions. Exit 0 when every run either
 # finished its scene or was left by the storm, and none threw. STORM_WINDOW=1 runs them in a window (under Xvfb when
 # there is no display), where drawing happens too; STORM_SIZE=WxH sets the screen (default 1920x1080 headless,
-# 960x540 in a window); STORM_JOBS the runs at once (default 4).
+# 960x540 in a window); STORM_JOBS the runs at once (default 4); STORM_PREFS="KEY=N ..." writes those preferences
+# first in every run (for example STORM_PREFS="EasyDrag=1" storms with tap-to-carry on).
 set -uo pipefail
 cd "$(dirname "$0")/.."
 if [ "${STORM_WINDOW:-0}" = 1 ] && [ -z "${DISPLAY:-}" ]; then
@@ -31,8 +32,10 @@ run() {
   mkdir -p "$dir"
   local where=--headless size=${STORM_SIZE:-1920x1080}
   [ "${STORM_WINDOW:-0}" = 1 ] && where= && size=${STORM_SIZE:-960x540}
+  local prefs=() p
+  for p in ${STORM_PREFS:-}; do prefs+=(--pref "$p"); done
   "$exe" $where --window "$size" --fixed-step --seed "$seed" --scene "$scene" --level 1 --storm "$seconds" --autoplay \
-    --exit-after 900 --prefs-file "$dir/prefs.json" --log-file "$dir/log" --pictures-dir "$dir/pictures" >/dev/null 2>"$dir/err"
+    "${prefs[@]}" --exit-after 900 --prefs-file "$dir/prefs.json" --log-file "$dir/log" --pictures-dir "$dir/pictures" >/dev/null 2>"$dir/err"
   echo "$scene $seed $?" >"$dir/rc"
 }
 export -f run
