@@ -32,6 +32,11 @@ public class PhotoWallTests
             Threads.Add(Environment.CurrentManagedThreadId);
             return _inner.Decode(data, maxSide, fitWidth, fitHeight);
         }
+        public DecodedImage? Decode(Stream data, int length, int maxSide, int fitWidth, int fitHeight)
+        {
+            Threads.Add(Environment.CurrentManagedThreadId);
+            return _inner.Decode(data, length, maxSide, fitWidth, fitHeight);
+        }
     }
 
     private static string Folder()
