@@ -79,8 +79,11 @@ public static class PlayCornerLayout
         var box = b.Rect("deletePhotoBox", page, Vector2.Zero, new Vector2(1920, 1080));
         FrontEndLook.Dim(b, "Dim", box, 0.5f);
         var panel = FrontEndLook.Panel(b, "Panel", box, new Vector2(0, -10), new Vector2(1000, 760), GrownUpTexts.Get("play.delete"));
-        play.deletePicture = b.Image("Picture", panel, "photo_empty", new Vector2(0, 70), new Vector2(560, 315));
+        play.deleteSize = new Vector2(560, 315);
+        play.deletePicture = b.Image("Picture", panel, "photo_empty", new Vector2(0, 70), play.deleteSize);
         play.deletePicture.RaycastTarget = false;
+        // a photo taken in a window of another shape keeps its own
+        play.deletePicture.PreserveAspect = true;
         var size = new Vector2(340, 140);
         FrontEndLook.Button(b, "confirmDelete", panel, "button_orange", new Vector2(-200, -240), size, "icon_close", GrownUpTexts.Get("play.delete.yes"), play.ConfirmDelete);
         FrontEndLook.Button(b, "keepPhoto", panel, "button_green", new Vector2(200, -240), size, "icon_yes", GrownUpTexts.Get("play.delete.no"), play.KeepPhoto);

@@ -231,6 +231,9 @@ public class PhotoWallTests
         // kept: the question goes and the photo stays
         h.Click(Row + "cornerPhoto1/Delete");
         Assert.True(h.Find("deletePhotoBox").ActiveSelf);
+        // the question shows the photo made anew at its own size, not the row's small one stretched
+        h.Until(() => play.deletePicture.Sprite!.Texture.Width > 2 * play.arrayOfPhotos[1].Sprite!.Texture.Width, 5, "the large picture");
+        Assert.Equal(Photos[1], play.deletePicture.Sprite!.Name);
         h.Click("keepPhoto");
         Assert.False(h.Find("deletePhotoBox").ActiveSelf);
         Assert.True(File.Exists(Path.Combine(dir, Photos[1])));
