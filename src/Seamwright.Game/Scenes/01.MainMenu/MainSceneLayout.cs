@@ -16,6 +16,7 @@ namespace Seamwright.Game.Flow;
 /// from the notice is closed through it: the page closes ("PrivacyCheck" = 1, the exit pop-up armed), then
 /// <see cref="MainScene.okBtn"/> starts the adverts and switches the exit pop-up back on, and the notice, now
 /// acknowledged, goes. A page opened from the privacy button has no OK control over its own OK, which only closes it.
+/// The notice waits, hidden, while the consent question, a privacy page, the exit pop-up or the grown-ups' corner is up.
 /// </remarks>
 public static class MainSceneLayout
 {
@@ -100,8 +101,10 @@ public static class MainSceneLayout
         exit.privacypolicypage = page.Owner;
 
         menu.privacyBtnCheck = notice;
+        menu.arrayOfPagesOverTheNotice.AddRange(new[] { consent.consentPanel, page.Owner, exit.ExitPopBg, corner.cornerPage });
         menu.okBtnCheck = ok.Owner;
         menu.exitBox = exit.Owner;
+        menu.soundOff = soundOff.Owner;
     }
 
     private static SceneObject PrivacyNotice(SceneBuilder b, SceneObject canvas)

@@ -75,11 +75,11 @@ public static class ItemSelectionSceneLayout
     {
         var page = b.Rect("losingPage", canvas, Vector2.Zero, new Vector2(1920, 1080));
         FrontEndLook.Dim(b, "Dim", page, 0.55f);
-        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(1000, 700), "Oh no!");
+        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(1000, 700), GrownUpTexts.Get("lose.title"));
         string face = FrontEndLook.ArtOr(b, "losing_face", "mascot_spool");
         var faceImage = FrontEndLook.Picture(b, "SadFace", panel, face, new Vector2(0, 95), FrontEndLook.Fit(b, face, new Vector2(280, 280)));
         FrontEndLook.Bob(faceImage.Owner, 8f, 0.6f, 3f);
-        FrontEndLook.Text(b, "Message", panel, "That's not the cloth we asked for.\nLet's try again!", new Vector2(0, -115), new Vector2(900, 120), 42);
+        FrontEndLook.Text(b, "Message", panel, GrownUpTexts.Get("lose.message"), new Vector2(0, -115), new Vector2(900, 120), 42);
         var size = new Vector2(320, 150);
         FrontEndLook.Button(b, "LevelsButton", panel, "button_orange", new Vector2(-190, -250), size, "icon_levels", null, ui.GoToSelectionSceneButton);
         FrontEndLook.Button(b, "HomeButton", panel, "button_green", new Vector2(190, -250), size, "icon_home", null, ui.GoToMainSceneButton);
