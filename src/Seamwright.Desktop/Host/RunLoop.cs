@@ -27,6 +27,7 @@ internal sealed class RunLoop
     private readonly GcTrace? _gcTrace;
     private readonly Stopwatch _started;
     private readonly string _startScene;
+    private readonly RenderScaleControl _scale = new();
 
     public RunLoop(Options o, HostServices host, InputScript? script, string startScene, GcTrace? gcTrace, Stopwatch started)
     {
@@ -108,6 +109,7 @@ internal sealed class RunLoop
 
             FeedInput();
 
+            long frameStart = Stopwatch.GetTimestamp();
             stats?.BeginFrame();
             trace?.Begin();
             _gcTrace?.NoteScene(runtime.Scenes.ActiveName);
@@ -119,6 +121,7 @@ internal sealed class RunLoop
             trace?.Mark("photos");
             stats?.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
             stats?.NoteArt(runtime.ArtPending);
+            if (traced != null) stats?.NoteFill(traced.LastFillRatio, traced.LastRenderScale);
             // a photo's outcome enters in the next frame under a fixed step, so that a run stays a function of its inputs
             if (fixedDt > 0) album.Settle();
             surface.AfterWork(runtime);
@@ -143,6 +146,9 @@ internal sealed class RunLoop
             trace?.Mark("swap");
             NoteStartUp();
             stats?.EndFrame();
+            // the world is drawn smaller while whole frames stay over the budget (not in fixed-step runs, which must
+            // draw the same frames whatever the machine)
+            if (traced != null && fixedDt <= 0) traced.RenderScale = _scale.Note(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             trace?.End(runtime.Scenes.ActiveName, traced!.TakeFrameCosts());
             if (last) break;
             surface.WaitForNextFrame();
