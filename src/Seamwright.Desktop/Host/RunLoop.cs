@@ -28,6 +28,7 @@ internal sealed class RunLoop
     private readonly Stopwatch _started;
     private readonly string _startScene;
     private readonly RenderScaleControl _scale = new();
+    private readonly float? _fixedScale = DeveloperTrace.FixedScale;
 
     public RunLoop(Options o, HostServices host, InputScript? script, string startScene, GcTrace? gcTrace, Stopwatch started)
     {
@@ -87,6 +88,7 @@ internal sealed class RunLoop
         Stats = MakeStats();
         var stats = Stats;
         var traced = services.Renderer as RaylibRenderer;
+        if (traced != null && DeveloperTrace.DrawAll) traced.DrawLess = false;
         var trace = traced != null ? FrameTrace.FromEnvironment(Console.Error) : null;
         if (trace != null)
         {
@@ -148,7 +150,7 @@ internal sealed class RunLoop
             stats?.EndFrame();
             // the world is drawn smaller while whole frames stay over the budget (not in fixed-step runs, which must
             // draw the same frames whatever the machine)
-            if (traced != null && fixedDt <= 0) traced.RenderScale = _scale.Note(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            if (traced != null && fixedDt <= 0) traced.RenderScale = _fixedScale ?? _scale.Note(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, traced.LastWorldFillRatio);
             trace?.End(runtime.Scenes.ActiveName, traced!.TakeFrameCosts());
             if (last) break;
             surface.WaitForNextFrame();

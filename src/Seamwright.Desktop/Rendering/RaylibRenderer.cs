@@ -692,6 +692,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Pixels filled in the last finished frame, over the window's pixels (the clear left out).</summary>
     public double LastFillRatio { get; private set; }
 
+    /// <summary>What the last finished frame's world would fill at full size, over the window's pixels.</summary>
+    public double LastWorldFillRatio { get; private set; }
+
     /// <summary>The world's render scale the last finished frame was drawn at.</summary>
     public float LastRenderScale { get; private set; } = 1f;
 
@@ -776,6 +779,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _blendOff = false;
         int from = _coverFrom;
         bool hasWorld = _worldStart >= 0 && _worldEnd > _worldStart && from < _worldEnd;
+        double world = 0;
+        if (hasWorld) for (int i = from; i < _worldEnd; i++) world += _commands[i].Area;
         float scale = hasWorld ? _renderScale : 1f;
         if (scale < 1f && PrepareWorldTarget(scale))
         {
@@ -806,6 +811,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         LastFillRatio = _screenW * _screenH > 0 ? filled / ((double)_screenW * _screenH) : 0;
         LastRenderScale = scale;
+        LastWorldFillRatio = _screenW * _screenH > 0 ? world / ((double)_screenW * _screenH) : 0;
         LastFrameMegapixels = _framePixels / 1e6;
         if (LastFrameMegapixels > PeakFrameMegapixels) PeakFrameMegapixels = LastFrameMegapixels;
     }
