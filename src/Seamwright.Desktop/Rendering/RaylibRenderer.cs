@@ -483,14 +483,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         CompileDrawLessShaders();
     }
 
-    // Opaque art is drawn without blending and a world drawn smaller goes through a picture of its own: software GL
-    // compiles again for each of those (and for drawing into a picture at all), so they are drawn once here too.
+    // Opaque art is drawn without blending: software GL compiles again for that. Only art without mipmaps and the
+    // rectangles (the same kind of texture) are ever opaque, so only that kind is drawn once more here.
     private void CompileDrawLessShaders()
     {
-        var target = Raylib.LoadRenderTexture(5, 5);
-        if (target.Id == 0) return;
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        using var clear = new MipPixels(3, 3, 1, new NativePixels(3 * 3 * 4));
+        clear.Bytes.Clear();
+        var gpu = Upload(clear, _diagnostic);
+        if (gpu.Id == 0) return;
+        SetBlend(off: true);
+        Touch(new Raster(gpu, 1f, 1));
+        SetBlend(off: false);
+        Raylib.UnloadTexture(gpu);
+    }
+
+    // Drawing into a picture of its own, and drawing that picture unblended, are more kinds for software GL to compile:
+    // paid once, as the world is first drawn smaller (a frame already slow), rather than at every start.
+    private void CompileWorldTargetShaders(RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
         foreach (bool mips in (ReadOnlySpan<bool>)[true, false])
         {
             using var clear = MipChain.BuildNative(new byte[3 * 3 * 4], 3, 3);
@@ -498,27 +509,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var gpu = Upload(level0 ?? clear, _diagnostic);
             if (gpu.Id == 0) continue;
             var raster = new Raster(gpu, 1f, 1);
-            Raylib.BeginTextureMode(target);
             Touch(raster);
-            SetBlend(off: true);
-            Touch(raster);
-            SetBlend(off: false);
-            Raylib.EndTextureMode();
             SetBlend(off: true);
             Touch(raster);
             SetBlend(off: false);
             Raylib.UnloadTexture(gpu);
         }
-        Raylib.BeginTextureMode(target);
         Raylib.DrawRectangleRec(new Rectangle(0, 0, 1, 1), new RlColor(0, 0, 0, 1));
         _fonts.Draw(new TextDraw("a", new RectF(0, 0, 4, 4), 2, Color.White.WithAlpha(0.004f), TextAlign.Left));
         Raylib.EndTextureMode();
         SetBlend(off: true);
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, 1, 1), new RlColor(0, 0, 0, 255));
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, RlColor.White);
         SetBlend(off: false);
         Rlgl.DrawRenderBatchActive();
-        Raylib.UnloadRenderTexture(target);
     }
 
     /// <inheritdoc/>
@@ -721,6 +724,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private RlColor _clear;
     private float _renderScale = 1f;
     private RenderTexture2D _worldTarget;
+    private bool _worldTargetCompiled;
     private bool _blendOff;
 
     private bool Outside(float x0, float y0, float x1, float y1) => x1 <= 0 || y1 <= 0 || x0 >= _screenW || y0 >= _screenH;
@@ -865,6 +869,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_worldTarget.Id == 0) return false;
         Raylib.SetTextureFilter(_worldTarget.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_worldTarget.Texture, TextureWrap.Clamp);
+        if (!_worldTargetCompiled) CompileWorldTargetShaders(_worldTarget);
+        _worldTargetCompiled = true;
         return true;
     }
 
