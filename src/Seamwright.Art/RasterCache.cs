@@ -112,32 +112,32 @@ public sealed class RasterCache
     /// <summary>The kept raster of <paramref name="source"/> made this way, or null.</summary>
     public MipPixels? TryRead(ArtSource source, int nominalWidth, int nominalHeight, float scale, int padding, bool mips = true)
     {
-        string path;
         try
         {
-            path = PathFor(source, nominalWidth, nominalHeight, scale, padding, mips);
-            if (!File.Exists(path)) return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        try
-        {
+            string path = PathFor(source, nominalWidth, nominalHeight, scale, padding, mips);
+            // only a regular file of its own is read: a FIFO there would hold an art worker for ever
+            using var handle = PlainFile.OpenRegular(path, out _);
+            if (handle is null) return null;
             MipPixels? pixels;
-            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0))
+            using (var file = new FileStream(handle, FileAccess.Read, bufferSize: 0))
+            {
                 pixels = Decode(file, mips);
+                // read counts as use, for the least-recently-used bound
+                if (pixels != null)
+                {
+                    try { File.SetLastWriteTimeUtc(handle, DateTime.UtcNow); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
+            }
             if (pixels is null)
             {
                 TryDelete(path);
                 return null;
             }
-            // read counts as use, for the least-recently-used bound
-            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
             Interlocked.Increment(ref _hits);
             return pixels;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return null;
         }
@@ -150,6 +150,8 @@ public sealed class RasterCache
         try
         {
             string path = PathFor(source, nominalWidth, nominalHeight, scale, padding, pixels.Levels > 1);
+            // what the game did not put there (a link, a FIFO, a folder) is left as it is
+            if (PlainFile.KindOf(path, followLinks: false) is not (EntryKind.Missing or EntryKind.Regular)) return;
             if (!_folderMade)
             {
                 Directory.CreateDirectory(Folder);
@@ -258,7 +260,7 @@ public sealed class RasterCache
     }
 
     // Each file is hashed once, as it streams past, however many garments are made of it: read whole for every
-    // source, each garment read its template and tile again and a large background landed on the large-object heap.
+    // source, each garment would read its template and tile again and a large background would land on the large-object heap.
     private byte[] HashFile(string path) => _fileHashes.GetOrAdd(path, static p =>
     {
         using var file = new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
@@ -322,6 +324,7 @@ public sealed class RasterCache
         foreach (var f in files)
         {
             if (total <= MaxBytes * 4 / 5) break;
+            if (PlainFile.KindOf(f.FullName, followLinks: false) != EntryKind.Regular) continue;
             total -= f.Length;
             TryDelete(f.FullName);
         }

@@ -1,3 +1,4 @@
 using Seamwright.Desktop.Host;
 
+WindowsConsole.AttachToParent();
 return GameHost.Run(args);

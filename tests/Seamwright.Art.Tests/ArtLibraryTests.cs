@@ -146,6 +146,18 @@ public class ArtLibraryTests
     }
 
     [Fact]
+    public void In_a_macOS_bundle_the_assets_are_found_in_Resources_beside_MacOS()
+    {
+        using var files = new SvgFiles();
+        string contents = Path.Combine(files.Root, "Seamwright.app", "Contents");
+        string program = Path.Combine(contents, "MacOS");
+        Directory.CreateDirectory(program);
+        Directory.CreateDirectory(Path.Combine(contents, "Resources", "assets", "art"));
+        // started from the Finder, the working directory is the root of the disk
+        Assert.Equal(Path.Combine(contents, "Resources", "assets"), AssetPaths.FindAssetsRoot(program + Path.DirectorySeparatorChar, files.Root));
+    }
+
+    [Fact]
     public void No_assets_folder_anywhere_gives_null()
     {
         using var files = new SvgFiles();

@@ -1,9 +1,10 @@
+using System.Runtime.InteropServices;
 using Seamwright.Art;
 using Seamwright.Engine.Testing;
 
 namespace Seamwright.Art.Tests;
 
-public sealed class RasterCacheTests : IDisposable
+public sealed partial class RasterCacheTests : IDisposable
 {
     private readonly SvgFiles _files = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("seamwright-cache-").FullName;
@@ -144,6 +145,66 @@ public sealed class RasterCacheTests : IDisposable
         Assert.Null(cache.TryRead(plain, 8, 8, 1f, 1));
         Assert.Single(messages);
     }
+
+    public static TheoryData<string> Strangers() => new() { "fifo", "link to a fifo", "link to /dev/zero", "link to a raster", "folder" };
+
+    // Whatever the game did not put where a raster goes is neither waited on, read, written through nor removed.
+    [Theory]
+    [MemberData(nameof(Strangers))]
+    public async Task Something_else_at_a_rasters_place_is_a_miss_and_is_left_as_it_is(string stranger)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (plain, red, blue) = Sources();
+        var one = Pixels(16, 16, 9);
+        // room for one raster and a little: the second write trims
+        var cache = new RasterCache(_folder, maxBytes: (28 + one.Length) * 3 / 2);
+        string path = cache.PathFor(plain, 8, 8, 1f, 1);
+        string outside = Directory.CreateTempSubdirectory("seamwright-outside-").FullName;
+        try
+        {
+            string target = Path.Combine(outside, "target");
+            switch (stranger)
+            {
+                case "fifo": MakeFifo(path); break;
+                case "link to a fifo": MakeFifo(target); File.CreateSymbolicLink(path, target); break;
+                case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "link to a raster":
+                    new RasterCache(outside).Write(plain, 8, 8, 1f, 1, one);
+                    File.Move(Directory.GetFiles(outside).Single(), target);
+                    File.CreateSymbolicLink(path, target);
+                    break;
+                case "folder": Directory.CreateDirectory(path); break;
+            }
+            var kind = PlainFile.KindOf(path, followLinks: false);
+            var before = PlainFile.KindOf(target, followLinks: false) == EntryKind.Regular ? File.ReadAllBytes(target) : null;
+
+            // on a worker of its own, so that a read that waits fails the test instead of hanging it
+            var read = Task.Run(() => cache.TryRead(plain, 8, 8, 1f, 1));
+            Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read, "the read waited on what is there");
+            Assert.Null(await read);
+            cache.Write(plain, 8, 8, 1f, 1, one);
+            // past the bound: the trim passes it by too
+            cache.Write(red, 8, 8, 1f, 1, one);
+            cache.Write(blue, 8, 8, 1f, 1, one);
+
+            Assert.Equal(stranger switch { "fifo" => EntryKind.Fifo, "folder" => EntryKind.Folder, _ => EntryKind.Link }, kind);
+            Assert.Equal(kind, PlainFile.KindOf(path, followLinks: false));
+            if (before != null) Assert.Equal(before, File.ReadAllBytes(target));
+            Assert.NotNull(cache.TryRead(blue, 8, 8, 1f, 1));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    private static void MakeFifo(string path)
+    {
+        if (MkFifo(path, 0b110_110_110) != 0) throw new IOException($"mkfifo failed: {Marshal.GetLastPInvokeError()}");
+    }
+
+    [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MkFifo(string path, int mode);
 
     public static TheoryData<string?, string, string> Folders() => new()
     {

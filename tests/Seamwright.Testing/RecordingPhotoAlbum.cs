@@ -29,10 +29,13 @@ public sealed class RecordingPhotoAlbum : IPhotoAlbum
         foreach (var j in Jobs) j.Finish(saved);
     }
 
+    /// <summary>What <see cref="OpenFolder"/> answers: false as when the desktop has no file manager.</summary>
+    public bool FolderOpens { get; set; } = true;
+
     /// <inheritdoc/>
     public bool OpenFolder()
     {
         FoldersOpened++;
-        return true;
+        return FolderOpens;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Scenes;
+using Seamwright.Game.Flow;
 using Seamwright.Game.Shared;
 
 namespace Seamwright.Desktop.Ads;
@@ -17,9 +18,10 @@ public sealed class HouseAdLayer : IScreenLayer
     private const int Banner = 0, Card = 1, Badge = 2, Mascot = 3, RoundButton = 4, CloseIcon = 5;
     private static readonly string[] ArtNames = ["ad_banner", "ad_card", "ad_badge", "mascot_spool", "button_round_orange", "icon_close"];
 
-    private static readonly string[] Titles = ["Play again tomorrow!", "Visit the shop!", "New fabrics are in!"];
-    private static readonly string[] Lines = ["New customers are on\ntheir way to the shop.", "Shirts, skirts and ties,\nall sewn by you.", "Stripes, dots, stars and\nhearts to choose from."];
-    private const string BannerText = "Sew, press and dress at Seamwright!";
+    // the adverts' words in the player's language (looked up as drawn: a lookup allocates nothing)
+    private static readonly string[] Titles = ["ad.title.0", "ad.title.1", "ad.title.2"];
+    private static readonly string[] Lines = ["ad.line.0", "ad.line.1", "ad.line.2"];
+    private const string BannerText = "ad.banner";
     private const string AdTag = "Ad";
     private const string GameName = "Seamwright";
 
@@ -125,7 +127,7 @@ public sealed class HouseAdLayer : IScreenLayer
         var creative = new RectF((w - cw) / 2, (height - 4 * k - ch) / 2, cw, ch);
         Picture(r, Banner, creative, Palette.Cream);
         var calm = new RectF(creative.X + creative.Width * 170f / 1280f, creative.Y, creative.Width * 850f / 1280f, creative.Height);
-        Text(r, BannerText, calm, ch * 0.4f, Palette.Outline, -ch * 0.04f);
+        Text(r, GrownUpTexts.Get(BannerText), calm, ch * 0.4f, Palette.Outline, -ch * 0.04f);
     }
 
     private void DrawCover(IRenderer r, HouseFullScreenAd ad, int w, int h)
@@ -140,8 +142,8 @@ public sealed class HouseAdLayer : IScreenLayer
         Picture(r, Mascot, mascot, Palette.Tomato);
 
         int variant = ad.Variant % Titles.Length;
-        Text(r, Titles[variant], new RectF(card.X + 520 * c, card.Y + 250 * c, 720 * c, 150 * c), 92 * c, Palette.Outline, 0);
-        Text(r, Lines[variant], new RectF(card.X + 520 * c, card.Y + 410 * c, 720 * c, 170 * c), 54 * c, Palette.Outline.WithAlpha(0.8f), 0);
+        Text(r, GrownUpTexts.Get(Titles[variant]), new RectF(card.X + 520 * c, card.Y + 250 * c, 720 * c, 150 * c), 92 * c, Palette.Outline, 0);
+        Text(r, GrownUpTexts.Get(Lines[variant]), new RectF(card.X + 520 * c, card.Y + 410 * c, 720 * c, 170 * c), 54 * c, Palette.Outline.WithAlpha(0.8f), 0);
 
         Text(r, GameName, new RectF(card.X, card.Y + 660 * c, card.Width, 100 * c), 72 * c, Palette.White, 0);
 

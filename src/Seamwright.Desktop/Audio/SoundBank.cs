@@ -226,11 +226,38 @@ public sealed class SoundBank
             .. Arpeggio(Bell(Hz("C7"), at: 1.1, volume: 0.12, ring: 0.4), [0, 4, 7, 12], 0.07),
         ]),
 
+        // a customer's friendly "uh-uh": two soft hums, the second lower, nothing that sounds like a mistake buzzer
+        new("headShake",
+        [
+            new Tone { Wave = Waveform.Triangle, Freq = Hz("E4"), To = Hz("D4"), Hold = 0.16, Env = new(0.03, 0.1, 0.8, 0.08), LowPass = 1400,
+                VibratoHz = 6, VibratoCents = 15, Volume = 0.45 },
+            new Tone { Wave = Waveform.Triangle, Freq = Hz("C4"), To = Hz("A3"), At = 0.26, Hold = 0.22, Env = new(0.03, 0.12, 0.8, 0.12), LowPass = 1400,
+                VibratoHz = 6, VibratoCents = 15, Volume = 0.45 },
+        ]) { Peak = 0.6 },
+
+        Goodnight(),
         MusicLoop(),
     ]);
 
     private static SoundDescription[] Levelled(SoundDescription[] descriptions) =>
         [.. descriptions.Select(d => d with { Loudness = LoudnessOf(d.Role), Peak = Ceiling })];
+
+    // the shop closing for the night: a slow music box over soft low chords, quiet enough to end a day on
+    private static SoundDescription Goodnight()
+    {
+        const double beat = 0.6;
+        const string melody = "G5:1 E5:1 C5:2 | A5:1 G5:1 E5:2 | F5:1 D5:1 B4:2 | C5:4";
+        var box = new Tone { Wave = Waveform.Sine, Env = new(0.002, 0.9, 0, 0.5), Volume = 0.28 };
+        var boxOctave = box with { Volume = 0.06 };
+        var pad = new Tone { Wave = Waveform.Triangle, LowPass = 900, Env = new(0.4, 1.0, 0.6, 0.8), Volume = 0.1 };
+        return new SoundDescription("goodnight",
+        [
+            .. Play(melody, box, beat),
+            .. Play(melody, boxOctave, beat).Select(t => t with { Freq = t.Freq * 2 }),
+            .. Play("C3+G3+E4:4 F3+C4+A4:4 G3+D4+B4:4 C3+G3+E4:4", pad, beat, legato: 0.95),
+        ])
+        { Peak = 0.5 };
+    }
 
     private static Tone Brass => new()
     {

@@ -19,7 +19,8 @@ public static class OptionParser
           --pref KEY=N               write integer N under KEY in the preference store first (repeatable)
           --autoplay                 a built-in player plays through the same input as a person
           --input-script FILE        replay pointer and key events from FILE (times in unscaled seconds); with
-                                     --autoplay the script plays first and the built-in player takes over after it
+                                     --autoplay the script plays first, always to its last event, and the built-in
+                                     player takes over after it
           --storm SECONDS            a seeded random child's input (taps, double taps, mashing, drags to the edges,
                                      long holds, presses during moves, the back key) for SECONDS from the start,
                                      ahead of --autoplay; the same --seed gives the same storm
@@ -36,7 +37,8 @@ public static class OptionParser
                                      test-interstitial-1, -2, -3, test-rewarded)
           --store-url URL            base address of the app store's web pages (default https://play.google.com)
           --frame-stats              at exit, print one JSON line of frame timings, allocation and collections to stdout
-          --window WxH               window size in pixels
+          --window WxH               window size in pixels: each side 270 to 16384, the long one at
+                                     most 8 times the short one
           --fullscreen               start in fullscreen (F11 or Alt+Enter toggles it in play)
           --gallery                  open the art gallery
           --tour DIR                 with --autoplay in the window: write a screenshot of every scene visit and
@@ -118,12 +120,7 @@ public static class OptionParser
                 case "--frame-stats": NoValue(); o.FrameStats = true; break;
                 case "--window":
                 {
-                    var v = Value();
-                    var parts = v.Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
-                        throw new UsageException($"--window needs WIDTHxHEIGHT in pixels (64 to 16384), not '{v}'");
-                    o.WindowWidth = w;
-                    o.WindowHeight = h;
+                    (o.WindowWidth, o.WindowHeight) = WindowSize(Value());
                     break;
                 }
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
@@ -148,6 +145,26 @@ public static class OptionParser
         if (o.StormSeconds != null && o.InputScript != null) throw new UsageException("--storm and --input-script cannot be used together");
         if (o.Gallery && o.Scene != null) throw new UsageException("--gallery and --scene cannot be used together");
         return o;
+    }
+
+    /// <summary>The smallest side in pixels a window may have: at 320x180 the built-in player no longer finishes a level.</summary>
+    public const int MinWindowSide = 270;
+    public const int MaxWindowSide = 16384;
+    /// <summary>How many times the short side the long one may be: a level still plays at 1:15 and 35:1, not at 1:60.</summary>
+    public const int MaxWindowStretch = 8;
+
+    private static (int Width, int Height) WindowSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            throw new UsageException($"--window needs WIDTHxHEIGHT in pixels, not '{v}'");
+        if (w < MinWindowSide || h < MinWindowSide)
+            throw new UsageException($"--window {v} is too small to play: each side needs at least {MinWindowSide} pixels");
+        if (w > MaxWindowSide || h > MaxWindowSide)
+            throw new UsageException($"--window {v} is too large: each side may have at most {MaxWindowSide} pixels");
+        if (Math.Max(w, h) > (long)Math.Min(w, h) * MaxWindowStretch)
+            throw new UsageException($"--window {v} is too {(w > h ? "wide" : "tall")} to play: the long side may be at most {MaxWindowStretch} times the short one");
+        return (w, h);
     }
 
     private static string BaseAddress(string name, string v)

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Seamwright.Art;
 using Seamwright.Desktop.Audio;
 using Seamwright.Desktop.CommandLine;
+using Seamwright.Desktop.Services;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Services;
@@ -35,14 +37,9 @@ public static class GameHost
             // found out now rather than after the whole run
             CheckWritable("--screenshot", options.Screenshot);
             CheckWritable("--inspect", options.Inspect);
-            if (options.InputScript != null)
-            {
-                string text;
-                try { text = File.ReadAllText(options.InputScript); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException($"cannot read input script '{options.InputScript}': {e.Message}"); }
-                try { script = InputScript.Parse(text, options.InputScript); }
-                catch (FormatException e) { throw new UsageException(e.Message); }
-            }
+            CheckWritable("--log-file", options.LogFile);
+            CheckStoreFile(options.PrefsFile);
+            if (options.InputScript != null) script = ReadScript(options.InputScript);
         }
         catch (UsageException e)
         {
@@ -89,7 +86,12 @@ public static class GameHost
         StartTrace.Mark("main");
         // from the start, so that what start-up allocates is counted too
         using var gcTrace = DeveloperTrace.Gc ? new GcTrace(Console.Error) : null;
+        // first, so that a signal during start-up too ends the run through its saving exit
+        using var signals = new StopSignals();
+        // before the services' threads start and before GL loads, where the driver reads it
+        string? shaderCacheOff = o.Headless ? null : Window.ShaderCache.KeepFromFullDisk();
         using var host = HostServices.Build(o);
+        if (shaderCacheOff != null) host.Services.Log.Write(shaderCacheOff);
         var runtime = host.Runtime;
 
         var refused = GameSetup.Begin(runtime, GameSettingsFrom(o));
@@ -97,8 +99,10 @@ public static class GameHost
         string startScene = o.Gallery ? Game.Gallery.ArtGalleryScene.SceneName : o.Scene ?? GameSetup.FirstScene(runtime);
         if (!runtime.Scenes.IsRegistered(startScene)) throw new UsageException($"unknown scene '{startScene}'");
         if (refused != null) throw new UsageException(refused);
+        if (o.Autoplay && o.Level is { } wanted && GameSetup.LockedFor(startScene, wanted, host.Services.Preferences) is { } locked)
+            throw new UsageException(locked);
 
-        var loop = new RunLoop(o, host, script, startScene, gcTrace, started);
+        var loop = new RunLoop(o, host, script, startScene, gcTrace, started, signals);
         if (!loop.CanStart) return ExitAutoplayTimeout;
         int exit = loop.Run();
         return RunReport.Write(o, host, loop, gcTrace, started, exit);
@@ -113,17 +117,54 @@ public static class GameHost
         States = o.States,
     };
 
-    /// <summary>Refuses an output file that cannot be written: its folder cannot be made, it is a folder, or it may not be opened for writing.</summary>
+    /// <summary>Refuses a store path where something other than a regular file is: the game would never write there.</summary>
+    private static void CheckStoreFile(string? path)
+    {
+        if (path == null) return;
+        EntryKind kind;
+        try { kind = OwnFile.KindOf(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException) { throw new UsageException($"--prefs-file cannot use '{path}': {e.Message.TrimEnd('.')}"); }
+        if (!OwnFile.IsOurs(kind))
+            throw new UsageException($"--prefs-file '{path}' is {OwnFile.Describe(kind)}, not a preferences file: it is left as it is");
+    }
+
+    /// <summary>The longest input script read: a long scripted session is a few hundred kilobytes.</summary>
+    public const int MaxScriptBytes = 4 << 20;
+
+    // a regular file of bounded size only: /dev/zero would be read until memory ran out, a FIFO waited on for ever
+    private static InputScript ReadScript(string path)
+    {
+        switch (SmallFile.TryRead(path, MaxScriptBytes, out var bytes, out var problem))
+        {
+            case SmallFileRead.Read: break;
+            case SmallFileRead.Missing: throw new UsageException($"cannot read input script '{path}': there is no such file");
+            case SmallFileRead.TooLarge: throw new UsageException($"cannot read input script '{path}': larger than {MaxScriptBytes >> 20} MB");
+            default: throw new UsageException($"cannot read input script '{path}': {problem}");
+        }
+        try { return InputScript.Parse(System.Text.Encoding.UTF8.GetString(bytes), path); }
+        catch (FormatException e) { throw new UsageException(e.Message); }
+    }
+
+    /// <summary>
+    /// Refuses an output file that cannot be written: its folder cannot be made, it is not a regular file (a folder, a
+    /// device such as /dev/full, a FIFO that would wait for a reader), it lies in the kernel's own files (/proc, /sys),
+    /// it may not be opened for writing, or its disk is full.
+    /// </summary>
     private static void CheckWritable(string option, string? path)
     {
         if (path == null) return;
         try
         {
             string full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            var kind = PlainFile.KindOf(full, followLinks: true);
+            if (kind == EntryKind.Folder) throw new IOException("it is a folder");
+            if (kind is EntryKind.Fifo or EntryKind.Device or EntryKind.Socket) throw new IOException("it is not a regular file");
             string? dir = Path.GetDirectoryName(full);
+            if (FileSystems.IsKernels(kind == EntryKind.Regular ? full : FileSystems.NearestFolder(full) ?? full))
+                throw new IOException("it lies in the system's own files");
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool existed = File.Exists(full);
+            if (FileSystems.Of(dir ?? full) is { FreeBytes: 0 }) throw new IOException("its disk is full");
+            bool existed = kind == EntryKind.Regular;
             // opened without truncating, so that an existing file is left as it was
             using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
             if (!existed) File.Delete(full);

@@ -63,6 +63,7 @@ internal sealed class HostServices : IDisposable
             var gate = new ParentalGate(new SystemUrlOpener());
             var album = new PhotoAlbum(o.PicturesDir ?? PicturesFolder.Default(), log,
                 new PhotoPainter(catalog.Art, FontSet.PickFontFile(Path.Combine(assetsRoot, "fonts"))));
+            var analytics = Own(owned, new AnalyticsFile(AnalyticsFile.PathBeside(prefsPath), log));
             var services = new RuntimeServices
             {
                 Preferences = prefs,
@@ -71,7 +72,7 @@ internal sealed class HostServices : IDisposable
                 Network = network,
                 UrlOpener = gate,
                 Application = new DesktopApplication(),
-                Analytics = new AnalyticsFile(AnalyticsFile.PathBeside(prefsPath), log),
+                Analytics = analytics,
                 Advertising = ads,
                 Audio = surface.Audio,
                 Assets = catalog,
@@ -127,7 +128,7 @@ internal sealed class HostServices : IDisposable
         return thing;
     }
 
-    // what was made last goes first, as the nested usings had it
+    // what was made last goes first: the store is saved while the log it writes to is still open
     private static void Dispose(List<IDisposable> owned)
     {
         for (int i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();

@@ -50,21 +50,62 @@ public sealed class InputScript
                 case "key":
                 case "keydown":
                 case "keyup":
+                {
                     Arity(parts, 3, Where);
-                    if (parts[2] != "escape") throw new FormatException($"{Where()}: the only key is 'escape'");
-                    if (parts[1] == "key")
-                    {
-                        events.Add((t, new InputEvent(InputEventKind.BackDown)));
-                        e = new InputEvent(InputEventKind.BackUp);
-                    }
-                    else e = new InputEvent(parts[1] == "keydown" ? InputEventKind.BackDown : InputEventKind.BackUp);
+                    InputEvent down, up;
+                    if (parts[2] == "escape") (down, up) = (new(InputEventKind.BackDown), new(InputEventKind.BackUp));
+                    else if (s_keys.TryGetValue(parts[2], out var key))
+                        (down, up) = (new(InputEventKind.KeyDown, Code: (int)key), new(InputEventKind.KeyUp, Code: (int)key));
+                    else throw new FormatException($"{Where()}: unknown key '{parts[2]}' (escape, tab, space, enter, f11)");
+                    e = Tapped(parts[1], down, up, events, t);
                     break;
+                }
+                case "pad":
+                case "paddown":
+                case "padup":
+                {
+                    if (parts[1] == "pad" && parts.Length >= 3 && parts[2] == "stick")
+                    {
+                        Arity(parts, 5, Where);
+                        if (!TryNumber(parts[3], out var x) || !TryNumber(parts[4], out var y) || Math.Abs(x) > 1 || Math.Abs(y) > 1)
+                            throw new FormatException($"{Where()}: the stick needs two numbers in [-1, 1]");
+                        e = new InputEvent(InputEventKind.PadStick, new Vector2((float)x, (float)y));
+                        break;
+                    }
+                    Arity(parts, 3, Where);
+                    if (!s_pads.TryGetValue(parts[2], out var button))
+                        throw new FormatException($"{Where()}: unknown pad button '{parts[2]}' (a, b, x, y, lb, rb, start, back, or stick X Y)");
+                    e = Tapped(parts[1], new(InputEventKind.PadDown, Code: (int)button), new(InputEventKind.PadUp, Code: (int)button), events, t);
+                    break;
+                }
                 default:
                     throw new FormatException($"{Where()}: unknown event '{parts[1]}'");
             }
             events.Add((t, e));
         }
         return new InputScript(events);
+    }
+
+    private static readonly Dictionary<string, Key> s_keys = new(StringComparer.Ordinal)
+    {
+        ["tab"] = Key.Tab, ["space"] = Key.Space, ["enter"] = Key.Enter, ["f11"] = Key.F11,
+    };
+
+    private static readonly Dictionary<string, PadButton> s_pads = new(StringComparer.Ordinal)
+    {
+        ["a"] = PadButton.A, ["b"] = PadButton.B, ["x"] = PadButton.X, ["y"] = PadButton.Y,
+        ["lb"] = PadButton.LB, ["rb"] = PadButton.RB, ["start"] = PadButton.Start, ["back"] = PadButton.Back,
+    };
+
+    // "key"/"pad" taps: down at the time, up right after it (the input takes the up in the next frame)
+    private static InputEvent Tapped(string word, InputEvent down, InputEvent up, List<(double, InputEvent)> events, double t)
+    {
+        if (word is "key" or "pad")
+        {
+            events.Add((t, down));
+            return up;
+        }
+        return word is "keydown" or "paddown" ? down : up;
     }
 
     /// <summary>Queues every event due at or before <paramref name="gameTime"/>.</summary>

@@ -23,15 +23,18 @@ internal sealed class RunLoop
     private readonly AutoplayDriver? _autoplay;
     private readonly HouseAdAutoplay? _adAutoplay;
     private readonly Func<Runtime, bool>? _goal;
+    private bool _goalMet;
     private readonly TourRecorder? _tour;
     private readonly GcTrace? _gcTrace;
     private readonly Stopwatch _started;
     private readonly string _startScene;
     private readonly RenderScaleControl _scale = new();
     private readonly float? _fixedScale = DeveloperTrace.FixedScale;
+    private readonly StopSignals _signals;
 
-    public RunLoop(Options o, HostServices host, InputScript? script, string startScene, GcTrace? gcTrace, Stopwatch started)
+    public RunLoop(Options o, HostServices host, InputScript? script, string startScene, GcTrace? gcTrace, Stopwatch started, StopSignals signals)
     {
+        _signals = signals;
         _o = o;
         _host = host;
         _runtime = host.Runtime;
@@ -103,7 +106,8 @@ internal sealed class RunLoop
 
         while (true)
         {
-            if (!surface.Poll(runtime)) break;
+            // a stop signal ends the run as closing the window does
+            if (_signals.Requested || !surface.Poll(runtime)) break;
             double now = clock.Elapsed.TotalSeconds;
             float dt = fixedDt > 0 ? fixedDt : (float)Math.Clamp(now - previous, 0.0, 0.1);
             if (first && fixedDt <= 0) dt = 1f / 60f;
@@ -173,10 +177,12 @@ internal sealed class RunLoop
     }
 
     // The run ends when the player's goal is met (exit 0), or when the game quits or a limit is met first: with the
-    // built-in player that is a goal not reached (exit 3).
+    // built-in player that is a goal not reached (exit 3). A script plays to its last event: a goal it meets on the
+    // way ends the run once the script is over.
     private bool IsLastFrame(ref int exit)
     {
-        if (_goal != null && _goal(_runtime)) return true;
+        _goalMet |= _goal != null && _goal(_runtime);
+        if (_goalMet && (_script == null || _script.Finished)) return true;
         bool stopped = _host.Services.Application.QuitRequested
             || _o.ExitAfterFrames is { } frames && _runtime.Time.FrameCount >= frames
             || _o.ExitAfterSeconds is { } secs && _runtime.Time.UnscaledTime >= secs - 1e-9;

@@ -86,12 +86,20 @@ internal sealed class WindowSurface : IHostSurface
         }
         runtime.Resize(_frame.Width, _frame.Height);
         runtime.Input.FeedState(_frame.LeftButtonDown, _frame.MousePosition, _frame.EscapeDown);
+        runtime.Input.FeedKeys(_frame.KeysHeld, _frame.PadsHeld, _frame.Stick);
         return true;
     }
 
     public void BeginFrame() { }
 
-    public void AfterWork(Runtime runtime) => _window.SetHandCursor(runtime.Ui.PointerOverButton);
+    public void AfterWork(Runtime runtime)
+    {
+        _window.SetHandCursor(runtime.Ui.PointerOverButton);
+        // a script's F11 does what the key does in the window
+        if (runtime.Input.KeyPressed(Engine.Input.Key.F11)) _window.ToggleFullscreen();
+        // where keys or a pad took the pointer, the system's cursor goes too, so the child sees it
+        if (runtime.Keys.Moving || runtime.Input.Stick != System.Numerics.Vector2.Zero) _window.MoveCursor(runtime.Input.PointerPosition);
+    }
 
     public void Present() => _window.EndFrame();
 

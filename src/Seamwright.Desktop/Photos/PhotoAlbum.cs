@@ -12,7 +12,7 @@ namespace Seamwright.Desktop.Photos;
 /// recorded after that frame's work (the world only, at least <see cref="MinHeight"/> pixels tall) and painted and
 /// written on a worker thread; a photo that cannot be saved says why in one line of the log.
 /// </summary>
-public sealed class PhotoAlbum : IPhotoAlbum
+public sealed partial class PhotoAlbum : IPhotoAlbum
 {
     public const int MinHeight = 1080;
     private const int MaxHeight = 2160;
@@ -24,9 +24,17 @@ public sealed class PhotoAlbum : IPhotoAlbum
     private readonly Func<string, bool> _openFolder;
     private readonly List<PhotoJob> _asked = new();
     private readonly List<Task> _running = new();
+    private readonly IImageDecoder _decoder;
 
-    public PhotoAlbum(string folder, ILog log, PhotoPainter painter, Func<DateTime>? now = null, Func<string, bool>? openFolder = null)
+    /// <summary>Longest side of a photo the wall reads at all; the header is checked before any pixels are made.</summary>
+    public const int MaxPreviewSide = 8192;
+    /// <summary>Largest photo file the wall reads.</summary>
+    public const long MaxPreviewBytes = 32L * 1024 * 1024;
+    private static readonly TimeSpan PreviewTimeOut = TimeSpan.FromSeconds(10);
+
+    public PhotoAlbum(string folder, ILog log, PhotoPainter painter, Func<DateTime>? now = null, Func<string, bool>? openFolder = null, IImageDecoder? decoder = null)
     {
+        _decoder = decoder ?? new Host.SkiaImageDecoder();
         _folder = folder;
         _log = log;
         _painter = painter;
@@ -172,5 +180,94 @@ public sealed class PhotoAlbum : IPhotoAlbum
             return false;
         }
         return _openFolder(Path.GetFullPath(_folder));
+    }
+
+    /// <summary>
+    /// True for a name this album gives its photos ("Seamwright 2026-12-25 14-03-07.png", or with " (2)" and on) and
+    /// nothing else: no folders, no other files, no way out of the folder.
+    /// </summary>
+    public static bool IsPhotoName(string name) => PhotoName().IsMatch(name);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^Seamwright \d{4}-\d{2}-\d{2} \d{2}-\d{2}-\d{2}( \((\d{1,4})\))?\.png\z", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex PhotoName();
+
+    // newest first: by the time in the name, then by the number after it
+    private static (string Stamp, int Number) Order(string name)
+    {
+        var m = PhotoName().Match(name);
+        int n = m.Groups[2].Success ? int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) : 1;
+        return (name[..30], n);
+    }
+
+    /// <inheritdoc/>
+    public IReadOnlyList<string> Newest(int count)
+    {
+        try
+        {
+            if (!Directory.Exists(_folder))
+            {
+                if (File.Exists(_folder)) _log.Write("The photos folder could not be read: " + _folder + " is not a folder");
+                return [];
+            }
+            var names = new List<string>();
+            foreach (var path in Directory.EnumerateFiles(_folder, "Seamwright *.png"))
+            {
+                var name = Path.GetFileName(path);
+                if (IsPhotoName(name)) names.Add(name);
+            }
+            return names.OrderByDescending(n => Order(n).Stamp, StringComparer.Ordinal).ThenByDescending(n => Order(n).Number).Take(count).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            _log.Write("The photos folder could not be read: " + e.Message.ReplaceLineEndings(" "));
+            return [];
+        }
+    }
+
+    /// <inheritdoc/>
+    public PhotoPreview Preview(string name, int fitWidth, int fitHeight, ArrivalGate gate)
+    {
+        if (!IsPhotoName(name)) return PhotoPreview.Failed("it is not one of the game's photos");
+        string path = Path.Combine(_folder, name);
+        return PhotoPreview.Start(() => ReadPreview(path, fitWidth, fitHeight), gate, PreviewTimeOut);
+    }
+
+    // on a pool thread: only a regular file of bounded size, and only a picture whose header says it is of a sane size
+    private DecodedImage ReadPreview(string path, int fitWidth, int fitHeight)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.LinkTarget != null || (info.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint | FileAttributes.Device)) != 0)
+            throw new IOException("it is not a plain file");
+        if (info.Length > MaxPreviewBytes) throw new IOException($"it is {info.Length} bytes long; at most {MaxPreviewBytes} are read");
+        var data = File.ReadAllBytes(path);
+        return _decoder.Decode(data, MaxPreviewSide, fitWidth, fitHeight)
+            ?? throw new InvalidDataException($"it is not a picture the game can read, or larger than {MaxPreviewSide} pixels a side");
+    }
+
+    /// <inheritdoc/>
+    public bool Delete(string name)
+    {
+        if (!IsPhotoName(name)) return false;
+        try
+        {
+            // the folder and the photo are both looked at as they are: a link is never followed to delete what it points at
+            var folder = new DirectoryInfo(_folder);
+            if (!folder.Exists || folder.LinkTarget != null) return Refuse(name, "the photos folder is a link or not there");
+            var file = new FileInfo(Path.Combine(folder.FullName, name));
+            if (!file.Exists || file.LinkTarget != null || (file.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint | FileAttributes.Device)) != 0)
+                return Refuse(name, "it is not a plain file");
+            file.Delete();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse(name, e.Message.ReplaceLineEndings(" "));
+        }
+    }
+
+    private bool Refuse(string name, string why)
+    {
+        _log.Write("The photo " + name + " was not deleted: " + why);
+        return false;
     }
 }

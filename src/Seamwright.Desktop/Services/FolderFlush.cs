@@ -5,7 +5,8 @@ namespace Seamwright.Desktop.Services;
 /// <summary>Forces a folder's entries (its renames) to disk, where the platform allows it.</summary>
 internal static partial class FolderFlush
 {
-    private const int ReadOnly = 0;
+    // read-only and, on Linux, non-blocking: whatever sits at the name, opening it never waits
+    private const int ReadOnly = 0, LinuxNonBlock = 0x800;
 
     /// <summary>Returns false when the folder could not be flushed; callers carry on, the data itself is already on disk.</summary>
     public static bool TryFlush(string folder)
@@ -15,7 +16,7 @@ internal static partial class FolderFlush
             return false;
         try
         {
-            int fd = Open(folder, ReadOnly);
+            int fd = Open(folder, OperatingSystem.IsLinux() ? ReadOnly | LinuxNonBlock : ReadOnly);
             if (fd < 0)
                 return false;
             try

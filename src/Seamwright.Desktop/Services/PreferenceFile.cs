@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Seamwright.Art;
 using Seamwright.Engine.Services;
 
 namespace Seamwright.Desktop.Services;
@@ -16,7 +17,7 @@ namespace Seamwright.Desktop.Services;
 /// </remarks>
 public sealed class PreferenceFile : IPreferenceStore, IDisposable
 {
-    private enum ReadOutcome { Missing, Valid, Invalid, Unreadable }
+    internal enum ReadOutcome { Missing, Valid, Partial, Invalid, Unreadable }
 
     /// <summary>The largest file read as a store: far above any real one (they are under 1 KB).</summary>
     internal const int MaxFileBytes = 1024 * 1024;
@@ -36,11 +37,13 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     private readonly string _backupPath;
     private bool _memoryOnly;
     private bool _reportedUnsaved;
+    private bool _reportedNoBackup;
     private readonly Thread _writer;
     private long _changes;
     private long _saved;
     private bool _closing;
     private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _writerFailure;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? _lock;
 
     /// <summary>Loads the store from <paramref name="path"/>, reporting any trouble with the file through <paramref name="log"/>.</summary>
     public PreferenceFile(string path, ILog log)
@@ -115,6 +118,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
                 Monitor.PulseAll(_gate);
             }
             _writer.Join();
+            _lock?.Dispose();
         }
     }
 
@@ -175,34 +179,62 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         string name = System.IO.Path.GetFileName(Path);
         string backupName = System.IO.Path.GetFileName(_backupPath);
         string tempName = System.IO.Path.GetFileName(_tempPath);
-        ReadOutcome main = TryRead(Path, out Dictionary<string, int>? values, out string? problem);
+        // Only the game that holds the lock writes; any other keeps to memory and changes no file.
+        string? held = TakeLock();
+        _memoryOnly = held != null;
+        EntryKind mainKind = OwnFile.KindOf(Path);
+        // Something the game did not write at the path is never moved, replaced or written: it is read at most (a link
+        // to a regular file), and the run keeps to memory.
+        bool mainOurs = OwnFile.IsOurs(mainKind);
+        if (!mainOurs)
+            _memoryOnly = true;
+        string notOurs = $"Preferences file {Path} is {OwnFile.Describe(mainKind)}, not a file the game wrote, and is left as it is";
+        // the lock's words go first, whatever else the line says
+        string Line(string what) => held == null ? what : $"Preferences file {Path} is {held}; {char.ToLowerInvariant(what[0])}{what[1..]}";
+
+        ReadOutcome main = mainKind is EntryKind.Regular or EntryKind.Link
+            ? TryRead(Path, out Dictionary<string, int>? values, out string? problem)
+            : Unread(out values, out problem);
         if (main == ReadOutcome.Valid)
         {
             Fill(values!);
+            if (_memoryOnly)
+                _log.Write(Line($"{(mainOurs ? "Started" : notOurs + "; started")} from it{MemoryOnlyNote()}"));
+            return;
+        }
+        if (main == ReadOutcome.Partial)
+        {
+            Fill(values!);
+            string kept = mainOurs ? SetAsideNote(Path, name, utcNow) : "; " + notOurs["Preferences file ".Length..];
+            _log.Write(Line($"Preferences file {name} had keys that are not 32-bit integers ({problem}), dropped{kept}; started from its other keys{MemoryOnlyNote()}"));
             return;
         }
 
         // A kill between keeping the backup and putting the new file in place leaves the newest store in the temporary file.
         Dictionary<string, int>? unfinished = null;
-        if (main == ReadOutcome.Missing && TryRead(_tempPath, out Dictionary<string, int>? tempValues, out _) == ReadOutcome.Valid)
+        if (main == ReadOutcome.Missing && mainOurs && OwnFile.KindOf(_tempPath) == EntryKind.Regular
+            && TryRead(_tempPath, out Dictionary<string, int>? tempValues, out _) == ReadOutcome.Valid)
             unfinished = tempValues;
 
-        ReadOutcome backup = TryRead(_backupPath, out Dictionary<string, int>? backupValues, out string? backupProblem);
+        EntryKind backupKind = OwnFile.KindOf(_backupPath);
+        ReadOutcome backup = backupKind is EntryKind.Regular or EntryKind.Link
+            ? TryRead(_backupPath, out Dictionary<string, int>? backupValues, out string? backupProblem)
+            : Unread(out backupValues, out backupProblem);
         // A backup we could not read may hold the child's levels: it is moved out of the way of the next save, never replaced.
         string backupNote = "";
-        if (backup is ReadOutcome.Invalid or ReadOutcome.Unreadable)
+        if (!OwnFile.IsOurs(backupKind))
         {
-            string backupAside = AsideName(backupName, utcNow());
-            try
-            {
-                MoveAside(_backupPath, backupAside);
-                backupNote = $"; its backup {backupName} was unreadable ({backupProblem}), kept as {backupAside}";
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _memoryOnly = true;
-                backupNote = $"; its backup {backupName} was unreadable ({backupProblem}) and could not be set aside ({Reason(e)})";
-            }
+            _reportedNoBackup = true;
+            backupNote = $"; its backup {backupName} is {OwnFile.Describe(backupKind)}, not a file the game wrote, and is left as it is{NoBackupNote}";
+        }
+        else if (backup is ReadOutcome.Invalid or ReadOutcome.Unreadable)
+        {
+            backupNote = $"; its backup {backupName} was unreadable ({backupProblem})" + SetAsideNote(_backupPath, backupName, utcNow);
+        }
+        else if (backup == ReadOutcome.Partial)
+        {
+            // its other keys are used, and it is kept aside like the main file, out of the next save's way
+            backupNote = $"; its backup {backupName} had keys that are not 32-bit integers ({backupProblem}), dropped" + SetAsideNote(_backupPath, backupName, utcNow);
         }
 
         bool fromTemp = unfinished != null
@@ -212,9 +244,10 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         {
             Fill(unfinished!);
             start = "started from the unfinished save " + tempName;
-            FinishUnfinishedSave();
+            if (!_memoryOnly)
+                FinishUnfinishedSave();
         }
-        else if (backup == ReadOutcome.Valid)
+        else if (backup is ReadOutcome.Valid or ReadOutcome.Partial)
         {
             Fill(backupValues!);
             start = "started from the backup " + backupName;
@@ -224,33 +257,70 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             start = "started with empty preferences";
         }
 
-        switch (main)
+        string? what = main switch
         {
-            case ReadOutcome.Missing:
-                // A save stopped between its two renames leaves no main file: the temporary or the backup stands in.
-                if (fromTemp || backup != ReadOutcome.Missing)
-                    _log.Write($"Preferences file {name} was missing{backupNote}; {start}{MemoryOnlyNote()}");
-                break;
+            _ when !mainOurs && main != ReadOutcome.Invalid => notOurs,
+            // A save stopped between its two renames leaves no main file: the temporary or the backup stands in.
+            ReadOutcome.Missing => fromTemp || backup != ReadOutcome.Missing ? $"Preferences file {name} was missing"
+                : _memoryOnly ? "There is no store yet" : null,
+            ReadOutcome.Invalid => $"Preferences file {name} was unreadable ({problem})"
+                + (mainOurs ? SetAsideNote(Path, name, utcNow) : "; " + notOurs["Preferences file ".Length..]),
+            _ => $"Preferences file {Path} could not be read ({problem})",
+        };
+        if (main == ReadOutcome.Unreadable)
+            _memoryOnly = true;
+        if (what != null)
+            _log.Write(Line($"{what}{backupNote}; {start}{MemoryOnlyNote()}"));
+    }
 
-            case ReadOutcome.Invalid:
-                string asideName = AsideName(name, utcNow());
-                try
-                {
-                    MoveAside(Path, asideName);
-                    _log.Write($"Preferences file {name} was unreadable ({problem}); kept it as {asideName}{backupNote}; {start}{MemoryOnlyNote()}");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // Saving would overwrite the only copy of the broken file, so leave it for someone to look at.
-                    _memoryOnly = true;
-                    _log.Write($"Preferences file {name} was unreadable ({problem}) and could not be set aside ({Reason(e)}){backupNote}; {start}{MemoryOnlyNote()}");
-                }
-                break;
+    private static ReadOutcome Unread(out Dictionary<string, int>? values, out string? problem)
+    {
+        values = null;
+        problem = null;
+        return ReadOutcome.Missing;
+    }
 
-            case ReadOutcome.Unreadable:
-                _memoryOnly = true;
-                _log.Write($"Preferences file {Path} could not be read ({problem}){backupNote}; {start}{MemoryOnlyNote()}");
-                break;
+    // The store's lock beside its file; null when this game holds it (or no game could), else why this one may not write.
+    private string? TakeLock()
+    {
+        string lockPath = Path + ".lock";
+        try
+        {
+            Directory.CreateDirectory(_folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // nothing can be saved there anyway, which the first save says
+            return null;
+        }
+        _lock = OwnFile.TakeLock(lockPath, out bool heldElsewhere, out string? problem);
+        if (_lock != null || !heldElsewhere)
+        {
+            // A lock that cannot be taken for another reason (a folder or a link at its name) does not stop the saves:
+            // they are safe on their own, and only a second game at once would go unnoticed.
+            if (_lock == null && OwnFile.KindOf(lockPath) is var kind && !OwnFile.IsOurs(kind))
+                _log.Write($"Preferences lock {System.IO.Path.GetFileName(lockPath)} is {OwnFile.Describe(kind)}, not a file the game wrote, and is left as it is; a second game on this store would not be noticed");
+            return null;
+        }
+        return "in use by another game (it holds " + System.IO.Path.GetFileName(lockPath) + ")";
+    }
+
+    // Sets a damaged regular file aside and says how it went; in a run that keeps to memory it stays where it is.
+    private string SetAsideNote(string path, string name, Func<DateTime> utcNow)
+    {
+        if (_memoryOnly)
+            return "; left it as it is";
+        string asideName = AsideName(name, utcNow());
+        try
+        {
+            File.Move(path, System.IO.Path.Combine(_folder, asideName));
+            return "; kept it as " + asideName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saving would overwrite the only copy of the broken file, so leave it for someone to look at.
+            _memoryOnly = true;
+            return $" and could not be set aside ({Reason(e)})";
         }
     }
 
@@ -269,21 +339,11 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         }
     }
 
-    // a folder (or a link to one) at the path is renamed as it is, like a file
-    private void MoveAside(string path, string asideName)
-    {
-        string aside = System.IO.Path.Combine(_folder, asideName);
-        if (Directory.Exists(path))
-            Directory.Move(path, aside);
-        else
-            File.Move(path, aside);
-    }
-
     private string AsideName(string name, DateTime utc)
     {
         string stem = $"{name}.corrupt-{utc:yyyyMMdd'T'HHmmss'Z'}";
         string candidate = stem;
-        for (int n = 2; System.IO.Path.Exists(System.IO.Path.Combine(_folder, candidate)); n++)
+        for (int n = 2; OwnFile.KindOf(System.IO.Path.Combine(_folder, candidate)) != EntryKind.Missing; n++)
             candidate = $"{stem}-{n}";
         return candidate;
     }
@@ -304,52 +364,103 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             case SmallFileRead.Failed:
                 return ReadOutcome.Unreadable;
             case SmallFileRead.NotRegular or SmallFileRead.TooLarge:
-                // set aside like a damaged file: what is there was never a store the game wrote
+                // what is there was never a store the game wrote
                 return ReadOutcome.Invalid;
         }
+        return Parse(bytes, out values, out problem);
+    }
 
-        ReadOnlyMemory<byte> json = bytes;
-        if (json.Span.StartsWith("\uFEFF"u8))
+    /// <summary>
+    /// Reads a store's bytes: a JSON object whose keys are text and whose values are 32-bit integers. A key whose
+    /// value is anything else (or whose name is not valid text) is dropped and named in <paramref name="problem"/>;
+    /// the others are kept.
+    /// </summary>
+    internal static ReadOutcome Parse(ReadOnlySpan<byte> json, out Dictionary<string, int>? values, out string? problem)
+    {
+        values = null;
+        problem = null;
+        if (json.StartsWith("\uFEFF"u8))
             json = json[3..];
+        var read = new Dictionary<string, int>(StringComparer.Ordinal);
+        var dropped = new List<string>();
         try
         {
-            using JsonDocument document = JsonDocument.Parse(json);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 problem = "not a JSON object";
                 return ReadOutcome.Invalid;
             }
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
-                {
-                    problem = $"\"{property.Name}\" is not a 32-bit integer";
-                    return ReadOutcome.Invalid;
-                }
-                read[property.Name] = value;
+                string? key = KeyText(ref reader);
+                if (!reader.Read())
+                    throw new JsonException("no value");
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                    reader.Skip();
+                if (key != null && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int value))
+                    read[key] = value;
+                else
+                    dropped.Add(key == null ? "a key that is not valid text" : JsonEncodedText.Encode(key).ToString());
             }
-            values = read;
-            return ReadOutcome.Valid;
+            // the object's end, then nothing more
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+                throw new JsonException("more after the object");
         }
         catch (JsonException e)
         {
             problem = e.LineNumber is long line ? $"not valid JSON at line {line + 1}" : "not valid JSON";
             return ReadOutcome.Invalid;
         }
+        if (dropped.Count == 0)
+        {
+            values = read;
+            return ReadOutcome.Valid;
+        }
+        const int named = 5;
+        problem = string.Join(", ", dropped.Take(named).Select(k => k.StartsWith("a key") ? k : $"\"{k}\""))
+            + (dropped.Count > named ? $" and {dropped.Count - named} more" : "");
+        // a file with nothing left in it is no better than a damaged one: the backup is tried instead
+        if (read.Count == 0)
+            return ReadOutcome.Invalid;
+        values = read;
+        return ReadOutcome.Partial;
+    }
+
+    // The key's text, or null when its bytes are not valid UTF-8 or its escapes not whole characters.
+    private static string? KeyText(ref Utf8JsonReader reader)
+    {
+        string key;
+        try
+        {
+            key = reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+        for (int i = 0; i < key.Length; i++)
+        {
+            if (char.IsHighSurrogate(key[i]) && i + 1 < key.Length && char.IsLowSurrogate(key[i + 1]))
+                i++;
+            else if (char.IsSurrogate(key[i]))
+                return null;
+        }
+        return key;
     }
 
     private void Save(byte[] json)
     {
         if (_memoryOnly)
             return;
+        string? temp = null;
         try
         {
             Step(PreferenceWriteStep.CreateFolder);
             Directory.CreateDirectory(_folder);
 
             Step(PreferenceWriteStep.WriteTemp);
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OwnFile.CreateTemp(_tempPath, out temp))
             {
                 stream.Write(json);
                 Step(PreferenceWriteStep.FlushTemp);
@@ -357,24 +468,28 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             }
 
             Step(PreferenceWriteStep.KeepBackup);
-            if (File.Exists(Path))
+            // the renames replace only the game's own files, never something else put at their names meanwhile
+            EntryKind mainKind = RequireOurs(Path);
+            EntryKind backupKind = OwnFile.KindOf(_backupPath);
+            if (mainKind == EntryKind.Regular && OwnFile.IsOurs(backupKind))
                 File.Move(Path, _backupPath, overwrite: true);
+            else if (mainKind == EntryKind.Regular && !_reportedNoBackup)
+            {
+                // the new file still replaces the old one in one rename, so a crash leaves one or the other
+                _reportedNoBackup = true;
+                _log.Write($"Preferences backup {System.IO.Path.GetFileName(_backupPath)} is {OwnFile.Describe(backupKind)}, not a file the game wrote, and is left as it is{NoBackupNote}");
+            }
 
             Step(PreferenceWriteStep.ReplaceMain);
-            File.Move(_tempPath, Path, overwrite: true);
+            File.Move(temp, Path, overwrite: true);
+            temp = null;
 
             Step(PreferenceWriteStep.FlushFolder);
             FolderFlush.TryFlush(_folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(_tempPath);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-            }
+            OwnFile.RemoveTemp(temp);
             // Later saves still try, in case the folder comes back, but say it once only.
             if (!_reportedUnsaved)
             {
@@ -382,6 +497,16 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
                 _log.Write($"Preferences could not be saved to {Path} ({Reason(e)}); keeping them in memory for this run");
             }
         }
+    }
+
+    private const string NoBackupNote = "; saves replace the store without keeping a backup";
+
+    private static EntryKind RequireOurs(string path)
+    {
+        EntryKind kind = OwnFile.KindOf(path);
+        return OwnFile.IsOurs(kind)
+            ? kind
+            : throw new IOException($"{System.IO.Path.GetFileName(path)} is {OwnFile.Describe(kind)}, not a file the game wrote");
     }
 
     private static string Reason(Exception e) => e.Message.TrimEnd('.');

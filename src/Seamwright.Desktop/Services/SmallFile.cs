@@ -109,7 +109,7 @@ internal static partial class SmallFile
     }
 
     /// <summary>Asks the system what kind of file the handle is; null where it cannot say.</summary>
-    private static unsafe bool? IsRegular(SafeFileHandle handle, out long size)
+    internal static unsafe bool? IsRegular(SafeFileHandle handle, out long size)
     {
         size = -1;
         if (!OperatingSystem.IsLinux() || _noStatx)

@@ -40,7 +40,10 @@ public readonly record struct WindowFrame(
     bool EscapeDown,
     bool CloseRequested,
     bool Focused,
-    bool Minimized);
+    bool Minimized,
+    int KeysHeld = 0,
+    int PadsHeld = 0,
+    Vector2 Stick = default);
 
 /// <summary>
 /// The raylib window. A frame is <see cref="BeginFrame"/>, then the renderer's drawing, then <see cref="EndFrame"/>,
@@ -48,7 +51,7 @@ public readonly record struct WindowFrame(
 /// work; with the swap it is the whole frame; the wait that keeps 60 frames a second comes after it, timed here rather
 /// than inside raylib so that the swap can be measured apart from it.
 /// Input is polled by raylib while presenting, so a frame sees the events up to the end of the previous one.
-/// No multisampling: it cost a third of a 1080p frame on software GL, and the transparent texel round every raster
+/// No multisampling: it costs a third of a 1080p frame on software GL, and the transparent texel round every raster
 /// already smooths the edges of turned sprites.
 /// One window per process, on the thread that opened it.
 /// </summary>
@@ -152,7 +155,8 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // the frame rate is kept by WaitForNextFrame
         Raylib.SetTargetFPS(0);
-        Raylib.SetWindowMinSize(320, 180);
+        // no smaller than the command line allows, where a level can still be played
+        Raylib.SetWindowMinSize(CommandLine.OptionParser.MinWindowSide, CommandLine.OptionParser.MinWindowSide);
         var window = new GameWindow();
         try
         {
@@ -244,9 +248,28 @@ public sealed class GameWindow : IDisposable
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         if (sw > 0 && sh > 0 && (sw != w || sh != h)) mouse *= new Vector2(w / (float)sw, h / (float)sh);
+        int keys = PadMapping.Keys(Raylib.IsKeyDown(KeyboardKey.Tab), Raylib.IsKeyDown(KeyboardKey.Space),
+            !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+        int pads = 0;
+        var stick = Vector2.Zero;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            pads = PadMapping.Buttons(b => Raylib.IsGamepadButtonDown(0, b));
+            stick = PadMapping.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
         return new WindowFrame(w, h, Raylib.IsWindowResized(), mouse,
             Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), Raylib.WindowShouldClose(),
-            Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), keys, pads, stick);
+    }
+
+    /// <summary>Puts the system's cursor at a point in framebuffer pixels, where keys or a pad have taken the pointer.</summary>
+    public void MoveCursor(Vector2 pixels)
+    {
+        CheckThread();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (sw != w || sh != h)) pixels *= new Vector2(sw / (float)w, sh / (float)h);
+        Raylib.SetMousePosition((int)pixels.X, (int)pixels.Y);
     }
 
     /// <summary>Stops the work timer and presents the frame (the swap, and the input polled with it).</summary>
@@ -363,7 +386,7 @@ public sealed class GameWindow : IDisposable
     }
 
     // No display named at all is said in plain words before GLFW tries. Only the environment is looked at: opening and
-    // closing an X connection of our own before GLFW's made GLX lose its context now and then.
+    // closing an X connection of our own before GLFW's makes GLX lose its context now and then.
     private static string? DisplayProblem()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
@@ -395,7 +418,7 @@ public sealed class GameWindow : IDisposable
     private static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
         if (level < (int)TraceLogLevel.Warning) return;
-        // only the format text: expanding the C va_list from managed code is not portable and crashed at times
+        // only the format text: expanding the C va_list from managed code is not portable and can crash
         string line = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
         lock (s_problems)
         {

@@ -78,11 +78,11 @@ public static class WindowSettingsFile
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? ".";
-        string temp = full + ".tmp";
+        string? temp = null;
         try
         {
             Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OwnFile.CreateTemp(full + ".tmp", out temp))
             {
                 using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
@@ -97,13 +97,16 @@ public static class WindowSettingsFile
                 stream.WriteByte((byte)'\n');
                 stream.Flush(flushToDisk: true);
             }
+            // a folder, a link or a FIFO someone put at the file's name stays as it is
+            if (!OwnFile.IsOurs(OwnFile.KindOf(full))) throw new IOException("not a file the game wrote");
             File.Move(temp, full, overwrite: true);
+            temp = null;
             FolderFlush.TryFlush(folder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception c) when (c is IOException or UnauthorizedAccessException) { }
+            OwnFile.RemoveTemp(temp);
             return false;
         }
     }

@@ -19,11 +19,51 @@ public sealed class AutoplayDriver
     private bool _tookOver;
     private double _startedAt;
 
-    /// <summary>Creates a player for a run.</summary>
-    public AutoplayDriver(Runtime runtime)
+    /// <summary>
+    /// Creates a player for a run. A <paramref name="guided"/> player makes no input of its own: it says where each of
+    /// its gestures would be (<see cref="Input.KeyPlay"/> takes the pointer there at a Tab) and goes on as the child's
+    /// own presses and the pointer get there; a press it did not ask for sends it back to the top of its scene.
+    /// </summary>
+    public AutoplayDriver(Runtime runtime, bool guided = false)
     {
         Runtime = runtime;
-        _context = new AutoplayContext(runtime);
+        Guided = guided;
+        _context = new AutoplayContext(runtime, guided ? runtime.Keys : null);
+    }
+
+    /// <summary>True for the player that guides the play keys.</summary>
+    public bool Guided { get; }
+
+    private bool _active;
+
+    /// <summary>Starts guiding in this scene (a guided player waits for the first play key of each scene).</summary>
+    public void Activate()
+    {
+        if (_active && _loadCount == Runtime.Scenes.LoadCount) return;
+        _active = true;
+        _loadCount = -1;
+    }
+
+    /// <summary>Frame step 1 of a guided player, once the frame's input is in: one step of the scene's player.</summary>
+    internal void StepGuided()
+    {
+        if (!_active) return;
+        if (Runtime.Scenes.LoadCount != _loadCount && _loadCount >= 0)
+        {
+            // a new scene waits for its own first play key
+            _active = false;
+            _stack.Clear();
+            _interruptStack.Clear();
+            Runtime.Keys.ClearWant();
+            return;
+        }
+        BeforeFrame();
+        var input = Runtime.Input;
+        // the child pressed somewhere the player did not ask, or what it was to bring along was let go: it reads the
+        // scene anew
+        if (input.AnyPress && !_context.PressMatched
+            || Runtime.Keys.Want == Input.GuideWant.Path && !input.Carrying && !input.RawPointerHeld && input.Pending == 0) Restart();
+        _context.PressMatched = false;
     }
 
     /// <summary>The run being played.</summary>
@@ -80,7 +120,7 @@ public sealed class AutoplayDriver
     public void BeforeFrame()
     {
         var scenes = Runtime.Scenes;
-        if (!_tookOver)
+        if (!_tookOver && !Guided)
         {
             // taking over from a script or a storm: whatever they held is let go first
             _tookOver = true;
@@ -129,12 +169,20 @@ public sealed class AutoplayDriver
 
     private void LetGo()
     {
+        // a guided player's hand is the child's: nothing of it is let go for them
+        if (Guided)
+        {
+            Runtime.Keys.ClearWant();
+            return;
+        }
         if (Runtime.Input.PointerHeld) Runtime.Input.Release();
         if (Runtime.Input.BackHeld) Runtime.Input.Enqueue(new Input.InputEvent(Input.InputEventKind.BackUp));
     }
 
-    private static void Advance(Stack<IEnumerator> stack)
+    private void Advance(Stack<IEnumerator> stack)
     {
+        // a guided gesture holds the player until the child's press or the pointer has done it
+        if (!_context.GestureDone()) return;
         while (stack.Count > 0)
         {
             var top = stack.Peek();
@@ -148,7 +196,76 @@ public sealed class AutoplayDriver
 /// <summary>What a scene's player can see and do.</summary>
 public sealed class AutoplayContext
 {
-    internal AutoplayContext(Runtime runtime) => Runtime = runtime;
+    private readonly Input.KeyPlay? _keys;
+
+    internal AutoplayContext(Runtime runtime, Input.KeyPlay? keys)
+    {
+        Runtime = runtime;
+        _keys = keys;
+    }
+
+    /// <summary>True when the player guides the play keys rather than making input of its own.</summary>
+    public bool Guided => _keys != null;
+
+    internal bool PressMatched { get; set; }
+
+    // the press that picks up (or taps) near the wanted point counts; a mouse's press may land a little off
+    private const float MatchRadius = 60f;
+
+    /// <summary>True when no guided gesture holds the player; a done one is cleared, and the player goes on a frame later.</summary>
+    internal bool GestureDone()
+    {
+        if (_keys == null || _keys.Want == Input.GuideWant.None) return true;
+        var input = Runtime.Input;
+        bool press = _keys.Want switch
+        {
+            Input.GuideWant.Tap => input.AnyPress && Vector2.Distance(input.PointerPosition, _keys.WantAt) <= MatchRadius,
+            Input.GuideWant.Drop => input.AnyPress,
+            _ => false,
+        };
+        // a path is done when the pointer is there, while the thing is still carried (or held by a hand)
+        if (!press && (_keys.Want != Input.GuideWant.Path || input.AnyPress || !input.Carrying && !input.RawPointerHeld
+            || Vector2.Distance(input.PointerPosition, _keys.WantAt) >= 1.5f)) return false;
+        PressMatched = press;
+        _keys.ClearWant();
+        // the player goes on next frame, once the scene has seen this frame's press or pointer, as after its own input
+        return false;
+    }
+
+    /// <summary>
+    /// Puts the pointer down at a screen point to hold what is there: under tap-to-carry a tap, which picks it up;
+    /// guided, the point Tab goes to and Space taps.
+    /// </summary>
+    public void Press(Vector2 screen)
+    {
+        if (_keys != null) { _keys.SetWant(Input.GuideWant.Tap, screen); return; }
+        Runtime.Input.Press(screen);
+        if (Runtime.Input.EasyDrag) Runtime.Input.Release();
+    }
+
+    /// <summary>Moves the pointer (holding or carrying); guided, the point Tab takes the carried thing to.</summary>
+    public void Move(Vector2 screen)
+    {
+        if (_keys != null) { _keys.SetWant(Input.GuideWant.Path, screen); return; }
+        Runtime.Input.Move(screen);
+    }
+
+    /// <summary>Lets go of what is held: under tap-to-carry a tap that puts it down; guided, the put-down Space makes.</summary>
+    public void Release()
+    {
+        var input = Runtime.Input;
+        if (_keys != null)
+        {
+            if (input.Carrying) _keys.SetWant(Input.GuideWant.Drop, input.PointerPosition);
+            return;
+        }
+        if (!input.EasyDrag) { input.Release(); return; }
+        if (input.Carrying)
+        {
+            input.Press(input.PointerPosition);
+            input.Release();
+        }
+    }
 
     /// <summary>The run.</summary>
     public Runtime Runtime { get; }
@@ -208,9 +325,10 @@ public sealed class AutoplayContext
     /// <summary>Taps a screen point: down one frame, up the next.</summary>
     public IEnumerator TapScreen(Vector2 screen)
     {
-        Runtime.Input.Press(screen);
+        if (_keys != null) _keys.SetWant(Input.GuideWant.Tap, screen);
+        else Runtime.Input.Press(screen);
         yield return null;
-        Runtime.Input.Release();
+        if (_keys == null) Runtime.Input.Release();
         yield return null;
     }
 
@@ -241,17 +359,12 @@ public sealed class AutoplayContext
     /// <summary>Presses at a world point, moves along the given world points over <paramref name="seconds"/>, and releases unless told not to.</summary>
     public IEnumerator Drag(Vector3 from, Vector3 to, float seconds = 0.6f, bool release = true)
     {
-        Runtime.Input.Press(ToScreen(from));
+        Press(ToScreen(from));
         yield return null;
-        int frames = Math.Max(2, (int)(seconds * 60));
-        for (int i = 1; i <= frames; i++)
-        {
-            Runtime.Input.Move(ToScreen(Vector3.Lerp(from, to, i / (float)frames)));
-            yield return null;
-        }
+        yield return MoveTo(from, to, seconds);
         if (release)
         {
-            Runtime.Input.Release();
+            Release();
             yield return null;
         }
     }
@@ -259,10 +372,11 @@ public sealed class AutoplayContext
     /// <summary>Moves the held pointer to a world point over <paramref name="seconds"/>.</summary>
     public IEnumerator MoveTo(Vector3 from, Vector3 to, float seconds = 0.4f)
     {
-        int frames = Math.Max(1, (int)(seconds * 60));
+        // guided, the pointer glides there at a Tab
+        int frames = Guided ? 1 : Math.Max(1, (int)(seconds * 60));
         for (int i = 1; i <= frames; i++)
         {
-            Runtime.Input.Move(ToScreen(Vector3.Lerp(from, to, i / (float)frames)));
+            Move(ToScreen(Vector3.Lerp(from, to, i / (float)frames)));
             yield return null;
         }
     }
@@ -288,7 +402,8 @@ public sealed class AutoplayContext
     /// <summary>Presses the back key.</summary>
     public IEnumerator Back()
     {
-        Runtime.Input.TapBack();
+        // guided, the back key stays the child's
+        if (!Guided) Runtime.Input.TapBack();
         yield return null;
         yield return null;
     }

@@ -12,6 +12,9 @@ public abstract class WorldRenderer : Component
     /// <summary>A switched-off renderer draws nothing.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>World units the drawing is raised above a soft shadow of itself (something carried); 0 draws it flat.</summary>
+    public float Lift { get; set; }
+
     /// <summary>The world-space box of what the renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 

@@ -39,6 +39,7 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Guard = new ActionGuard(this);
+        Keys = new KeyPlay(this);
         Assets = new AssetCache(this, services.Assets);
         Art = new ArtReadiness(this);
         _drawer = new FrameDrawer(this);
@@ -55,6 +56,9 @@ public sealed class Runtime
     public ScreenInfo Screen { get; } = new();
     /// <summary>The pointer and back key.</summary>
     public PointerInput Input { get; } = new();
+
+    /// <summary>The play keys and the gamepad, which steer and tap the pointer.</summary>
+    public KeyPlay Keys { get; }
     /// <summary>The volume of the music and of every other sound.</summary>
     public Seamwright.Engine.Services.SoundMix Mix { get; } = new();
     /// <summary>Scene registration and loading.</summary>
@@ -149,6 +153,7 @@ public sealed class Runtime
     {
         Time.BeginFrame(realDelta);
         Input.BeginFrame(_worldToScreen, new Vector2(Screen.Width, Screen.Height));
+        Keys.Step(Time.UnscaledDeltaTime, new Vector2(Screen.Width, Screen.Height));
         Arrivals.BeginFrame();
     }
 

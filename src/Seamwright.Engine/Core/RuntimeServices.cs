@@ -32,4 +32,6 @@ public sealed class RuntimeServices
     public IImageDecoder ImageDecoder { get; init; } = new NoImageDecoder();
     /// <summary>Where the pictures of the game go.</summary>
     public IPhotoAlbum Photos { get; init; } = new NoPhotoAlbum();
+    /// <summary>The local date and time: the desktop's clock, or one a test sets.</summary>
+    public Func<DateTime> Now { get; set; } = () => DateTime.Now;
 }

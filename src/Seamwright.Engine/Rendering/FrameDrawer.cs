@@ -88,8 +88,17 @@ internal sealed class FrameDrawer
         switch (c)
         {
             case SpriteRenderer sr when sr.Sprite != null:
-                DrawQuad(sr.Owner.LocalToWorld, sr.Sprite, sr.Sprite.WorldSize, sr.Sprite.Pivot, sr.Color, sr.FlipX, 1f, FillMethod.Horizontal, 0);
+            {
+                var m = sr.Owner.LocalToWorld;
+                if (sr.Lift > 0)
+                {
+                    var shadow = m * Matrix4x4.CreateTranslation(sr.Lift * 0.5f, -sr.Lift, 0);
+                    DrawQuad(shadow, sr.Sprite, sr.Sprite.WorldSize, sr.Sprite.Pivot, new Color(0.1f, 0.05f, 0.1f, 0.3f * sr.Color.A), sr.FlipX, 1f, FillMethod.Horizontal, 0);
+                    m *= Matrix4x4.CreateTranslation(0, sr.Lift * 0.5f, 0);
+                }
+                DrawQuad(m, sr.Sprite, sr.Sprite.WorldSize, sr.Sprite.Pivot, sr.Color, sr.FlipX, 1f, FillMethod.Horizontal, 0);
                 break;
+            }
             case SpriteMeshRenderer mr when mr.Mesh != null:
             {
                 var m = Matrix4x4.CreateTranslation(mr.Mesh.Offset.X, mr.Mesh.Offset.Y, 0) * mr.Owner.LocalToWorld;
@@ -136,7 +145,8 @@ internal sealed class FrameDrawer
                     var rect = img.Rect;
                     var tint = img.Color;
                     if (startedPress && button!.Owner == o) tint = tint * new Color(0.88f, 0.88f, 0.88f, 1f);
-                    if (img.Sprite == null) DrawSolid(o.LocalToWorld, rect.Size, rect.Pivot, tint);
+                    if (rect.CoversScreen) DrawCover(rect, tint);
+                    else if (img.Sprite == null) DrawSolid(o.LocalToWorld, rect.Size, rect.Pivot, tint);
                     else
                     {
                         var size = rect.Size;
@@ -205,6 +215,15 @@ internal sealed class FrameDrawer
         if (flipX) sw = -sw;
         var pos = Press(ToScreen(m.M41, m.M42));
         _r.DrawSprite(new SpriteDraw(sprite.Texture, new RectF(sx, sy, sw, sh), pos, new Vector2(w, h), new Vector2(ox, oy), -angle, tint));
+    }
+
+    private void DrawCover(UIRect rect, Color tint)
+    {
+        var b = rect.WorldBounds;
+        var a = ToScreen(b.Min.X, b.Max.Y);
+        var c = ToScreen(b.Max.X, b.Min.Y);
+        if (c.X - a.X < 0.5f || c.Y - a.Y < 0.5f) return;
+        _r.DrawRect(new RectF(a.X, a.Y, c.X - a.X, c.Y - a.Y), tint);
     }
 
     private void DrawSolid(in Matrix4x4 m, Vector2 size, Vector2 pivot, Color tint)

@@ -35,8 +35,34 @@ public sealed class UIRect : Component
     /// <summary>The object's position within the rectangle, as fractions from the bottom left.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// When true the rectangle is the whole window, whatever its size, place or the scale of its parents (dims and
+    /// flashes, which must cover the window at every shape and while their pop-up grows or shrinks); an image on it
+    /// draws as a plain rectangle of its colour.
+    /// </summary>
+    public bool CoversScreen { get; set; }
+
     /// <summary>The world box of the rectangle.</summary>
-    public Bounds WorldBounds => WorldRenderer.QuadBounds(Owner, Size, Pivot);
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var own = WorldRenderer.QuadBounds(Owner, Size, Pivot);
+            // a page scaled to nothing (collapsed, or not yet grown in) takes its cover with it
+            if (!CoversScreen || Runtime.Scenes.Active.MainCamera is not { } cam || IsCollapsed(own)) return own;
+            return ViewBounds(cam);
+        }
+    }
+
+    private static bool IsCollapsed(in Bounds b) => b.Max.X - b.Min.X < 1e-3f || b.Max.Y - b.Min.Y < 1e-3f;
+
+    private Bounds ViewBounds(Camera cam)
+    {
+        var s = Runtime.Screen;
+        var a = cam.ScreenToWorldPoint(new Vector3(0, 0, 0));
+        var b = cam.ScreenToWorldPoint(new Vector3(s.Width, s.Height, 0));
+        return new Bounds(Vector3.Min(a, b) with { Z = 0 }, Vector3.Max(a, b) with { Z = 0 });
+    }
 }
 
 /// <summary>How a filled image is cut.</summary>

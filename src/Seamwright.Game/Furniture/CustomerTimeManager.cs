@@ -1,11 +1,12 @@
 using Seamwright.Engine;
+using Seamwright.Game.Flow;
 using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Orders;
 
 /// <summary>
 /// The customer's patience bar: empties over a minute and sounds a warning in its last third. Running out changes
-/// nothing else; hiding the bar halts it and fills it again.
+/// nothing else; hiding the bar halts it and fills it again. In gentle play the bar hides itself as its scene starts.
 /// </summary>
 public sealed class CustomerTimeManager : GameBehaviour
 {
@@ -22,6 +23,7 @@ public sealed class CustomerTimeManager : GameBehaviour
         timeFillAmount = Owner.GetChild(0).Require<Image>();
         timeUsedInThisScene = 60;
         timeRemaining = 60f;
+        if (PlaySettings.Gentle(Prefs)) Owner.SetActive(false);
     }
 
     protected override void Update()

@@ -24,6 +24,7 @@ public static class SceneFurniture
 
         var fader = b.Empty("ScreenFader").AddComponent<ScreenFader>();
         fader.FadingTexture = b.Art("fader").Texture;
+        b.Empty("PlayClock").AddComponent<PlayClock>();
 
         // the first scene of a run creates the advertising layer; later copies remove themselves when they wake
         b.Empty("MobAdsNetwork").AddComponent<MobAdsNetwork>().PackageName = StoreLinks.PackageName;

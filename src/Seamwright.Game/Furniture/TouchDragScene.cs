@@ -8,10 +8,15 @@ namespace Seamwright.Game.Flow;
 /// <summary>
 /// The touch-drag cycle every play scene shares. Each frame the primary pointer is routed to at most one of
 /// <see cref="OnTouchBegin"/> (went down), <see cref="OnTouchEnded"/> (went up) or <see cref="OnTouchMoved"/> (held).
-/// The common steps (pick-up, follow, snap back) are here as helpers; each scene adds its own.
+/// The common steps (pick-up, follow, snap back) are here as helpers; each scene adds its own. The cycle is the
+/// pointer's carrier: under tap-to-carry a tap that picks something up leaves it held with the button up, lifted and
+/// shadowed, until the next tap puts it down.
 /// </summary>
-public abstract class TouchDragScene : GameBehaviour
+public abstract class TouchDragScene : GameBehaviour, Engine.Input.ICarrier
 {
+    /// <summary>World units a carried thing is lifted above its shadow.</summary>
+    public const float CarryLift = 0.12f;
+
     public SceneObject? indicator;
 
     protected Camera myCamera = null!;
@@ -31,8 +36,23 @@ public abstract class TouchDragScene : GameBehaviour
     // sized for a garment with all its dots, so that picking something up allocates nothing
     private readonly List<WorldRenderer> _renderers = new(256);
 
-    /// <summary>Takes the scene camera; scenes that override Start call this first.</summary>
-    protected override void Start() => myCamera = Runtime.MainCamera!;
+    private SceneObject? _lifted;
+
+    /// <summary>True while something is held under the pointer (dragged, or carried after a tap).</summary>
+    public bool Holding => selectedItem != null;
+
+    /// <summary>Takes the scene camera and the pointer; scenes that override Start call this first.</summary>
+    protected override void Start()
+    {
+        myCamera = Runtime.MainCamera!;
+        Runtime.Input.Carrier = this;
+        GrownUpSettings.ApplyEasyDrag(Runtime);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Runtime.Input.Carrier == this) Runtime.Input.Carrier = null;
+    }
 
     protected override void Update() => RouteTouches();
 
@@ -57,6 +77,23 @@ public abstract class TouchDragScene : GameBehaviour
         }
         else if (input.PointerUp) OnTouchEnded();
         else if (input.PointerHeld) OnTouchMoved();
+        ShowCarried(input.Carrying ? selectedItem : null);
+    }
+
+    // what is carried with the button up floats a little over its shadow, so a child sees it goes with the pointer
+    private void ShowCarried(SceneObject? carried)
+    {
+        if (carried == _lifted) return;
+        if (_lifted is { IsDestroyed: false }) SetLift(_lifted, 0f);
+        _lifted = carried;
+        if (carried != null) SetLift(carried, CarryLift);
+    }
+
+    private void SetLift(SceneObject o, float lift)
+    {
+        _renderers.Clear();
+        o.GetComponentsInChildren(_renderers);
+        foreach (var r in _renderers) r.Lift = lift;
     }
 
     /// <summary>Press: records <see cref="location"/>. Scenes that pick things up add their own tests after it.</summary>
@@ -136,6 +173,8 @@ public abstract class TouchDragScene : GameBehaviour
         foreach (var r in _renderers) r.SortingOrder += delta;
     }
 
+    private const float TapHintReach = 0.3f, TapHintSeconds = 0.3f;
+
     protected void HideHint()
     {
         if (indicator == null) return;
@@ -147,6 +186,12 @@ public abstract class TouchDragScene : GameBehaviour
     protected void ShowHint(Vector3 at, float angleZ, Vector3 to, float duration = 0.5f)
     {
         if (indicator == null) return;
+        // under tap-to-carry a drag is begun by a tap: the hand taps where the drag would begin
+        if (Runtime.Input.EasyDrag && Vector3.Distance(at, to) > TapHintReach)
+        {
+            to = at + Vector3.Normalize(to - at) * TapHintReach;
+            duration = TapHintSeconds;
+        }
         indicator.KillTweens();
         indicator.SetActive(true);
         indicator.Position = at;

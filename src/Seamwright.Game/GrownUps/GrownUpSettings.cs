@@ -17,6 +17,13 @@ public static class GrownUpSettings
     /// </summary>
     public const string AdConsentKey = "AdConsent";
 
+    /// <summary>Tap-to-carry: 1 when a tap picks a thing up and the next puts it down; off while never set.</summary>
+    public const string EasyDragKey = "EasyDrag";
+
+    /// <summary>Sets the pointer's tap-to-carry from the store.</summary>
+    public static void ApplyEasyDrag(Runtime runtime) =>
+        runtime.Input.EasyDrag = runtime.Services.Preferences.GetInt(EasyDragKey) == 1;
+
     /// <summary>Sets the run's sound mix from the store, as the run starts.</summary>
     public static void ApplyVolumes(Runtime runtime)
     {

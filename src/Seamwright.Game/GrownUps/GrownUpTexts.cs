@@ -5,9 +5,10 @@ using System.Text.Json;
 namespace Seamwright.Game.Flow;
 
 /// <summary>
-/// The texts a child never needs to read (privacy, consent, the grown-ups' question, the exit and rate-us boxes, the
-/// grown-ups' corner), in the grown-ups' language. Each language is one JSON file of keys to texts built into the game;
-/// a text a language lacks is taken from English.
+/// The game's words in the player's language: the texts for the grown-ups (privacy, consent, the grown-ups' question,
+/// the exit and rate-us boxes, the grown-ups' corner) and the few words drawn for the child (titles, the loading line,
+/// the till's total, the house adverts), where numbers stay numbers. Each language is one JSON file of keys to texts
+/// built into the game; a text a language lacks is taken from English.
 /// </summary>
 public static class GrownUpTexts
 {

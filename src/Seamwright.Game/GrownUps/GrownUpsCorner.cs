@@ -1,3 +1,4 @@
+using System.Reflection;
 using Seamwright.Engine;
 using Seamwright.Game.Promo;
 using Seamwright.Game.Shared;
@@ -16,14 +17,26 @@ public sealed class GrownUpsCorner : GameBehaviour
     public SceneObject resetBox = null!;
     public SceneObject privacyBox = null!;
     public SceneObject creditsBox = null!;
+    public PlayCorner playCorner = null!;
     public VolumeSlider musicSlider = null!;
     public VolumeSlider soundSlider = null!;
     public SceneObject allowChosen = null!;
     public SceneObject denyChosen = null!;
+    public SceneObject easyDragChosen = null!;
+    public SceneObject photosFailed = null!;
     public ExitPopUp? exitPopUp;
 
     // the exit pop-up waits until the back key that closed the corner is let go
     private bool _exitWaits;
+    private double _photosSignUntil;
+
+    /// <summary>How long the sign for a photos folder that did not open stays, in real seconds.</summary>
+    public const float FailedSignSeconds = 3f;
+
+    /// <summary>The game's version, as the corner shows it (the same number the packages carry).</summary>
+    public static string Version { get; } =
+        typeof(GrownUpsCorner).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(GrownUpsCorner).Assembly.GetName().Version?.ToString(3) ?? "0";
 
     protected override void Start()
     {
@@ -45,9 +58,12 @@ public sealed class GrownUpsCorner : GameBehaviour
         musicSlider.Show(Runtime.Mix.Music);
         soundSlider.Show(Runtime.Mix.Effects);
         ShowConsent();
+        easyDragChosen.SetActive(Prefs.GetInt(GrownUpSettings.EasyDragKey) == 1);
         resetBox.SetActive(false);
         privacyBox.SetActive(false);
         creditsBox.SetActive(false);
+        playCorner.Owner.SetActive(false);
+        photosFailed.SetActive(false);
         cornerPanel.SetActive(true);
         cornerPage.SetActive(true);
         if (exitPopUp != null) exitPopUp.Enabled = false;
@@ -60,6 +76,15 @@ public sealed class GrownUpsCorner : GameBehaviour
     }
 
     public void AllowAdverts() => Answer(1);
+
+    /// <summary>Tap-to-carry on or off, kept in the store and in force at once.</summary>
+    public void SwitchEasyDrag()
+    {
+        int on = Prefs.GetInt(GrownUpSettings.EasyDragKey) == 1 ? 0 : 1;
+        Prefs.SetInt(GrownUpSettings.EasyDragKey, on);
+        GrownUpSettings.ApplyEasyDrag(Runtime);
+        easyDragChosen.SetActive(on == 1);
+    }
 
     public void DenyAdverts() => Answer(0);
 
@@ -82,6 +107,14 @@ public sealed class GrownUpsCorner : GameBehaviour
 
     public void HideCredits() => Hide(creditsBox);
 
+    public void ShowPlay()
+    {
+        Show(playCorner.Owner);
+        playCorner.Refresh();
+    }
+
+    public void HidePlay() => Hide(playCorner.Owner);
+
     // one page shows at a time: the corner's own panel steps aside for a box, so their ribbons never stack
     private void Show(SceneObject box)
     {
@@ -97,12 +130,17 @@ public sealed class GrownUpsCorner : GameBehaviour
 
     public void OpenPhotos()
     {
-        if (!Runtime.Services.Photos.OpenFolder()) Log("The photos folder could not be opened");
+        if (Runtime.Services.Photos.OpenFolder()) return;
+        Log("The photos folder could not be opened");
+        // said on screen too, without words, as a photo that was not saved is
+        photosFailed.SetActive(true);
+        _photosSignUntil = Time.UnscaledTime + FailedSignSeconds;
     }
 
     protected override void Update()
     {
         var input = Runtime.Input;
+        if (photosFailed.ActiveSelf && Time.UnscaledTime >= _photosSignUntil) photosFailed.SetActive(false);
         if (_exitWaits && !input.BackHeld)
         {
             _exitWaits = false;
@@ -112,6 +150,8 @@ public sealed class GrownUpsCorner : GameBehaviour
         if (resetBox.ActiveSelf) Hide(resetBox);
         else if (privacyBox.ActiveSelf) Hide(privacyBox);
         else if (creditsBox.ActiveSelf) Hide(creditsBox);
+        else if (playCorner.Asking) playCorner.KeepPhoto();
+        else if (playCorner.Owner.ActiveSelf) HidePlay();
         else CloseCorner();
     }
 

@@ -7,11 +7,12 @@ namespace Seamwright.Game.Flow;
 /// <summary>
 /// The grown-ups' corner: a small button for the main menu and, behind it, a page with two volume sliders, the
 /// advertising answer (two buttons of the same weight, the chosen one ticked), and buttons for resetting progress, the
-/// privacy page, the credits and the photos folder; each of those opens a box of its own over the page.
+/// privacy page, the credits and the photos folder, each of which opens a box of its own over the page, and the
+/// tap-to-carry switch, ticked while on.
 /// </summary>
 public static class GrownUpsCornerLayout
 {
-    public static readonly Vector2 PanelSize = new(1560, 820);
+    public static readonly Vector2 PanelSize = new(1560, 960);
     // the track ends short of the close button, so the knob at full volume never sits under it
     private const float SliderWidth = 700, SliderX = 190;
 
@@ -40,11 +41,21 @@ public static class GrownUpsCornerLayout
         FrontEndLook.Button(b, "resetProgress", panel, "button_orange", new Vector2(-330, -160), size, "icon_refresh", GrownUpTexts.Get("corner.reset"), corner.AskReset);
         FrontEndLook.Button(b, "cornerPrivacy", panel, "button_blue", new Vector2(330, -160), size, "icon_privacy", GrownUpTexts.Get("corner.privacy"), corner.ShowPrivacy);
         FrontEndLook.Button(b, "cornerCredits", panel, "button_blue", new Vector2(-330, -300), size, "icon_star", GrownUpTexts.Get("corner.credits"), corner.ShowCredits);
-        FrontEndLook.Button(b, "openPhotos", panel, "button_green", new Vector2(330, -300), size, "icon_folder", GrownUpTexts.Get("corner.photos"), corner.OpenPhotos);
+        var photos = FrontEndLook.Button(b, "openPhotos", panel, "button_green", new Vector2(330, -300), size, "icon_folder", GrownUpTexts.Get("corner.photos"), corner.OpenPhotos);
+        // the dress-up scene's sign for a photo not saved, here on the button, for a folder that did not open
+        corner.photosFailed = FrontEndLook.Picture(b, "photosFailed", photos.Owner, "photo_failed", new Vector2(size.X / 2 + 40, 0), new Vector2(120, 120)).Owner;
+        corner.photosFailed.SetActive(false);
+        // the version in the top corner of the page, for a grown-up telling someone which game this is
+        FrontEndLook.Text(b, "cornerVersion", panel, GrownUpsCorner.Version, new Vector2(-PanelSize.X / 2 + 160, PanelSize.Y / 2 - 70), new Vector2(240, 50), 30);
+        var carry = FrontEndLook.Button(b, "easyDragSwitch", panel, "button_blue", new Vector2(0, -420), new Vector2(760, 110), null, GrownUpTexts.Get("corner.easydrag"), corner.SwitchEasyDrag);
+        corner.easyDragChosen = Chosen(b, carry.Owner, new Vector2(760, 110));
 
         corner.resetBox = ResetBox(b, page, corner);
         corner.privacyBox = PrivacyBox(b, page, corner);
         corner.creditsBox = CreditsBox(b, page, corner);
+        // gentle play, the playing time and the photos: a page of their own, from the panel's top left
+        FrontEndLook.Button(b, "cornerPlay", panel, "button_green", new Vector2(-PanelSize.X / 2 + 210, PanelSize.Y / 2 - 100), new Vector2(340, 120), "icon_camera", GrownUpTexts.Get("corner.play"), corner.ShowPlay);
+        corner.playCorner = PlayCornerLayout.Build(b, page, corner.HidePlay);
         corner.cornerPage = page;
         corner.cornerPanel = panel;
         return corner;

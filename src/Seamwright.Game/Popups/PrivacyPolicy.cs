@@ -18,8 +18,14 @@ public sealed class PrivacyPolicy : GameBehaviour
     public void OnDisablePolicy()
     {
         foreach (var o in arrayOfButtonsToHide) o.SetActive(true);
-        ExitPopUp.exitCheck = true;
         Owner.SetActive(false);
-        Prefs.SetInt("PrivacyCheck", 1);
+        Acknowledge(Prefs);
+    }
+
+    /// <summary>The policy has been read: the notice is answered and the exit pop-up armed.</summary>
+    public static void Acknowledge(Engine.Services.IPreferenceStore prefs)
+    {
+        ExitPopUp.exitCheck = true;
+        prefs.SetInt("PrivacyCheck", 1);
     }
 }

@@ -84,10 +84,12 @@ public class DesktopHabitTests
     {
         var dir = TempDir();
         var file = Path.Combine(dir, "window.json");
+        // fullscreen fills whatever screen the display has (xvfb-run's own default is 1280×1024)
+        var screen = new FakeKeys(pointAtWindow: false).ScreenSize();
         foreach (var (kept, shotSize) in new[]
         {
             (new WindowPlacement(120, 60, 900, 500, false), (900, 500)),
-            (new WindowPlacement(120, 60, 900, 500, true), (1920, 1080)),
+            (new WindowPlacement(120, 60, 900, 500, true), screen),
         })
         {
             Assert.True(WindowSettingsFile.Save(file, kept));
@@ -199,6 +201,13 @@ public class DesktopHabitTests
             Frames(window, 2);
         }
 
+        /// <summary>The size in pixels of the display's default screen.</summary>
+        public (int Width, int Height) ScreenSize()
+        {
+            int screen = XDefaultScreen(_display);
+            return (XDisplayWidth(_display, screen), XDisplayHeight(_display, screen));
+        }
+
         /// <summary>Gives the keyboard focus to the top-level window titled <paramref name="title"/>, or to the desktop itself when null.</summary>
         public void FocusWindowNamed(string? title)
         {
@@ -277,6 +286,9 @@ public class DesktopHabitTests
 
         [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, nuint time);
         [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+        [DllImport("libX11.so.6")] private static extern int XDefaultScreen(IntPtr display);
+        [DllImport("libX11.so.6")] private static extern int XDisplayWidth(IntPtr display, int screen);
+        [DllImport("libX11.so.6")] private static extern int XDisplayHeight(IntPtr display, int screen);
         [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
         [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, IntPtr window, out IntPtr name);
         [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);

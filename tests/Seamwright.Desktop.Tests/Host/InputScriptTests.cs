@@ -40,13 +40,52 @@ public class InputScriptTests
     [InlineData("0.5 press 960 540\n0.4 release", 2)]
     [InlineData("soon press 1 2", 1)]
     [InlineData("1 jump", 1)]
-    [InlineData("# fine\n1 key enter", 2)]
+    [InlineData("# fine\n1 key shift", 2)]
+    [InlineData("1 pad z", 1)]
+    [InlineData("1 pad stick 0.5", 1)]
+    [InlineData("1 pad stick 2 0", 1)]
+    [InlineData("1 paddown stick", 1)]
     [InlineData("1 release now", 1)]
     [InlineData("1", 1)]
     public void A_malformed_line_is_named(string text, int line)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt"));
         Assert.Contains($"s.txt:{line}:", e.Message);
+    }
+
+    [Theory]
+    [InlineData("key tab", InputEventKind.KeyDown, (int)Key.Tab, true)]
+    [InlineData("key space", InputEventKind.KeyDown, (int)Key.Space, true)]
+    [InlineData("key enter", InputEventKind.KeyDown, (int)Key.Enter, true)]
+    [InlineData("key f11", InputEventKind.KeyDown, (int)Key.F11, true)]
+    [InlineData("keydown tab", InputEventKind.KeyDown, (int)Key.Tab, false)]
+    [InlineData("keyup space", InputEventKind.KeyUp, (int)Key.Space, false)]
+    [InlineData("pad a", InputEventKind.PadDown, (int)PadButton.A, true)]
+    [InlineData("pad back", InputEventKind.PadDown, (int)PadButton.Back, true)]
+    [InlineData("paddown rb", InputEventKind.PadDown, (int)PadButton.RB, false)]
+    [InlineData("padup lb", InputEventKind.PadUp, (int)PadButton.LB, false)]
+    public void Play_keys_and_pad_buttons_are_read_as_taps_or_single_edges(string line, InputEventKind kind, int code, bool tap)
+    {
+        var events = InputScript.Parse("1.5 " + line).Events;
+        Assert.Equal(tap ? 2 : 1, events.Count);
+        Assert.Equal((kind, code), (events[0].Event.Kind, events[0].Event.Code));
+        if (tap) Assert.Equal((kind == InputEventKind.KeyDown ? InputEventKind.KeyUp : InputEventKind.PadUp, code), (events[1].Event.Kind, events[1].Event.Code));
+        Assert.All(events, e => Assert.Equal(1.5, e.Time));
+    }
+
+    [Fact]
+    public void A_tapped_key_is_down_for_one_frame_and_the_stick_stays_where_it_was_put()
+    {
+        var s = InputScript.Parse("0 key space\n0 pad stick 0.5 -1.0");
+        var rt = Runtime.CreateForTests();
+        s.Feed(rt.Input, 0);
+        rt.RunFrame(1 / 60f);
+        Assert.True(rt.Input.KeyPressed(Key.Space));
+        rt.RunFrame(1 / 60f);
+        Assert.False(rt.Input.KeyHeld(Key.Space));
+        Assert.Equal(new Vector2(0.5f, -1f), rt.Input.Stick);
+        rt.RunFrame(1 / 60f);
+        Assert.Equal(new Vector2(0.5f, -1f), rt.Input.Stick);
     }
 
     [Fact]

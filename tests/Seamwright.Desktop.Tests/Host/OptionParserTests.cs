@@ -60,6 +60,13 @@ public class OptionParserTests
     [InlineData("--storm", "nan")]
     [InlineData("--window", "big")]
     [InlineData("--window", "10x10")]
+    [InlineData("--window", "64x64")]
+    [InlineData("--window", "16384x64")]
+    [InlineData("--window", "100x16384")]
+    [InlineData("--window", "320x180")]
+    [InlineData("--window", "270x16384")]
+    [InlineData("--window", "16385x4000")]
+    [InlineData("--window", "+640x360")]
     [InlineData("--state", "noDotField=1")]
     [InlineData("--state", "Class.field")]
     [InlineData("--pref", "Coins=lots")]
@@ -75,6 +82,18 @@ public class OptionParserTests
         var e = Assert.Throws<UsageException>(() => OptionParser.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    // where the built-in player still finishes a level, short side and stretch at their bounds
+    [Theory]
+    [InlineData("270x2160", 270, 2160)]
+    [InlineData("2160x270", 2160, 270)]
+    [InlineData("500x2000", 500, 2000)]
+    [InlineData("16384x2048", 16384, 2048)]
+    public void Window_sizes_within_the_bounds_are_taken(string size, int width, int height)
+    {
+        var o = OptionParser.Parse(new[] { "--window", size });
+        Assert.Equal((width, height), (o.WindowWidth!.Value, o.WindowHeight!.Value));
     }
 
     [Fact]

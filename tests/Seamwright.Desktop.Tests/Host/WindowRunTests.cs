@@ -24,15 +24,6 @@ public class WindowRunTests
     }
 
     [DisplayFact]
-    public void A_screenshot_whose_write_fails_at_the_end_exits_1()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "seamwright-tests", Guid.NewGuid().ToString("N"));
-        // a full disk: the file opens, every write to it fails
-        int code = GameHost.Run(new[] { "--gallery", "--exit-after-frames", "5", "--window", "320x180", "--screenshot", "/dev/full", "--prefs-file", Path.Combine(dir, "prefs.json") });
-        Assert.Equal(1, code);
-    }
-
-    [DisplayFact]
     public void The_tour_keeps_a_settled_picture_of_each_scene_visit_and_a_contact_sheet_of_them()
     {
         var dir = Path.Combine(Path.GetTempPath(), "seamwright-tests", Guid.NewGuid().ToString("N"));

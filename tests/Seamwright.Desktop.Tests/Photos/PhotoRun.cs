@@ -16,7 +16,7 @@ internal sealed class PhotoRun
     public required JsonElement Inspect { get; init; }
     public string? Screenshot { get; init; }
 
-    public static PhotoRun Play(bool window, string? picturesDir = null, int width = 1920, int height = 1080)
+    public static PhotoRun Play(bool window, string? picturesDir = null, int width = 1920, int height = 1080, float exitAfter = 2.5f, float? pressAt = 1.0f)
     {
         var dir = Path.Combine(Path.GetTempPath(), Dir, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -25,11 +25,12 @@ internal sealed class PhotoRun
         float s = Math.Min(width / 1920f, height / 1080f);
         string at = $"{width / 2f + 400 * s:0} {height / 2f + 400 * s:0}";
         var script = Path.Combine(dir, "press.txt");
-        File.WriteAllText(script, $"1.0 press {at}\n1.0 release\n1.02 press {at}\n1.04 release\n");
+        string T(float t) => t.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(script, pressAt is { } p ? $"{T(p)} press {at}\n{T(p)} release\n{T(p + 0.02f)} press {at}\n{T(p + 0.04f)} release\n" : "");
         var args = new List<string>
         {
             "--scene", "9.CharacterDressUpScene", "--state", "ItemSelectionScene.selectedItemNumber=1", "--fixed-step",
-            "--window", $"{width}x{height}", "--exit-after", "2.5", "--input-script", script, "--pictures-dir", pictures,
+            "--window", $"{width}x{height}", "--exit-after", exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input-script", script, "--pictures-dir", pictures,
             "--prefs-file", Path.Combine(dir, "prefs.json"), "--log-file", Path.Combine(dir, "log.txt"), "--inspect", Path.Combine(dir, "inspect.json"),
         };
         string? shot = null;

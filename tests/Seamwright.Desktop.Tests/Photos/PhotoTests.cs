@@ -140,4 +140,31 @@ public class PhotoWindowTests
         using var screen = SKBitmap.Decode(run.Screenshot);
         Assert.True(PhotoRun.Count(screen, run.RectOf("PhotoButton"), PhotoRun.ButtonLip, 1080) > 100);
     }
+
+    [DisplayFact]
+    public void The_camera_flash_brightens_the_shop_and_darkens_no_part_of_it()
+    {
+        // a few frames after a press once the scene's fade has lifted, against the same moment without one
+        var flash = PhotoRun.Play(window: true, exitAfter: 2.56f, pressAt: 2.5f);
+        var plain = PhotoRun.Play(window: true, exitAfter: 2.56f, pressAt: null);
+        using var lit = SKBitmap.Decode(flash.Screenshot);
+        using var scene = SKBitmap.Decode(plain.Screenshot);
+        double litSum = 0, sceneSum = 0;
+        int samples = 0, darker = 0;
+        for (int y = 0; y < scene.Height; y += 7)
+        {
+            for (int x = 0; x < scene.Width; x += 7)
+            {
+                float a = Luma(lit.GetPixel(x, y)), b = Luma(scene.GetPixel(x, y));
+                litSum += a;
+                sceneSum += b;
+                samples++;
+                if (a < b - 8) darker++;
+            }
+        }
+        Assert.True(litSum / samples > sceneSum / samples + 25, $"mean brightness {litSum / samples:0} with the flash, {sceneSum / samples:0} without");
+        Assert.True(darker < samples / 200, $"{darker} of {samples} points darker under the flash");
+    }
+
+    private static float Luma(SKColor c) => 0.2126f * c.Red + 0.7152f * c.Green + 0.0722f * c.Blue;
 }

@@ -114,6 +114,7 @@ public sealed class PromoRunTests : IDisposable
         }));
         h.Load("Start");
         h.Load("Start");
+        ((AnalyticsFile)services.Analytics).Flush();
 
         var file = Path.Combine(Path.GetDirectoryName(prefs)!, "analytics.jsonl");
         var lines = File.ReadAllLines(file);

@@ -12,6 +12,64 @@ internal static partial class SpecialFiles
     }
 
     /// <summary>
+    /// What a hostile tester can put where the game keeps a file of its own; a device only where this process may
+    /// make one (a zero device, in the test's own folder).
+    /// </summary>
+    public static IEnumerable<object[]> NotTheGames()
+    {
+        string[] kinds = ["fifo", "folder", "socket", "link to /dev/zero", "link to a file elsewhere", "dangling link"];
+        return (Environment.IsPrivilegedProcess ? [.. kinds, "device"] : kinds).Select(k => new object[] { k });
+    }
+
+    /// <summary>Puts a thing of <paramref name="kind"/> at <paramref name="path"/>; links to a file point at <paramref name="elsewhere"/>.</summary>
+    public static void Place(string kind, string path, string elsewhere)
+    {
+        switch (kind)
+        {
+            case "fifo": MakeFifo(path); break;
+            case "folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+            case "socket":
+                // bound under another name and moved, since closing the socket removes the name it was bound to
+                string bound = path + ".bound";
+                using (var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
+                {
+                    socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(bound));
+                    File.Move(bound, path);
+                }
+                break;
+            case "device":
+                // a character device 1:5, a zero device: endless to read, harmless to write
+                if (MkNod(path, 0x2000 | 0b110_110_110, (1UL << 8) | 5) != 0)
+                    throw new IOException($"mknod failed: {Marshal.GetLastPInvokeError()}");
+                break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "link to a file elsewhere": File.CreateSymbolicLink(path, elsewhere); break;
+            case "dangling link": File.CreateSymbolicLink(path, elsewhere + ".nowhere"); break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    /// <summary>Asserts that the file links pointed at still reads <paramref name="content"/>, and that nothing was made where the dangling link pointed.</summary>
+    public static void AssertUntouched(string elsewhere, string content)
+    {
+        Assert.Equal(content, File.ReadAllText(elsewhere));
+        Assert.False(Path.Exists(elsewhere + ".nowhere"), "a file was made through the dangling link");
+    }
+
+    /// <summary>What is at a path, told without following a link (by the system's own stat), with a folder's entries or a file's text.</summary>
+    public static string Fingerprint(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is { } target) return "link to " + target;
+        if (Directory.Exists(path)) return "folder of " + string.Join(",", Directory.GetFileSystemEntries(path).Select(Path.GetFileName).Order());
+        if (!info.Exists) return "nothing";
+        using var stat = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%F", path]) { RedirectStandardOutput = true })!;
+        string type = stat.StandardOutput.ReadToEnd().Trim();
+        stat.WaitForExit();
+        return type is "regular file" or "regular empty file" ? "file: " + File.ReadAllText(path) : type;
+    }
+
+    /// <summary>
     /// Runs <paramref name="action"/> on a thread of its own that file permissions hold for. A root process reads
     /// whatever chmod says; on Linux the thread gives up the two capabilities that let it (only that thread: they
     /// are per thread), so that a file chmod'ed to 000 is unreadable to it as to anyone else.
@@ -106,6 +164,9 @@ internal static partial class SpecialFiles
 
     [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int MkFifo(string path, int mode);
+
+    [LibraryImport("libc", EntryPoint = "mknod", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MkNod(string path, int mode, ulong device);
 
     [LibraryImport("libc", EntryPoint = "capget", SetLastError = true)]
     private static partial int CapGet(ref CapHeader header, [Out] CapData[] data);

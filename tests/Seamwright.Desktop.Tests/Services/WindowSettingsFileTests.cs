@@ -54,6 +54,63 @@ public class WindowSettingsFileTests
         Assert.Null(fromDevice);
     }
 
+    private static readonly WindowPlacement Placed = new(10, 20, 640, 360, false);
+
+    // a file outside the settings' folder that links point at, and what the folder holds after
+    private static (string File, string Elsewhere) Hostile(string kind, string at)
+    {
+        var file = TempFile();
+        string folder = Path.GetDirectoryName(file)!;
+        Directory.CreateDirectory(folder);
+        string elsewhere = Path.Combine(Path.GetDirectoryName(folder)!, "someone-elses.txt");
+        File.WriteAllText(elsewhere, "not the game's");
+        string path = at == "temporary" ? file + ".tmp" : file;
+        if (kind == "stale file") File.WriteAllText(path, "{\"x\": 1");
+        else SpecialFiles.Place(kind, path, elsewhere);
+        return (file, elsewhere);
+    }
+
+    private static bool SaveWithin10Seconds(string file)
+    {
+        var save = Task.Run(() => WindowSettingsFile.Save(file, Placed));
+        Assert.True(save.Wait(TimeSpan.FromSeconds(10)), "saving the window settings hung");
+        return save.Result;
+    }
+
+    private static string[] Entries(string file) => [.. Directory.GetFileSystemEntries(Path.GetDirectoryName(file)!).Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
+
+    // The temporary is made new: a link there is removed (never written through), anything else is left and another name used.
+    [Theory]
+    [MemberData(nameof(SpecialFiles.NotTheGames), MemberType = typeof(SpecialFiles))]
+    [InlineData("stale file")]
+    public void Whatever_is_at_the_temporary_name_the_save_neither_writes_through_it_nor_waits_on_it(string kind)
+    {
+        var (file, elsewhere) = Hostile(kind, "temporary");
+        string before = SpecialFiles.Fingerprint(file + ".tmp");
+
+        Assert.True(SaveWithin10Seconds(file));
+
+        Assert.Equal(Placed, WindowSettingsFile.Load(file));
+        SpecialFiles.AssertUntouched(elsewhere, "not the game's");
+        bool removable = kind is "stale file" || kind.Contains("link");
+        Assert.Equal(removable ? "nothing" : before, SpecialFiles.Fingerprint(file + ".tmp"));
+        Assert.Equal(removable ? ["window.json"] : ["window.json", "window.json.tmp"], Entries(file));
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.NotTheGames), MemberType = typeof(SpecialFiles))]
+    public void What_the_game_did_not_write_at_the_settings_name_is_never_replaced(string kind)
+    {
+        var (file, elsewhere) = Hostile(kind, "settings");
+        string before = SpecialFiles.Fingerprint(file);
+
+        Assert.False(SaveWithin10Seconds(file));
+
+        Assert.Equal(before, SpecialFiles.Fingerprint(file));
+        SpecialFiles.AssertUntouched(elsewhere, "not the game's");
+        Assert.Equal(["window.json"], Entries(file));
+    }
+
     [Fact]
     public void A_save_where_no_folder_can_be_made_says_so_and_leaves_nothing()
     {

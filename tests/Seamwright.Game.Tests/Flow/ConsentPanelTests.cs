@@ -1,4 +1,5 @@
 using Seamwright.Engine;
+using Seamwright.Game.Flow;
 using static Seamwright.Game.Tests.Flow.FrontEnd;
 
 namespace Seamwright.Game.Tests.Flow;
@@ -47,5 +48,19 @@ public class ConsentPanelTests
         h.Click("PrivacyOkay");
         Assert.False(h.Shown("privacyPanel"));
         Assert.True(h.Shown("consentPanel"));
+    }
+
+    [Fact]
+    public void Reading_the_privacy_text_from_the_question_answers_the_notice_which_then_never_shows()
+    {
+        var h = Run().Load(Menu);
+        h.Click("ShowPrivacy");
+        Assert.False(h.Shown("privacyBtnCheck"));
+        h.Click("PrivacyOkay").Click("Decline");
+        Assert.Equal(1, h.Prefs.GetInt("PrivacyCheck"));
+        Assert.True(ExitPopUp.exitCheck);
+        h.Frames(2);
+        Assert.False(h.Shown("privacyBtnCheck"));
+        Assert.True(h.Shown("playOfMainPage"));
     }
 }

@@ -22,8 +22,9 @@ public class GrownUpTextsTests
         Assert.Equal(expected, GrownUpTexts.FromEnvironment(n => env[n]));
     }
 
-    // words some languages share with English ("Privacy", "six", "zero")
-    private static bool MaySayTheSame(string key) => key is "privacy.title" or "corner.privacy" || key.StartsWith("number.", StringComparison.Ordinal);
+    // words some languages share with English ("Privacy", "six", "zero", "Total", "Level", "Oh no!")
+    private static bool MaySayTheSame(string key) =>
+        key is "privacy.title" or "corner.privacy" or "till.total" or "level" or "lose.title" || key.StartsWith("number.", StringComparison.Ordinal);
 
     [Fact]
     public void Every_language_translates_every_text_and_keeps_its_blanks()

@@ -50,6 +50,25 @@ public class GrownUpsCornerTests
         run.H.Release();
     }
 
+    [Fact]
+    public void The_tap_to_carry_switch_is_off_at_first_ticks_when_on_and_is_kept_and_in_force_at_once()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var run = InCorner(prefs);
+        Assert.False(Shown(run, "easyDragSwitch/Chosen"));
+        run.H.Click("easyDragSwitch");
+        Assert.Equal(1, prefs.GetInt("EasyDrag"));
+        Assert.True(run.H.Runtime.Input.EasyDrag);
+        Assert.True(Shown(run, "easyDragSwitch/Chosen"));
+
+        // opened again in a later run, the corner shows it on; pressed again, off
+        var again = InCorner(prefs);
+        Assert.True(Shown(again, "easyDragSwitch/Chosen"));
+        again.H.Click("easyDragSwitch");
+        Assert.Equal(0, prefs.GetInt("EasyDrag"));
+        Assert.False(again.H.Runtime.Input.EasyDrag);
+    }
+
     [Theory]
     [InlineData("right")]
     [InlineData("wrong")]
@@ -218,6 +237,26 @@ public class GrownUpsCornerTests
         Assert.True(Shown(run, "ExitPopBg"));
     }
 
+    [Fact]
+    public void A_photos_folder_that_does_not_open_shows_the_wordless_sign_for_a_while_and_the_corner_shows_the_version()
+    {
+        var run = InCorner();
+        var version = run.H.Find("grownUpsCorner").FindChild("Panel")!.FindChild("cornerVersion")!.Require<TextLabel>();
+        Assert.Equal(typeof(GrownUpsCorner).Assembly.GetName().Version!.ToString(3), version.Text);
+        Assert.True(version.Owner.ActiveInHierarchy);
+
+        var album = (RecordingPhotoAlbum)run.H.Services.Photos;
+        run.H.Click("openPhotos");
+        Assert.False(Shown(run, "photosFailed"));
+
+        album.FolderOpens = false;
+        run.H.Click("openPhotos");
+        Assert.True(Shown(run, "photosFailed"));
+        Assert.Contains("The photos folder could not be opened", ((ListLog)run.H.Services.Log).Lines);
+        run.H.Frames((int)(GrownUpsCorner.FailedSignSeconds * 60) + 5);
+        Assert.False(Shown(run, "photosFailed"));
+    }
+
     // what a grown-up presses on the page showing: every button, and the sliders' knobs
     private static List<(SceneObject O, RectF Rect)> Pressable(GateFixture.Run run)
     {
@@ -258,5 +297,31 @@ public class GrownUpsCornerTests
                 }
             if (close != "") run.H.Click(close);
         }
+    }
+
+    [Fact]
+    public void The_play_page_sets_gentle_play_and_the_playing_time_in_the_store_and_shows_what_is_chosen()
+    {
+        var run = InCorner();
+        var h = run.H;
+        h.Click("cornerPlay");
+        Assert.True(Shown(run, "playBox"));
+        Assert.True(Shown(run, "gentleOff/Chosen"));
+        Assert.True(Shown(run, "minutes0/Chosen"));
+        Assert.True(Shown(run, "NoPhotos"));
+
+        h.Click("gentleOn");
+        h.Click("minutes30");
+        Assert.Equal(1, h.Prefs.GetInt(PlaySettings.GentlePlayKey));
+        Assert.Equal(30, h.Prefs.GetInt(PlaySettings.PlayMinutesKey));
+        Assert.True(Shown(run, "gentleOn/Chosen"));
+        Assert.False(Shown(run, "gentleOff/Chosen"));
+        Assert.True(Shown(run, "minutes30/Chosen"));
+        Assert.False(Shown(run, "minutes0/Chosen"));
+
+        // the back key steps out of the page, then out of the corner
+        h.Back();
+        Assert.False(Shown(run, "playBox"));
+        Assert.True(Shown(run, "grownUpsCorner"));
     }
 }

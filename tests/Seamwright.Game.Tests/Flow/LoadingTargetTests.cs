@@ -30,6 +30,8 @@ public class LoadingTargetTests
         ItemSelectionScene.selectedItemNumber = 0;
         string name = SceneTable.NameOf(scene)!;
         h.Load(name).Frames(2);
+        // the level's starting page, whose dim covers the demand scene as it opens, put away as its play button would
+        h.TryFind("startingPage")?.SetActive(false);
         // a button that shows only once the scene's work is done is brought up as that moment would
         var o = h.Find(button);
         for (var p = o; p != null; p = p.Parent)

@@ -31,7 +31,8 @@ public class MainMenuTests
         Assert.Equal(Menu, h.SceneName);
 
         h.Seconds(1.5f);
-        Assert.True(h.Shown("privacyBtnCheck"));
+        // one question at a time: the notice waits until the consent question is answered
+        Assert.False(h.Shown("privacyBtnCheck"));
         Assert.False(h.Shown("ExitPopBg"));
         Assert.False(h.Shown("blackTexture"));
         Assert.True(h.Shown("consentPanel"));
@@ -66,6 +67,7 @@ public class MainMenuTests
         h.Click("privacyBtnCheck");
         Assert.True(h.Shown(PrivacyPolicyLayout.PageName));
         Assert.True(h.Shown("okBtnCheck"));
+        Assert.False(h.Shown("privacyBtnCheck"));
         Assert.False(h.Get<Button>("privacyBtnCheck").Interactable);
         Assert.False(exit.Enabled);
         Assert.False(h.Shown("playOfMainPage"));
@@ -104,19 +106,20 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_sound_toggle_follows_its_marker_alone_even_after_muting_in_an_earlier_visit()
+    public void The_sound_marker_shows_a_mute_from_an_earlier_visit_and_the_next_press_unmutes()
     {
         var h = Run("ConsentSet=1").Load(Menu);
-        h.Click("SoundButton");
-        Assert.Equal(0f, h.Audio.MasterVolume);
-        Assert.True(h.Shown("soundOff"));
-
-        h.Load(Menu);
-        Assert.Equal(0f, h.Audio.MasterVolume);
         Assert.False(h.Shown("soundOff"));
         h.Click("SoundButton");
         Assert.Equal(0f, h.Audio.MasterVolume);
         Assert.True(h.Shown("soundOff"));
+
+        h.Load(Selection).Load(Menu);
+        Assert.Equal(0f, h.Audio.MasterVolume);
+        Assert.True(h.Shown("soundOff"));
+        h.Click("SoundButton");
+        Assert.Equal(1f, h.Audio.MasterVolume);
+        Assert.False(h.Shown("soundOff"));
     }
 
     [Fact]

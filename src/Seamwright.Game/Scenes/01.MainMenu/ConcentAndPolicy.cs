@@ -32,7 +32,12 @@ public sealed class ConcentAndPolicy : GameBehaviour
 
     public void ShowPrivacy() => privacyPanel.SetActive(true);
 
-    public void PrivacyOkay() => privacyPanel.SetActive(false);
+    // the same policy as the privacy page's, so reading it here answers the notice too
+    public void PrivacyOkay()
+    {
+        privacyPanel.SetActive(false);
+        PrivacyPolicy.Acknowledge(Prefs);
+    }
 
     // the answer has a key of its own: the menu writes "ConsentSet" = 1 at every start
     private void Answer(int consent)

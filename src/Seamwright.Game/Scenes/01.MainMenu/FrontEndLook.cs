@@ -46,11 +46,19 @@ public static class FrontEndLook
     }
 
     /// <summary>
-    /// A dimmed backdrop much larger than the reference screen, so it covers every window shape, and takes every press
-    /// that would reach what lies under it.
+    /// A dimmed backdrop over the whole window at every shape, also while its pop-up grows or shrinks, that takes every
+    /// press that would reach what lies under it.
     /// </summary>
     public static Image Dim(SceneBuilder b, string name, SceneObject parent, float alpha = 0.72f) =>
-        b.Image(name, parent, "backdrop_dim", Vector2.Zero, new Vector2(6000, 4000), Palette.Outline.WithAlpha(alpha));
+        Cover(b, name, parent, Palette.Outline.WithAlpha(alpha));
+
+    /// <summary>A plain colour over the whole window, whatever the shape of the window or the scale of its parents.</summary>
+    public static Image Cover(SceneBuilder b, string name, SceneObject parent, Color color)
+    {
+        var img = b.Image(name, parent, null, Vector2.Zero, Canvas.ReferenceResolution, color);
+        img.Rect.CoversScreen = true;
+        return img;
+    }
 
     /// <summary>A cream panel with a ribbon title at its top edge.</summary>
     public static SceneObject Panel(SceneBuilder b, string name, SceneObject parent, Vector2 position, Vector2 size, string? title)

@@ -14,10 +14,15 @@ public sealed partial class MainScene
     public SceneObject privacyBtnCheck = null!;
     public SceneObject okBtnCheck = null!;
     public SceneObject exitBox = null!;
+    public SceneObject? soundOff;
+    /// <summary>The pages and questions that the privacy notice waits under: one thing on screen at a time.</summary>
+    public List<SceneObject> arrayOfPagesOverTheNotice = new();
 
     protected override void Start()
     {
         Runtime.MainCamera!.OrthographicSize = OrthographicSizeFor(Runtime.Screen.Width, Runtime.Screen.Height);
+        // the sound button's marker tells what is heard: a mute from an earlier visit still holds
+        soundOff?.SetActive(Runtime.Services.Audio.MasterVolume <= 0f);
         Prefs.SetInt("ConsentSet", 1);
         KeepMusic();
 
@@ -28,6 +33,14 @@ public sealed partial class MainScene
         }
         privacyBtnCheck.SetActive(false);
         InitializeAdsOnce();
+    }
+
+    // the notice shows while it has not been read and nothing else asks the grown-ups something
+    protected override void Update()
+    {
+        bool show = Prefs.GetInt("PrivacyCheck") != 1;
+        foreach (var page in arrayOfPagesOverTheNotice) show &= !page.ActiveInHierarchy;
+        if (privacyBtnCheck.ActiveSelf != show) privacyBtnCheck.SetActive(show);
     }
 
     /// <summary>
@@ -49,6 +62,9 @@ public sealed partial class MainScene
     }
 
     public void RateUsButton() => Runtime.Services.UrlOpener.Open(StoreLinks.OwnPage);
+
+    /// <summary>The picture-frame button: the wall of the shop's photos, straight from the menu as the level map is.</summary>
+    public void OpenPhotoWall() => Runtime.Scenes.LoadAsync(PhotoWallScene.SceneName);
 
     public void privacyBtn()
     {

@@ -16,6 +16,7 @@ namespace Seamwright.Game.Flow;
 /// from the notice is closed through it: the page closes ("PrivacyCheck" = 1, the exit pop-up armed), then
 /// <see cref="MainScene.okBtn"/> starts the adverts and switches the exit pop-up back on, and the notice, now
 /// acknowledged, goes. A page opened from the privacy button has no OK control over its own OK, which only closes it.
+/// The notice waits, hidden, while the consent question, a privacy page, the exit pop-up or the grown-ups' corner is up.
 /// </remarks>
 public static class MainSceneLayout
 {
@@ -58,6 +59,11 @@ public static class MainSceneLayout
         FrontEndLook.Pulse(play.Owner, 0.05f, 1.1f);
 
         var round = new Vector2(160, 160);
+        // a big picture frame beside Play: the wall of the photos taken in the shop
+        var wall = FrontEndLook.Button(b, "photoWallButton", content, "photo_frame", new Vector2(480, -250), new Vector2(280, 210), null, null, menu.OpenPhotoWall);
+        FrontEndLook.Picture(b, "Picture", wall.Owner, "photo_empty", Vector2.Zero, new Vector2(214, 146)).RaycastTarget = false;
+        FrontEndLook.Picture(b, "Frame", wall.Owner, "photo_frame", Vector2.Zero, new Vector2(280, 210)).RaycastTarget = false;
+        FrontEndLook.Picture(b, "Camera", wall.Owner, "icon_camera", new Vector2(0, -4), new Vector2(96, 96)).RaycastTarget = false;
         var rate = FrontEndLook.Button(b, "rateOfMainPage", content, "button_round_orange", new Vector2(-800, -420), round, "icon_star", null, menu.RateUsButton);
         var privacy = FrontEndLook.Button(b, "privacyBtn", content, "button_round_blue", new Vector2(-610, -420), round, "icon_privacy", null);
         var sound = FrontEndLook.Button(b, "SoundButton", content, "button_round_green", new Vector2(800, -420), round, "icon_sound_on", null);
@@ -95,8 +101,10 @@ public static class MainSceneLayout
         exit.privacypolicypage = page.Owner;
 
         menu.privacyBtnCheck = notice;
+        menu.arrayOfPagesOverTheNotice.AddRange(new[] { consent.consentPanel, page.Owner, exit.ExitPopBg, corner.cornerPage });
         menu.okBtnCheck = ok.Owner;
         menu.exitBox = exit.Owner;
+        menu.soundOff = soundOff.Owner;
     }
 
     private static SceneObject PrivacyNotice(SceneBuilder b, SceneObject canvas)

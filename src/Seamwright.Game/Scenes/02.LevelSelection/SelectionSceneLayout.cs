@@ -31,7 +31,7 @@ public static class SelectionSceneLayout
         var canvas = b.Canvas();
         // the title sits below the band the advert banner takes at the top of the window
         FrontEndLook.Picture(b, "TitleRibbon", canvas, "panel_ribbon", new Vector2(0, 345), new Vector2(760, 165));
-        FrontEndLook.Text(b, "Title", canvas, "Levels", new Vector2(0, 357), new Vector2(600, 100), 70, Palette.White);
+        FrontEndLook.Text(b, "Title", canvas, GrownUpTexts.Get("levels.title"), new Vector2(0, 357), new Vector2(600, 100), 70, Palette.White);
         FrontEndLook.Button(b, "HomeButton", canvas, "button_round_blue", new Vector2(-800, 330), new Vector2(160, 160), "icon_home", null, ui.GoToMainSceneButton);
 
         var grid = b.Rect("Levels", canvas, Vector2.Zero, new Vector2(Columns * Spacing.X, 2 * Spacing.Y));
@@ -40,6 +40,8 @@ public static class SelectionSceneLayout
             var at = new Vector2((i % Columns - (Columns - 1) / 2f) * Spacing.X, FirstRowY - (i / Columns) * Spacing.Y);
             Tile(b, grid, Levels.All[i], at);
         }
+        // no new level starts in a shop closed for the night
+        ShopClosingLayout.Build(b, canvas, closeAtOnce: true);
     }
 
     private static void Tile(SceneBuilder b, SceneObject parent, Levels.Level level, Vector2 at)

@@ -79,7 +79,7 @@ public static class TailorShopDemandSceneLayout
     {
         var page = b.Rect("startingPage", canvas, Vector2.Zero, Canvas.ReferenceResolution);
         FrontEndLook.Dim(b, "Dim", page);
-        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(900, 660), "Level");
+        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(900, 660), GrownUpTexts.Get("level"));
 
         // level number large in the ribbon's circle; the customers as a face and a count
         var badge = FrontEndLook.Picture(b, "LevelBadge", page, "button_round_orange", new Vector2(0, 140), new Vector2(210, 210));

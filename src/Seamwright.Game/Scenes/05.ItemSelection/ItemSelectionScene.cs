@@ -1,5 +1,6 @@
 using System.Numerics;
 using Seamwright.Engine;
+using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Promo;
@@ -8,7 +9,9 @@ namespace Seamwright.Game.Orders;
 
 /// <summary>
 /// The hub of a customer's order: ticks on the garments already made, the way into the workshop for the next one,
-/// and, once all three are made, the fabric check that either opens the till or shows the losing page.
+/// and, once all three are made, the fabric check that either opens the till or shows the losing page. In gentle play
+/// a wrong fabric loses nobody: the customer shakes their head, and the child goes back to the fabric choice for that
+/// garment while the other two stay made.
 /// </summary>
 public sealed partial class ItemSelectionScene
 {
@@ -18,6 +21,16 @@ public sealed partial class ItemSelectionScene
     public SceneObject selectionBoxbg = null!;
     public SceneObject losingPage = null!;
     public SceneObject nextButton = null!;
+    public SceneObject tryAgainPage = null!;
+    public SceneObject tryAgainSkirt = null!;
+    public SceneObject tryAgainTie = null!;
+    public SoundClip? headShakeSound;
+
+    /// <summary>How long the customer shakes their head before the fabric choice comes back, in game seconds.</summary>
+    public const float TryAgainSeconds = 2.5f;
+
+    private int _sendBackKind = -1;
+    private double _sendBackAt;
 
     protected override void Start()
     {
@@ -40,19 +53,19 @@ public sealed partial class ItemSelectionScene
 
     private void CheckOutcome()
     {
+        bool skirtRight = TailorShopDemandScene.userDemandSkirtTexture == TailorShopDemandScene.selectedSkirtTexture;
+        bool tieRight = TailorShopDemandScene.userDemandTieTexture == TailorShopDemandScene.selectedTieTexture;
+        if (!(skirtRight && tieRight) && PlaySettings.Gentle(Prefs))
+        {
+            SendBack(skirtRight ? 2 : 1);
+            return;
+        }
         Prefs.SetInt("ShirtDone", 0);
         Prefs.SetInt("SkirtDone", 0);
         Prefs.SetInt("TieDone", 0);
         // the order is made: the ticked cards stand still and take no tap, so a stray one cannot start a garment again
-        foreach (var card in arrayOfButtons)
-        {
-            card.Require<Button>().Interactable = false;
-            var pulse = card.GetComponent<Animator>();
-            if (pulse != null) pulse.Enabled = false;
-            card.LocalScale = Vector3.One;
-        }
-        if (TailorShopDemandScene.userDemandSkirtTexture == TailorShopDemandScene.selectedSkirtTexture
-            && TailorShopDemandScene.userDemandTieTexture == TailorShopDemandScene.selectedTieTexture)
+        StillCards();
+        if (skirtRight && tieRight)
         {
             nextButton.SetActive(true);
         }
@@ -64,6 +77,36 @@ public sealed partial class ItemSelectionScene
             losingPage.TweenScale(1f, 1f);
         }
     }
+
+    private void StillCards()
+    {
+        foreach (var card in arrayOfButtons)
+        {
+            card.Require<Button>().Interactable = false;
+            var pulse = card.GetComponent<Animator>();
+            if (pulse != null) pulse.Enabled = false;
+            card.LocalScale = Vector3.One;
+        }
+    }
+
+    // only the garment in the wrong fabric is to be made again; the others keep their done flags and ticks
+    private void SendBack(int kind)
+    {
+        Prefs.SetInt(CarriedOrder.DoneFlags[kind], 0);
+        arrayOfButtonTicks[kind].SetActive(false);
+        StillCards();
+        tryAgainSkirt.SetActive(kind == 1);
+        tryAgainTie.SetActive(kind == 2);
+        tryAgainPage.SetActive(true);
+        tryAgainPage.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+        tryAgainPage.TweenScale(1f, 0.4f).SetEase(Ease.OutBack);
+        SoundManager.instance?.PlayEffect(headShakeSound);
+        _sendBackKind = kind;
+        _sendBackAt = Time.Time + TryAgainSeconds;
+    }
+
+    /// <summary>True while the customer is showing which cloth they wanted, before the fabric choice comes back.</summary>
+    public bool SendingBack => _sendBackKind >= 0;
 
     public void SelectItemAt(int x)
     {
@@ -81,5 +124,14 @@ public sealed partial class ItemSelectionScene
 
     private FadeThenLoad _exit;
 
-    protected override void Update() => _exit.Update(Time, ActiveSceneName);
+    protected override void Update()
+    {
+        if (_sendBackKind >= 0 && Time.Time >= _sendBackAt)
+        {
+            selectedItemNumber = _sendBackKind;
+            _sendBackKind = -1;
+            _exit.Begin(SceneTable.TextureSelection, Time);
+        }
+        _exit.Update(Time, ActiveSceneName);
+    }
 }

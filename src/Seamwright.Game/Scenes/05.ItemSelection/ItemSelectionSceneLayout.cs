@@ -48,17 +48,38 @@ public static class ItemSelectionSceneLayout
         HintBubbleLayout.Build(b, canvas);
         scene.nextButton = SceneFurniture.NextButton(b, canvas, SceneTable.CashRegister, false, new Vector2(720, -430)).Owner;
         scene.losingPage = LosingPage(b, canvas, ui);
+        TryAgainPage(b, canvas, scene, pictures);
+        scene.headShakeSound = b.Clip("headShake");
+    }
+
+    // gentle play's answer to a wrong fabric: the customer shakes their head beside the cloth they asked for
+    private static void TryAgainPage(SceneBuilder b, SceneObject canvas, ItemSelectionScene scene, string[] pictures)
+    {
+        var page = b.Rect("tryAgainPage", canvas, Vector2.Zero, new Vector2(1920, 1080));
+        FrontEndLook.Dim(b, "Dim", page, 0.35f);
+        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, 0), new Vector2(1100, 720), null);
+        string face = CustomerFigures.FrontName(Math.Clamp(TailorShopDemandScene.currentCharacterNumber, 0, CustomerFigures.Count - 1));
+        var customer = FrontEndLook.Picture(b, "Customer", panel, face, new Vector2(-250, -10), FrontEndLook.Fit(b, face, new Vector2(420, 640)));
+        // a slow no-no of the head, as friendly as a shake can be
+        customer.Owner.AddComponent<Animator>().With(new Oscillation(customer.Owner, OscillationChannel.RotationZ, 6f, 1.4f));
+        var bubble = FrontEndLook.Picture(b, "Wanted", panel, "demand_bubble", new Vector2(250, 60), new Vector2(440, 330));
+        FrontEndLook.Pulse(bubble.Owner, 0.04f, 1.2f);
+        scene.tryAgainSkirt = FrontEndLook.Picture(b, "Skirt", bubble.Owner, pictures[1], new Vector2(0, 25), FrontEndLook.Fit(b, pictures[1], new Vector2(230, 230))).Owner;
+        scene.tryAgainTie = FrontEndLook.Picture(b, "Tie", bubble.Owner, pictures[2], new Vector2(0, 25), FrontEndLook.Fit(b, pictures[2], new Vector2(230, 230))).Owner;
+        FrontEndLook.Picture(b, "Again", panel, "icon_refresh", new Vector2(250, -220), new Vector2(150, 150));
+        page.SetActive(false);
+        scene.tryAgainPage = page;
     }
 
     private static SceneObject LosingPage(SceneBuilder b, SceneObject canvas, UIFunctions ui)
     {
         var page = b.Rect("losingPage", canvas, Vector2.Zero, new Vector2(1920, 1080));
         FrontEndLook.Dim(b, "Dim", page, 0.55f);
-        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(1000, 700), "Oh no!");
+        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(1000, 700), GrownUpTexts.Get("lose.title"));
         string face = FrontEndLook.ArtOr(b, "losing_face", "mascot_spool");
         var faceImage = FrontEndLook.Picture(b, "SadFace", panel, face, new Vector2(0, 95), FrontEndLook.Fit(b, face, new Vector2(280, 280)));
         FrontEndLook.Bob(faceImage.Owner, 8f, 0.6f, 3f);
-        FrontEndLook.Text(b, "Message", panel, "That's not the cloth we asked for.\nLet's try again!", new Vector2(0, -115), new Vector2(900, 120), 42);
+        FrontEndLook.Text(b, "Message", panel, GrownUpTexts.Get("lose.message"), new Vector2(0, -115), new Vector2(900, 120), 42);
         var size = new Vector2(320, 150);
         FrontEndLook.Button(b, "LevelsButton", panel, "button_orange", new Vector2(-190, -250), size, "icon_levels", null, ui.GoToSelectionSceneButton);
         FrontEndLook.Button(b, "HomeButton", panel, "button_green", new Vector2(190, -250), size, "icon_home", null, ui.GoToMainSceneButton);
@@ -87,7 +108,7 @@ public static class ItemSelectionAutoplay
             yield return ctx.TapObject(scene.nextButton);
             yield break;
         }
-        if (!scene.selectionBoxbg.ActiveSelf) yield break;
+        if (!scene.selectionBoxbg.ActiveSelf || scene.SendingBack) yield break;
         int pick = scene.arrayOfButtonTicks.FindIndex(t => !t.ActiveSelf);
         if (pick < 0) pick = 0;
         yield return ctx.TapObject(scene.arrayOfButtons[pick]);

@@ -38,7 +38,7 @@ public static class TextureSelectionSceneLayout
         var pictureSize = FrontEndLook.Fit(b, sizing, new Vector2(265, 265));
 
         var canvas = b.Canvas();
-        var box = FrontEndLook.Panel(b, "Box", canvas, new Vector2(310, -50), new Vector2(1280, 880), "Pick the cloth");
+        var box = FrontEndLook.Panel(b, "Box", canvas, new Vector2(310, -50), new Vector2(1280, 880), GrownUpTexts.Get("fabric.title"));
         string[] cards = { "button_round_blue", "button_round_orange", "button_round_green" };
         for (int f = 0; f < Wardrobe.Fabrics; f++)
         {

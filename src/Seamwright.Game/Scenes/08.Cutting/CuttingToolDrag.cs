@@ -61,7 +61,7 @@ public static class CuttingToolDrag
     public static IEnumerator Grab(AutoplayContext ctx, SceneObject tool, Vector3 press, Vector3[] grip)
     {
         grip[0] = tool.Position - press;
-        ctx.Runtime.Input.Press(ctx.ToScreen(press));
+        ctx.Press(ctx.ToScreen(press));
         yield return null;
     }
 
@@ -78,8 +78,9 @@ public static class CuttingToolDrag
             if (target() is not { } goal) break;
             var d = goal - at;
             float len = d.Length();
-            at = len <= Step ? goal : at + d / len * Step;
-            ctx.Runtime.Input.Move(ctx.ToScreen(at - grip));
+            // guided, the pointer goes dot to dot at a Tab and waits on each for the scene to take it
+            at = len <= Step || ctx.Guided ? goal : at + d / len * Step;
+            ctx.Move(ctx.ToScreen(at - grip));
             yield return null;
         }
     }
@@ -87,7 +88,7 @@ public static class CuttingToolDrag
     /// <summary>Lets go of the pointer.</summary>
     public static IEnumerator Let(AutoplayContext ctx)
     {
-        ctx.Runtime.Input.Release();
+        ctx.Release();
         yield return null;
     }
 

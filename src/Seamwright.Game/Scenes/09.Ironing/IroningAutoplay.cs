@@ -52,9 +52,8 @@ public static class IroningAutoplay
 
     private static IEnumerator Spray(AutoplayContext ctx, ClothIroningScene scene)
     {
-        var input = ctx.Runtime.Input;
         var at = scene.spray.Position;
-        input.Press(ctx.ToScreen(at));
+        ctx.Press(ctx.ToScreen(at));
         yield return null;
         while (scene.DropsToSpray.Count > 0 && scene.SelectedItem == scene.spray)
         {
@@ -65,7 +64,7 @@ public static class IroningAutoplay
             // held still, the spray keeps wetting the drop under it
             while (scene.DropsToSpray.Contains(drop) && scene.SelectedItem == scene.spray) yield return null;
         }
-        input.Release();
+        ctx.Release();
         yield return null;
     }
 
@@ -73,9 +72,8 @@ public static class IroningAutoplay
     {
         // a hot iron cools first
         if (Heat(scene) > LiftAt) yield return ctx.Until(() => Heat(scene) <= 0f);
-        var input = ctx.Runtime.Input;
         var at = scene.iron.Position;
-        input.Press(ctx.ToScreen(at));
+        ctx.Press(ctx.ToScreen(at));
         yield return null;
         while (scene.PatchesToIron.Count > 0 && Heat(scene) <= LiftAt && scene.SelectedItem == scene.iron)
         {
@@ -85,7 +83,7 @@ public static class IroningAutoplay
             at = target;
             while (scene.PatchesToIron.Contains(patch) && Heat(scene) <= LiftAt) yield return null;
         }
-        input.Release();
+        ctx.Release();
         yield return null;
     }
 

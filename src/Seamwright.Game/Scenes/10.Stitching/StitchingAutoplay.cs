@@ -62,7 +62,7 @@ public static class StitchingAutoplay
         var clothAt = cloth.Position;
         // aimed at the needle at rest: running, it only bobs up and down a little about there
         var needleTip = scene.Needle.Require<PolygonCollider2D>().Bounds.Center;
-        ctx.Runtime.Input.Press(ctx.ToScreen(grip));
+        ctx.Press(ctx.ToScreen(grip));
         yield return null;
 
         var dots = scene.arrayOfDots.Select(d => d.Owner.Position - cloth.Position).ToList();
@@ -79,7 +79,7 @@ public static class StitchingAutoplay
         }
         if (scene.arrayOfDots.Count == 0) yield return ctx.Until(() => scene.nextButton.ActiveSelf);
         yield return ctx.Seconds(0.4f);
-        ctx.Runtime.Input.Release();
+        ctx.Release();
         yield return null;
     }
 }

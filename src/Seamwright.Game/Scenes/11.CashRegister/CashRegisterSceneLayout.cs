@@ -22,13 +22,17 @@ public static class CashRegisterSceneLayout
     public static readonly Vector3 BagPlace = new(0.84f, -1.2f, 0), BagOpenPlace = new(0.84f, -0.78f, 0), BagAwayPlace = new(0.92f, -1.8f, 0);
     private const float ItemScale = 0.3f, ItemsX = -9.8f, ItemsY = -0.08f, ItemStartLocalX = 7.15f;
 
+    private const float CounterShift = 0.5f, CalculatorScale = 0.9f;
+
     private static readonly int[] FrontHeight = [538, 770, 795, 807, 787, 771];
 
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
         NumberText.Prepare();
-        var camera = b.Camera(2f, Palette.Wall);
+        // the view sits a little left of the counter's middle, so the belt and the price tags ride in clear of the
+        // calculator on the window's left
+        var camera = b.Camera(2f, Palette.Wall, new Vector3(-CounterShift, 0, -10));
         camera.Aspect = 16f / 9f;
         SceneFurniture.Add(b);
         b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"));
@@ -95,7 +99,9 @@ public static class CashRegisterSceneLayout
 
     private static void Conveyor(SceneBuilder b, CashRegisterScene scene)
     {
-        var belt = b.Sprite("converyBeltAnimator", "till_conveyor", new Vector3(-1.25f, -0.56f, 0), 11);
+        // a shorter belt, its left end clear of the calculator, still under the item where it stops
+        var belt = b.Sprite("converyBeltAnimator", "till_conveyor", new Vector3(-1.0f, -0.56f, 0), 11);
+        belt.LocalScale = new Vector3(0.8f, 1f, 1f);
         var animator = belt.AddComponent<Animator>();
         // arrows that swell one after another read as the belt running to the right
         for (int i = 0; i < 6; i++)
@@ -165,10 +171,12 @@ public static class CashRegisterSceneLayout
 
     private static SceneObject Calculator(SceneBuilder b, SceneObject canvas, CashRegisterScene scene)
     {
-        var calc = b.Image("calculator", canvas, "till_calc_body", new Vector2(-655, -45), new Vector2(590, 730)).Owner;
+        var calc = b.Image("calculator", canvas, "till_calc_body", new Vector2(-940 + 295 * CalculatorScale, -45), new Vector2(590, 730)).Owner;
+        calc.LocalScale = new Vector3(CalculatorScale, CalculatorScale, 1);
         b.Image("Display", calc, "till_calc_display", new Vector2(0, 283), new Vector2(560, 145)).RaycastTarget = false;
-        b.Label("UserAreaText", calc, "", new Vector2(0, 305), new Vector2(470, 80), 66, Palette.Outline, TextAlign.Right).Owner.AddComponent<DisplayFit>();
-        b.Label("TotelAreaText", calc, "", new Vector2(0, 240), new Vector2(520, 52), 42, Palette.Outline, TextAlign.Right);
+        // inside the display's glass: the total on the upper line, what is typed large below it
+        b.Label("TotelAreaText", calc, "", new Vector2(0, 309), new Vector2(460, 40), 36, Palette.Outline, TextAlign.Right).ShrinkToFit = true;
+        b.Label("UserAreaText", calc, "", new Vector2(0, 257), new Vector2(460, 58), 56, Palette.Outline, TextAlign.Right).Owner.AddComponent<DisplayFit>();
 
         var key = new Vector2(100, 120);
         float[] cols = [-230, -120, -10];

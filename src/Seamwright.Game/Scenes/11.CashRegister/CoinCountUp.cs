@@ -36,7 +36,8 @@ public sealed class CoinCountUp : ReusableSequence
         if (_left > 0)
         {
             _left--;
-            _coins++;
+            // a purse at the top of the int range stays full rather than wrapping to a debt
+            if (_coins < int.MaxValue) _coins++;
             _counter.Text = NumberText.Whole(_coins);
             Current = Wait.Seconds(0.01f);
             return true;

@@ -31,6 +31,8 @@ public sealed class DressUpScene : GameBehaviour
     public Image photoFlash = null!;
     public SceneObject photoFailed = null!;
     public SoundClip? shutterSound;
+    /// <summary>Closes the shop between customers once the playing time is up; the customer waves goodbye.</summary>
+    public ShopClosing? shopClosing;
 
     /// <summary>How long the sign that a photo could not be saved stays up.</summary>
     public const float FailedSignSeconds = 3f;
@@ -47,6 +49,7 @@ public sealed class DressUpScene : GameBehaviour
     {
         var c = arrayOfCharacters[TailorShopDemandScene.currentCharacterNumber];
         c.SetActive(true);
+        if (shopClosing != null) shopClosing.waver = c;
         var root = c.GetChild(0);
         shirtPlace = Place(root, "Shirt");
         skirtPlace = Place(root, "Skirt");
@@ -135,6 +138,8 @@ public sealed class DressUpScene : GameBehaviour
         if (photoFailed is { ActiveSelf: true } && Time.UnscaledTime >= _failedSignUntil) photoFailed.SetActive(false);
     }
 
+    private void NextCustomer() => LoadingScene.LoadScene(SceneTable.Demand, ActiveSceneName);
+
     public void GoToBackOrWinningPage()
     {
         nextButton.SetActive(false);
@@ -142,7 +147,8 @@ public sealed class DressUpScene : GameBehaviour
         PhotoButton?.SetActive(false);
         if (TailorShopDemandScene.arrayOfCharacterNumberUsed.Count > 0)
         {
-            LoadingScene.LoadScene(SceneTable.Demand, ActiveSceneName);
+            // this customer is finished: with the playing time up, the next one waits for the shop to open again
+            if (shopClosing == null || !shopClosing.CloseIfTimeUp(NextCustomer)) NextCustomer();
             return;
         }
         if (_levelCount == null || _preparedFor != SelectionScene.selectedLevelNumber) PrepareLevelEnd();

@@ -46,6 +46,7 @@ public static class DressUpSceneLayout
         scene.nextButton = next.Owner;
         Camera(b, canvas, scene);
         scene.winningPage = WinningPage(b, canvas, ui);
+        scene.shopClosing = ShopClosingLayout.Build(b, canvas);
     }
 
     // a big wordless camera beside Next, the flash over the whole screen, and a small sign for a photo not saved
@@ -57,8 +58,9 @@ public static class DressUpSceneLayout
         var failed = FrontEndLook.Picture(b, "photoFailed", canvas, "photo_failed", new Vector2(390, -205), new Vector2(130, 130)).Owner;
         failed.SetActive(false);
         scene.photoFailed = failed;
-        var flash = FrontEndLook.Picture(b, "photoFlash", canvas, "backdrop_dim", Vector2.Zero, new Vector2(6000, 4000));
-        flash.Color = Palette.White.WithAlpha(0f);
+        // plain white: a flash only ever brightens the shop
+        var flash = FrontEndLook.Cover(b, "photoFlash", canvas, Palette.White.WithAlpha(0f));
+        flash.RaycastTarget = false;
         flash.Owner.SetActive(false);
         scene.photoFlash = flash;
     }
@@ -67,11 +69,11 @@ public static class DressUpSceneLayout
     {
         var page = b.Rect("winningPage", canvas, Vector2.Zero, new Vector2(1920, 1080));
         FrontEndLook.Dim(b, "Dim", page, 0.5f);
-        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(1000, 720), "Well done!");
+        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(1000, 720), GrownUpTexts.Get("win.title"));
         string trophy = FrontEndLook.ArtOr(b, "win_trophy", "icon_star");
         var cup = FrontEndLook.Picture(b, "Trophy", panel, trophy, new Vector2(-220, 60), FrontEndLook.Fit(b, trophy, new Vector2(300, 320)));
         FrontEndLook.Pulse(cup.Owner, 0.05f, 0.8f);
-        FrontEndLook.Text(b, "LevelText", panel, "Level", new Vector2(160, 150), new Vector2(400, 100), 64);
+        FrontEndLook.Text(b, "LevelText", panel, GrownUpTexts.Get("level"), new Vector2(160, 150), new Vector2(400, 100), 64);
         var badge = FrontEndLook.Picture(b, "Badge", panel, "button_round_orange", new Vector2(160, 10), new Vector2(200, 200)).Owner;
         FrontEndLook.Text(b, "LevelCountText", badge, "", new Vector2(0, 8), new Vector2(190, 150), 110, Palette.White);
         FrontEndLook.Picture(b, "Done", badge, "icon_tick", new Vector2(80, -70), new Vector2(110, 110));

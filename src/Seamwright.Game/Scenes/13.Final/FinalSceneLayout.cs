@@ -26,7 +26,7 @@ public static class FinalSceneLayout
 
         var canvas = b.Canvas();
         var ribbon = FrontEndLook.Picture(b, "Ribbon", canvas, "panel_ribbon", new Vector2(0, -150), new Vector2(900, 190)).Owner;
-        FrontEndLook.Text(b, "Title", ribbon, "Well done!", new Vector2(0, 14), new Vector2(720, 120), 88, Palette.White);
+        FrontEndLook.Text(b, "Title", ribbon, GrownUpTexts.Get("win.title"), new Vector2(0, 14), new Vector2(720, 120), 88, Palette.White);
         FrontEndLook.Pulse(ribbon, 0.03f, 0.7f);
 
         string mascotArt = FrontEndLook.ArtOr(b, "mascot_spool", "icon");

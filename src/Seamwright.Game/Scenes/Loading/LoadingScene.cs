@@ -87,11 +87,13 @@ public sealed class LoadingScene : GameBehaviour
     }
 }
 
-/// <summary>"Loading: " or "Loading Ad: ", the fill as a whole percentage, and "%": made once, so a frame allocates nothing.</summary>
+/// <summary>
+/// "Loading: " or "Loading Ad: " in the player's language, the fill as a whole percentage, and "%": made once per
+/// wording, so a frame allocates nothing.
+/// </summary>
 public static class PercentText
 {
-    private static readonly string[] s_plain = Make("Loading: ");
-    private static readonly string[] s_ad = Make("Loading Ad: ");
+    private static readonly Dictionary<string, string[]> s_tables = new(StringComparer.Ordinal);
 
     private static string[] Make(string prefix)
     {
@@ -104,6 +106,8 @@ public static class PercentText
     public static string Of(bool ad, float fill)
     {
         int pct = (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * 100f, MidpointRounding.ToEven);
-        return (ad ? s_ad : s_plain)[pct];
+        string prefix = GrownUpTexts.Get(ad ? "loading.ad" : "loading");
+        if (!s_tables.TryGetValue(prefix, out var table)) s_tables[prefix] = table = Make(prefix);
+        return table[pct];
     }
 }

@@ -30,7 +30,7 @@ public static class LoadingSceneLayout
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0;
         loading.LoadingBar = bar;
-        loading.percentageText = b.Label("percentageText", canvas, "Loading: 0%", new Vector2(0, -150), new Vector2(900, 110), 76, Palette.Outline);
+        loading.percentageText = b.Label("percentageText", canvas, PercentText.Of(false, 0f), new Vector2(0, -150), new Vector2(900, 110), 76, Palette.Outline);
 
         var next = b.Button("nextButton", canvas, "button_green", new Vector2(0, -340), new Vector2(420, 166), loading.nextButton, "icon_next");
         next.Interactable = false;
