@@ -41,7 +41,9 @@ internal sealed class FrameDrawer
 
     public void DrawScene(IRenderer renderer, Camera camera)
     {
+        renderer.BeginWorld();
         DrawWorldOnly(renderer, camera, _runtime.Screen.Width, _runtime.Screen.Height);
+        renderer.EndWorld();
         foreach (var canvas in _runtime.Ui.CanvasList) DrawUi(canvas.Owner);
     }
 
