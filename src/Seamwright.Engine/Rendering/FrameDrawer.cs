@@ -41,7 +41,9 @@ internal sealed class FrameDrawer
 
     public void DrawScene(IRenderer renderer, Camera camera)
     {
+        renderer.BeginWorld();
         DrawWorldOnly(renderer, camera, _runtime.Screen.Width, _runtime.Screen.Height);
+        renderer.EndWorld();
         foreach (var canvas in _runtime.Ui.CanvasList) DrawUi(canvas.Owner);
     }
 
@@ -155,7 +157,7 @@ internal sealed class FrameDrawer
                     break;
                 }
                 case TextLabel label when label.Enabled && label.Text.Length > 0:
-                    DrawTextBox(o.LocalToWorld, label.Rect.Size, label.Rect.Pivot, label.Text, label.FontSize, label.Color, label.Align, label.ShrinkToFit);
+                    DrawTextBox(o.LocalToWorld, label.Rect.Size, label.Rect.Pivot, label.Text, label.FontSize, label.Color, label.Align, label.ShrinkToFit, label.Wrap ? label : null);
                     break;
                 case ParticleEffect pe when pe.HasParticles:
                     pe.Draw(this);
@@ -232,7 +234,7 @@ internal sealed class FrameDrawer
         _r.DrawRect(new RectF(pos.X - pivot.X * w, pos.Y - (1 - pivot.Y) * h, w, h), tint);
     }
 
-    private void DrawTextBox(in Matrix4x4 m, Vector2 size, Vector2 pivot, string text, float fontSize, Color color, TextAlign align, bool shrink = false)
+    private void DrawTextBox(in Matrix4x4 m, Vector2 size, Vector2 pivot, string text, float fontSize, Color color, TextAlign align, bool shrink = false, TextLabel? wrap = null)
     {
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
@@ -243,6 +245,7 @@ internal sealed class FrameDrawer
         if (px < 1f) return;
         var pos = Press(ToScreen(m.M41, m.M42));
         var rect = new RectF(pos.X - pivot.X * w, pos.Y - (1 - pivot.Y) * h, w, h);
+        if (wrap != null) text = wrap.LinesFor(_r, w, h, px);
         if (shrink) px = ScreenDraw.FitSize(_r, text, w, h, px);
         _r.DrawText(new TextDraw(text, rect, px, color, align, -angle));
     }

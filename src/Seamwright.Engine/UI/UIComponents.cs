@@ -140,6 +140,29 @@ public sealed class TextLabel : Graphic
     public TextAlign Align { get; set; } = TextAlign.Center;
     /// <summary>Draws the text smaller where it would leave its rectangle (texts that change with the language).</summary>
     public bool ShrinkToFit { get; set; }
+    /// <summary>
+    /// With <see cref="ShrinkToFit"/>, a text too wide for its rectangle is first broken at spaces onto more lines
+    /// where its height has room for them, and drawn smaller only where that is not enough.
+    /// </summary>
+    public bool Wrap { get; set; }
+
+    // the lines last drawn, kept while the text and the box stay the same so that drawing allocates nothing
+    private string? _wrappedFrom;
+    private string _wrapped = "";
+    private float _wrappedWidth, _wrappedHeight, _wrappedSize;
+
+    /// <summary>The text as it is drawn in a box of <paramref name="width"/> × <paramref name="height"/> pixels at <paramref name="size"/>.</summary>
+    public string LinesFor(IRenderer renderer, float width, float height, float size)
+    {
+        if (!Wrap) return _text;
+        if (!ReferenceEquals(_wrappedFrom, _text) || _wrappedWidth != width || _wrappedHeight != height || _wrappedSize != size)
+        {
+            _wrapped = ScreenDraw.Wrap(renderer, _text, width, height, size);
+            _wrappedFrom = _text;
+            (_wrappedWidth, _wrappedHeight, _wrappedSize) = (width, height, size);
+        }
+        return _wrapped;
+    }
 }
 
 /// <summary>The listeners of a button press.</summary>
