@@ -4,9 +4,15 @@ using Seamwright.Engine.Scenes;
 
 namespace Seamwright.Game.Shared;
 
-/// <summary>Keeps a backdrop (centred on the camera's start) covering the whole view, with as little cropped as the window's shape allows.</summary>
+/// <summary>
+/// Keeps a backdrop (centred on the camera's start) covering the whole view, with as little cropped as the window's
+/// shape allows; or, with <see cref="Contain"/>, whole inside the view, for a picture with a frame that must not be cut.
+/// </summary>
 public sealed class CoverView : GameBehaviour
 {
+    /// <summary>Fit the whole picture inside the view instead of covering it; the camera's colour shows around it.</summary>
+    public bool Contain { get; set; }
+
     private Camera? _camera;
     private int _w, _h;
     private float _ortho;
@@ -31,7 +37,7 @@ public sealed class CoverView : GameBehaviour
         _w = s.Width;
         _h = s.Height;
         _ortho = _camera.OrthographicSize;
-        FitNow(Owner, _camera, s, Runtime.Scenes.Active);
+        FitNow(Owner, _camera, s, Runtime.Scenes.Active, Contain);
     }
 
     /// <summary>
@@ -39,13 +45,13 @@ public sealed class CoverView : GameBehaviour
     /// notes in <paramref name="scene"/> the scale it is drawn at. Called as the scene is built too, so that a scene
     /// built aside to ready its art ahead, which never wakes, asks for the backdrop at the size it will be drawn.
     /// </summary>
-    public static void FitNow(SceneObject backdrop, Camera camera, ScreenInfo screen, Scene scene)
+    public static void FitNow(SceneObject backdrop, Camera camera, ScreenInfo screen, Scene scene, bool contain = false)
     {
         if (backdrop.GetComponent<SpriteRenderer>()?.Sprite is not { } sprite) return;
         var size = sprite.WorldSize;
         float ppu = camera.PixelsPerUnit;
         float viewW = screen.Width / ppu, viewH = screen.Height / ppu;
-        float k = MathF.Max(viewW / size.X, viewH / size.Y) * 1.01f;
+        float k = contain ? MathF.Min(viewW / size.X, viewH / size.Y) : MathF.Max(viewW / size.X, viewH / size.Y) * 1.01f;
         backdrop.LocalScale = new Vector3(k, k, 1);
         // drawn at k times its size: readied at that scale, not at the camera's (a zoomed camera would ask far more)
         scene.DrawScales[sprite.Texture] = k * ppu / Engine.Rendering.Sprite.PixelsPerUnit;

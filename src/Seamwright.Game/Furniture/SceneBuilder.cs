@@ -26,12 +26,15 @@ public sealed class SceneBuilder
     /// <summary>True when the art exists (so a layout can fall back while a picture is still being drawn).</summary>
     public bool HasArt(string name) => Runtime.Assets.Source.TextureNames.Contains(name);
 
-    /// <summary>A full-screen world backdrop behind everything, kept covering the camera's view at any window shape.</summary>
-    public SceneObject Backdrop(string art, string name = "Background", int sortingOrder = -100)
+    /// <summary>
+    /// A full-screen world backdrop behind everything, kept covering the camera's view at any window shape (or, with
+    /// <paramref name="contain"/>, kept whole inside it).
+    /// </summary>
+    public SceneObject Backdrop(string art, string name = "Background", int sortingOrder = -100, bool contain = false)
     {
         var o = Sprite(name, art, Vector3.Zero, sortingOrder);
-        o.AddComponent<CoverView>();
-        if (Scene.MainCamera is { } camera) CoverView.FitNow(o, camera, Runtime.Screen, Scene);
+        o.AddComponent<CoverView>().Contain = contain;
+        if (Scene.MainCamera is { } camera) CoverView.FitNow(o, camera, Runtime.Screen, Scene, contain);
         return o;
     }
 

@@ -16,13 +16,15 @@ public static class SelectionSceneLayout
     private static readonly Vector2 TileSize = new(250, 250);
     private static readonly Vector2 Spacing = new(310, 320);
     private const float FirstRowY = 90;
+    private static readonly Color FrameWood = Color.FromHex("d8955a");
 
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        b.Camera(5.4f, Palette.Wall);
+        // the board is shown whole, its frame never cut, on wood of its frame's colour where the window is wider or taller
+        b.Camera(5.4f, FrameWood);
         SceneFurniture.Add(b);
-        b.Backdrop(FrontEndLook.ArtOr(b, "levels_bg", "gallery_backdrop"));
+        b.Backdrop(FrontEndLook.ArtOr(b, "levels_bg", "gallery_backdrop"), contain: true);
 
         b.Empty("SelectionScene").AddComponent<SelectionScene>();
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.MainMenu)!;
