@@ -138,8 +138,13 @@ public sealed class TextLabel : Graphic
     public float FontSize { get; set; } = 48f;
     /// <summary>Horizontal alignment in the rectangle.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
-    /// <summary>Draws the text smaller where it would leave its rectangle (texts that change with the language).</summary>
+    /// <summary>
+    /// Fits the text to its rectangle where it would leave it (texts that change with the language): first broken into
+    /// more lines at spaces, then drawn smaller only as far as still needed.
+    /// </summary>
     public bool ShrinkToFit { get; set; }
+    /// <summary>Labels drawn at one size, the smallest that any of them fits at; null for a label on its own.</summary>
+    public Rendering.TextSizeGroup? SizeGroup { get; set; }
 }
 
 /// <summary>The listeners of a button press.</summary>

@@ -30,10 +30,11 @@ public static class GrownUpsCornerLayout
         corner.musicSlider = Slider(b, panel, "musicSlider", "icon_music", GrownUpTexts.Get("corner.music"), 250);
         corner.soundSlider = Slider(b, panel, "soundSlider", "icon_sound_on", GrownUpTexts.Get("corner.sound"), 130);
 
-        FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 0), new Vector2(640, 120), 40).Align = Engine.Rendering.TextAlign.Left;
+        FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 0), new Vector2(560, 120), 40).Align = Engine.Rendering.TextAlign.Left;
         var answer = new Vector2(330, 130);
         var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(150, 0), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
         var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(500, 0), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
+        FrontEndLook.SameTextSize(allow, deny);
         corner.allowChosen = Chosen(b, allow.Owner, answer);
         corner.denyChosen = Chosen(b, deny.Owner, answer);
 
@@ -97,8 +98,9 @@ public static class GrownUpsCornerLayout
         var panel = FrontEndLook.Panel(b, "Panel", box, new Vector2(0, -10), new Vector2(1000, 600), GrownUpTexts.Get("corner.reset"));
         FrontEndLook.Text(b, "Question", panel, GrownUpTexts.Get("reset.question"), new Vector2(0, 50), new Vector2(880, 200), 46);
         var size = new Vector2(340, 140);
-        FrontEndLook.Button(b, "confirmReset", panel, "button_orange", new Vector2(-200, -170), size, "icon_refresh", GrownUpTexts.Get("reset.yes"), corner.ConfirmReset);
-        FrontEndLook.Button(b, "keepProgress", panel, "button_green", new Vector2(200, -170), size, "icon_no", GrownUpTexts.Get("reset.no"), corner.KeepProgress);
+        FrontEndLook.SameTextSize(
+            FrontEndLook.Button(b, "confirmReset", panel, "button_orange", new Vector2(-200, -170), size, "icon_refresh", GrownUpTexts.Get("reset.yes"), corner.ConfirmReset),
+            FrontEndLook.Button(b, "keepProgress", panel, "button_green", new Vector2(200, -170), size, "icon_no", GrownUpTexts.Get("reset.no"), corner.KeepProgress));
         box.SetActive(false);
         return box;
     }

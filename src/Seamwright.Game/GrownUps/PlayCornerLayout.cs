@@ -76,8 +76,9 @@ public static class PlayCornerLayout
         play.deletePicture = b.Image("Picture", panel, "photo_empty", new Vector2(0, 70), new Vector2(560, 315));
         play.deletePicture.RaycastTarget = false;
         var size = new Vector2(340, 140);
-        FrontEndLook.Button(b, "confirmDelete", panel, "button_orange", new Vector2(-200, -240), size, "icon_close", GrownUpTexts.Get("play.delete.yes"), play.ConfirmDelete);
-        FrontEndLook.Button(b, "keepPhoto", panel, "button_green", new Vector2(200, -240), size, "icon_yes", GrownUpTexts.Get("play.delete.no"), play.KeepPhoto);
+        FrontEndLook.SameTextSize(
+            FrontEndLook.Button(b, "confirmDelete", panel, "button_orange", new Vector2(-200, -240), size, "icon_close", GrownUpTexts.Get("play.delete.yes"), play.ConfirmDelete),
+            FrontEndLook.Button(b, "keepPhoto", panel, "button_green", new Vector2(200, -240), size, "icon_yes", GrownUpTexts.Get("play.delete.no"), play.KeepPhoto));
         box.SetActive(false);
         return box;
     }

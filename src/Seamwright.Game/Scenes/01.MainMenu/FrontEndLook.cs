@@ -29,6 +29,14 @@ public static class FrontEndLook
         return button;
     }
 
+    /// <summary>The labels of buttons offered side by side drawn at one size, so that no answer looks the lesser.</summary>
+    public static void SameTextSize(params Button[] buttons)
+    {
+        var group = new Engine.Rendering.TextSizeGroup();
+        foreach (var button in buttons)
+            if (button.Owner.FindChild("Label")?.GetComponent<TextLabel>() is { } label) label.SizeGroup = group;
+    }
+
     /// <summary>A picture that takes no presses.</summary>
     public static Image Picture(SceneBuilder b, string name, SceneObject parent, string art, Vector2 position, Vector2 size)
     {

@@ -3,6 +3,7 @@ using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
+using Seamwright.Game.Shared;
 using Seamwright.Game.Orders;
 
 namespace Seamwright.Game.Workshop;
@@ -154,6 +155,7 @@ public sealed class ClothIroningScene : TouchDragScene
         SoundManager.instance?.StopLoop();
         spray.TweenRotateAdd(360f, 1f);
         spray.TweenJump(ToolExitPlace, 1f, 1, 1f).OnComplete(_sprayGone);
+        ToolExit.FadeAway(spray);
     }
 
     // callbacks made once with the scene: a lambda would be a new delegate each time
