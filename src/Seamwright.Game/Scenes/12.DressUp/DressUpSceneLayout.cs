@@ -15,6 +15,9 @@ namespace Seamwright.Game.Orders;
 /// </summary>
 public static class DressUpSceneLayout
 {
+    /// <summary>The winning page's panel: right of where the customer stands.</summary>
+    public static readonly Vector2 WinPanelAt = new(470, -10), WinPanelSize = new(820, 720);
+
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
@@ -68,18 +71,19 @@ public static class DressUpSceneLayout
     private static SceneObject WinningPage(SceneBuilder b, SceneObject canvas, UIFunctions ui)
     {
         var page = b.Rect("winningPage", canvas, Vector2.Zero, new Vector2(1920, 1080));
-        FrontEndLook.Dim(b, "Dim", page, 0.5f);
-        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(1000, 720), GrownUpTexts.Get("win.title"));
+        // a light dim and the panel beside the customer, who stays in view, dressed, to be admired
+        FrontEndLook.Dim(b, "Dim", page, 0.25f);
+        var panel = FrontEndLook.Panel(b, "Panel", page, WinPanelAt, WinPanelSize, GrownUpTexts.Get("win.title"));
         string trophy = FrontEndLook.ArtOr(b, "win_trophy", "icon_star");
-        var cup = FrontEndLook.Picture(b, "Trophy", panel, trophy, new Vector2(-220, 60), FrontEndLook.Fit(b, trophy, new Vector2(300, 320)));
+        var cup = FrontEndLook.Picture(b, "Trophy", panel, trophy, new Vector2(-185, 60), FrontEndLook.Fit(b, trophy, new Vector2(260, 300)));
         FrontEndLook.Pulse(cup.Owner, 0.05f, 0.8f);
-        FrontEndLook.Text(b, "LevelText", panel, GrownUpTexts.Get("level"), new Vector2(160, 150), new Vector2(400, 100), 64);
-        var badge = FrontEndLook.Picture(b, "Badge", panel, "button_round_orange", new Vector2(160, 10), new Vector2(200, 200)).Owner;
+        FrontEndLook.Text(b, "LevelText", panel, GrownUpTexts.Get("level"), new Vector2(150, 150), new Vector2(360, 100), 64);
+        var badge = FrontEndLook.Picture(b, "Badge", panel, "button_round_orange", new Vector2(150, 10), new Vector2(200, 200)).Owner;
         FrontEndLook.Text(b, "LevelCountText", badge, "", new Vector2(0, 8), new Vector2(190, 150), 110, Palette.White);
         FrontEndLook.Picture(b, "Done", badge, "icon_tick", new Vector2(80, -70), new Vector2(110, 110));
-        var size = new Vector2(320, 150);
-        FrontEndLook.Button(b, "LevelsButton", panel, "button_orange", new Vector2(-190, -250), size, "icon_levels", null, ui.GoToSelectionSceneButton);
-        FrontEndLook.Button(b, "HomeButton", panel, "button_green", new Vector2(190, -250), size, "icon_home", null, ui.GoToMainSceneButton);
+        var size = new Vector2(300, 150);
+        FrontEndLook.Button(b, "LevelsButton", panel, "button_orange", new Vector2(-170, -250), size, "icon_levels", null, ui.GoToSelectionSceneButton);
+        FrontEndLook.Button(b, "HomeButton", panel, "button_green", new Vector2(170, -250), size, "icon_home", null, ui.GoToMainSceneButton);
         page.LocalScale = Vector3.Zero;
         page.SetActive(false);
         return page;
