@@ -34,7 +34,7 @@ public static class SelectionSceneLayout
         // the title sits below the band the advert banner takes at the top of the window
         FrontEndLook.Picture(b, "TitleRibbon", canvas, "panel_ribbon", new Vector2(0, 345), new Vector2(760, 165));
         FrontEndLook.Text(b, "Title", canvas, GrownUpTexts.Get("levels.title"), new Vector2(0, 357), new Vector2(600, 100), 70, Palette.White);
-        FrontEndLook.Button(b, "HomeButton", canvas, "button_round_blue", new Vector2(-800, 330), new Vector2(160, 160), "icon_home", null, ui.GoToMainSceneButton);
+        FrontEndLook.Button(b, "HomeButton", canvas, "button_round_blue", new Vector2(-780, 330), new Vector2(160, 160), "icon_home", null, ui.GoToMainSceneButton);
 
         var grid = b.Rect("Levels", canvas, Vector2.Zero, new Vector2(Columns * Spacing.X, 2 * Spacing.Y));
         for (int i = 0; i < Levels.All.Count; i++)

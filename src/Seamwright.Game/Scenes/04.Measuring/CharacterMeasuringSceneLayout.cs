@@ -71,7 +71,7 @@ public static class CharacterMeasuringSceneLayout
 
         var canvas = b.Canvas();
         // left of the hanger sign, which hangs at the middle of the wall below the advert band
-        CustomerTimerLayout.Build(b, canvas, new Vector2(-540, 385));
+        CustomerTimerLayout.Build(b, canvas, new Vector2(-540, 380));
         HintBubbleLayout.Build(b, canvas);
         Buttons(b, canvas, scene);
         SizeCard(b, canvas, scene);
