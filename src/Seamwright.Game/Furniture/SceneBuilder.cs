@@ -28,13 +28,22 @@ public sealed class SceneBuilder
 
     /// <summary>
     /// A full-screen world backdrop behind everything, kept covering the camera's view at any window shape (or, with
-    /// <paramref name="contain"/>, kept whole inside it).
+    /// <paramref name="contain"/>, kept whole inside it; with <paramref name="extendTall"/>, continued above and below
+    /// in a tall window).
     /// </summary>
-    public SceneObject Backdrop(string art, string name = "Background", int sortingOrder = -100, bool contain = false)
+    public SceneObject Backdrop(string art, string name = "Background", int sortingOrder = -100, bool contain = false, bool extendTall = false, float bottomRows = 300)
     {
         var o = Sprite(name, art, Vector3.Zero, sortingOrder);
-        o.AddComponent<CoverView>().Contain = contain;
-        if (Scene.MainCamera is { } camera) CoverView.FitNow(o, camera, Runtime.Screen, Scene, contain);
+        var cover = o.AddComponent<CoverView>();
+        cover.Contain = contain;
+        cover.ExtendTall = extendTall;
+        cover.BottomRows = bottomRows;
+        if (Scene.MainCamera is { } camera)
+        {
+            cover.RoomHeight = 2 * camera.OrthographicSize;
+            CoverView.FitNow(o, camera, Runtime.Screen, Scene, contain, extendTall);
+            if (extendTall) CoverView.Extend(o, camera, Runtime.Screen, cover.TopRows, cover.BottomRows);
+        }
         return o;
     }
 

@@ -157,6 +157,25 @@ public class ShapeLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(1080, 1920, 0.3f)]
+    [InlineData(720, 1280, 0.3f)]
+    [InlineData(1920, 1080, 0.5f)]
+    public void The_dressed_customer_fills_the_window_height_and_the_room_keeps_her_scale(int width, int height, float share)
+    {
+        var h = Game(width, height);
+        TailorShopDemandScene.currentCharacterNumber = 1;
+        h.Load("9.CharacterDressUpScene").Seconds(1);
+        var dressUp = h.Get<DressUpScene>("DressUpScene");
+        var figure = h.Runtime.Ui.ScreenRect(dressUp.arrayOfCharacters[1].GetChild(0).Require<SpriteRenderer>().Bounds);
+        Assert.True(figure.Height >= share * height, $"the customer is {figure.Height:0} px tall in a {width}x{height} window");
+        Assert.True(Inside(figure, new RectF(0, HouseAdLayer.BannerHeight(height), width, height)), $"the customer at {figure} leaves the window");
+        // the wall is drawn at the room's own scale: its art's height is the 16:9 view's at the camera's closeness
+        var wall = h.Runtime.Ui.ScreenRect(h.Get<SpriteRenderer>("Background").Bounds);
+        float pixelsPerUnit = h.Runtime.Scenes.Active.MainCamera!.PixelsPerUnit;
+        Assert.InRange(wall.Height / pixelsPerUnit, 10.8f * 0.99f, 10.8f * 1.03f);
+    }
+
     private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static bool Inside(RectF r, RectF outer) =>

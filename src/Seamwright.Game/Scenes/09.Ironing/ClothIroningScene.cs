@@ -3,8 +3,8 @@ using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
-using Seamwright.Game.Shared;
 using Seamwright.Game.Orders;
+using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Workshop;
 
