@@ -153,7 +153,7 @@ internal static class NativeHeap
     /// <summary>
     /// Asks the C library on Linux to give every block of a megabyte or more pages of its own, handed back to the
     /// system as soon as it is freed. Left to itself it raises that bound to the largest block freed so far, so after
-    /// the first picture, pictures and the software GL's textures came from heaps that only grow.
+    /// the first picture, pictures and the software GL's textures would come from heaps that only grow.
     /// </summary>
     public static void KeepLargeBlocksApart()
     {

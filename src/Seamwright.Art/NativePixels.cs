@@ -4,7 +4,7 @@ namespace Seamwright.Art;
 
 /// <summary>
 /// A pixel buffer outside the managed heap. A scene change makes and drops pictures by the hundred, megabytes each:
-/// on the heap their buffers brought collections, and a collection stops every thread, the game's with the workers'.
+/// on the heap their buffers would bring collections, and a collection stops every thread, the game's with the workers'.
 /// Freed by <see cref="Dispose"/> (or, as a last resort, when it is collected).
 /// </summary>
 public sealed unsafe class NativePixels : IDisposable

@@ -28,7 +28,7 @@ internal static class RasterBuckets
     /// The scale to ready <paramref name="width"/> × <paramref name="height"/> art at, drawn at
     /// <paramref name="wanted"/> on a screen of <paramref name="screenPixels"/>: its bucket, unless the raster would
     /// then have more pixels than the screen, when the scale it is drawn at is rounded up only to a sixteenth (rounded
-    /// up to a bucket, a backdrop fitted to a 4K window had half as many pixels again as it showed; it is readied again
+    /// up to a bucket, a backdrop fitted to a 4K window would have half as many pixels again as it shows; it is readied again
     /// only once a resized window has settled); within <see cref="MaxSide"/>.
     /// </summary>
     public static float For(float wanted, int width, int height, long screenPixels)

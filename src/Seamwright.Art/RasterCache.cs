@@ -260,7 +260,7 @@ public sealed class RasterCache
     }
 
     // Each file is hashed once, as it streams past, however many garments are made of it: read whole for every
-    // source, each garment read its template and tile again and a large background landed on the large-object heap.
+    // source, each garment would read its template and tile again and a large background would land on the large-object heap.
     private byte[] HashFile(string path) => _fileHashes.GetOrAdd(path, static p =>
     {
         using var file = new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);

@@ -1,6 +1,7 @@
 using Seamwright.Engine;
 using Seamwright.Engine.Autoplay;
 using Seamwright.Engine.Scenes;
+using Seamwright.Engine.Services;
 using Seamwright.Engine.State;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Gallery;
@@ -12,7 +13,11 @@ using Seamwright.Game.Workshop;
 
 namespace Seamwright.Game;
 
-/// <summary>What the game registers with a run: its scenes, its cross-scene state and how the built-in player plays it.</summary>
+/// <summary>
+/// What the game registers with a run: its scenes, its cross-scene state and how the built-in player plays it.
+/// The names of the scenes, their fields and the statics (<c>BackgroundMusiuc</c>, <c>numberOfCharacterApears</c>, <c>colar</c>,
+/// <c>arrayOf…</c>) are the <c>--state</c> and <c>--inspect</c> contract's own, misspellings included: not to be "fixed".
+/// </summary>
 public static class GameSetup
 {
     /// <summary>The gallery sits at the end of the list of scenes, out of the game's own numbering.</summary>
@@ -102,6 +107,19 @@ public static class GameSetup
         CashRegisterScene.numberOfCustomerServed = 0;
         AutoplayLevel = l.Number;
         return null;
+    }
+
+    /// <summary>
+    /// Why the built-in player, starting at <paramref name="startScene"/>, cannot play level <paramref name="level"/> on
+    /// this store: from the front end it starts the level with the level's own button, which stays silent while the
+    /// level is locked. Null when it can.
+    /// </summary>
+    public static string? LockedFor(string startScene, int level, IPreferenceStore prefs)
+    {
+        bool throughTheButton = startScene == SceneTable.SplashScene || startScene == SceneTable.NameOf(SceneTable.MainMenu)
+            || startScene == SceneTable.NameOf(SceneTable.LevelSelection);
+        if (!throughTheButton || Levels.Find(level) is not { UnlockKey.Length: > 0 } l || prefs.GetInt(l.UnlockKey) == 1) return null;
+        return $"level {level} is locked: level {level - 1} unlocks it when it is finished (play it, or give --pref {l.UnlockKey}=1)";
     }
 
     /// <summary>When the built-in player has done its job, for a run that starts at <paramref name="startScene"/>.</summary>

@@ -11,7 +11,7 @@ public class SvgPictureReaderTests
         ArtLibrary.Load(Path.Combine(AssetPaths.FindAssetsRoot() ?? throw new InvalidOperationException("no assets folder"), "art")));
 
     [Fact]
-    public void EveryPictureOfTheGameIsReadAndDrawsAsTheLibraryDrawsIt()
+    public void Every_picture_of_the_game_is_read_and_draws_as_the_library_draws_it()
     {
         var art = Real.Value;
         var faults = new List<string>();

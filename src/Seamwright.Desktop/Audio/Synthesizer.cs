@@ -55,8 +55,8 @@ public static class Synthesizer
         Validate(description);
         var notes = Expand(description);
         int length = ClipSamples(description, notes);
-        // the mix is scratch outside the managed heap: made on the managed heap, the clips' mixes at start-up were
-        // 12 MB of garbage that brought the first collection in play
+        // the mix is scratch outside the managed heap: made on the managed heap, the clips' mixes at start-up would be
+        // 12 MB of garbage that brings the first collection into play
         var mix = new MixBuffer(length);
         try
         {

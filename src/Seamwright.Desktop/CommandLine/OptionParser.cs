@@ -19,7 +19,8 @@ public static class OptionParser
           --pref KEY=N               write integer N under KEY in the preference store first (repeatable)
           --autoplay                 a built-in player plays through the same input as a person
           --input-script FILE        replay pointer and key events from FILE (times in unscaled seconds); with
-                                     --autoplay the script plays first and the built-in player takes over after it
+                                     --autoplay the script plays first, always to its last event, and the built-in
+                                     player takes over after it
           --storm SECONDS            a seeded random child's input (taps, double taps, mashing, drags to the edges,
                                      long holds, presses during moves, the back key) for SECONDS from the start,
                                      ahead of --autoplay; the same --seed gives the same storm

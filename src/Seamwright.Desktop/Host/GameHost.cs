@@ -99,6 +99,8 @@ public static class GameHost
         string startScene = o.Gallery ? Game.Gallery.ArtGalleryScene.SceneName : o.Scene ?? GameSetup.FirstScene(runtime);
         if (!runtime.Scenes.IsRegistered(startScene)) throw new UsageException($"unknown scene '{startScene}'");
         if (refused != null) throw new UsageException(refused);
+        if (o.Autoplay && o.Level is { } wanted && GameSetup.LockedFor(startScene, wanted, host.Services.Preferences) is { } locked)
+            throw new UsageException(locked);
 
         var loop = new RunLoop(o, host, script, startScene, gcTrace, started, signals);
         if (!loop.CanStart) return ExitAutoplayTimeout;

@@ -23,6 +23,7 @@ internal sealed class RunLoop
     private readonly AutoplayDriver? _autoplay;
     private readonly HouseAdAutoplay? _adAutoplay;
     private readonly Func<Runtime, bool>? _goal;
+    private bool _goalMet;
     private readonly TourRecorder? _tour;
     private readonly GcTrace? _gcTrace;
     private readonly Stopwatch _started;
@@ -168,10 +169,12 @@ internal sealed class RunLoop
     }
 
     // The run ends when the player's goal is met (exit 0), or when the game quits or a limit is met first: with the
-    // built-in player that is a goal not reached (exit 3).
+    // built-in player that is a goal not reached (exit 3). A script plays to its last event: a goal it meets on the
+    // way ends the run once the script is over.
     private bool IsLastFrame(ref int exit)
     {
-        if (_goal != null && _goal(_runtime)) return true;
+        _goalMet |= _goal != null && _goal(_runtime);
+        if (_goalMet && (_script == null || _script.Finished)) return true;
         bool stopped = _host.Services.Application.QuitRequested
             || _o.ExitAfterFrames is { } frames && _runtime.Time.FrameCount >= frames
             || _o.ExitAfterSeconds is { } secs && _runtime.Time.UnscaledTime >= secs - 1e-9;

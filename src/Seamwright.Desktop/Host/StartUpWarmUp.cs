@@ -14,12 +14,12 @@ public static class StartUpWarmUp
     /// Compiles every plain method and constructor of the assemblies. Code is compiled once, optimised, at its first
     /// call; without this, the first press of a button in a scene compiles what it runs in that very frame. Generic
     /// code is left out: it is compiled for each use the game makes of it. The work is shared by up to
-    /// <paramref name="threads"/> threads (on one it took some 0.6 s); what is compiled already is passed over.
+    /// <paramref name="threads"/> threads (on one it takes some 0.6 s); what is compiled already is passed over.
     /// Returns how many were compiled.
     /// </summary>
     /// <remarks>
     /// The methods are found in the assemblies' metadata and compiled by handle: asked of reflection, each method's
-    /// object (and the lists of them) was made on the way, megabytes of it while start-up's compiling ran on into play.
+    /// object (and the lists of them) would be made on the way, megabytes of it while start-up's compiling runs on into play.
     /// </remarks>
     public static unsafe int Code(IEnumerable<Assembly> assemblies, int threads = 1)
     {

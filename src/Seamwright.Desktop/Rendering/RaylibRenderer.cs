@@ -351,7 +351,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     // Software GL does work of its own the first time a texture is drawn; paid for a whole scene's art in the scene's
-    // first frame, it made that frame several times too long. Each raster is drawn once as it is uploaded, into one
+    // first frame, it makes that frame several times too long. Each raster is drawn once as it is uploaded, into one
     // corner pixel all but transparent (the frame's clear wipes it), and submitted at once, so that the work is spread
     // as the uploads are and counts in their time budget.
     private static void Touch(Raster raster)

@@ -64,7 +64,7 @@ public sealed class SystemNetwork : INetwork, IDisposable
 
     // Reading the interfaces is several system calls and about 100 KB of garbage. The game asks a few times a level (an
     // advert's load, the rate-us box): an answer older than two seconds is read again off the game's thread, and the
-    // asker has the last one meanwhile. Polled on a timer instead, the reads alone brought a collection a minute.
+    // asker has the last one meanwhile. Polled on a timer instead, the reads alone would bring a collection a minute.
     private void RefreshReachability()
     {
         if (_read is null || Environment.TickCount64 - Interlocked.Read(ref _reachabilityReadAt) < ReachabilityRefreshMs) return;

@@ -51,7 +51,7 @@ public readonly record struct WindowFrame(
 /// work; with the swap it is the whole frame; the wait that keeps 60 frames a second comes after it, timed here rather
 /// than inside raylib so that the swap can be measured apart from it.
 /// Input is polled by raylib while presenting, so a frame sees the events up to the end of the previous one.
-/// No multisampling: it cost a third of a 1080p frame on software GL, and the transparent texel round every raster
+/// No multisampling: it costs a third of a 1080p frame on software GL, and the transparent texel round every raster
 /// already smooths the edges of turned sprites.
 /// One window per process, on the thread that opened it.
 /// </summary>
@@ -386,7 +386,7 @@ public sealed class GameWindow : IDisposable
     }
 
     // No display named at all is said in plain words before GLFW tries. Only the environment is looked at: opening and
-    // closing an X connection of our own before GLFW's made GLX lose its context now and then.
+    // closing an X connection of our own before GLFW's makes GLX lose its context now and then.
     private static string? DisplayProblem()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
@@ -418,7 +418,7 @@ public sealed class GameWindow : IDisposable
     private static unsafe void OnRaylibLog(int level, sbyte* text, sbyte* args)
     {
         if (level < (int)TraceLogLevel.Warning) return;
-        // only the format text: expanding the C va_list from managed code is not portable and crashed at times
+        // only the format text: expanding the C va_list from managed code is not portable and can crash
         string line = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
         lock (s_problems)
         {

@@ -7,7 +7,7 @@ namespace Seamwright.Desktop.Window;
 /// <summary>
 /// GL entry points that do nothing, loaded into raylib before each window opens. raylib 5.5 goes on setting up its
 /// drawing after GLFW has failed to make the window or its context, and calls GL through whatever it loaded last:
-/// nothing in a fresh process, or a driver unloaded when the last window closed. Either way the process died in
+/// nothing in a fresh process, or a driver unloaded when the last window closed. Either way the process would die in
 /// native code, past any catch. With these in place a failed start comes back, and the window says it is not ready;
 /// a window that does open loads the real ones over them.
 /// </summary>

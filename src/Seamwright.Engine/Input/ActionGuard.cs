@@ -9,8 +9,9 @@ namespace Seamwright.Engine;
 /// <para>What a guarded press starts is found without the scenes saying so: every tween made while the press acts
 /// joins the guard, and so do the tweens made in the callbacks of a joined tween, so a chain (a page shrinks, then the
 /// customer walks in) holds the guard until its last step is over. Only moves hold it (position, size, turn): colours
-/// and fills are looks, though their callbacks still go on with the chain. Endless tweens (a hint hand, a pulse) and
-/// paused ones never hold it. A load that waits for a fade first holds it through <see cref="HoldUntilLoad"/>; a scene load asked
+/// and fills are looks, though their callbacks still go on with the chain. Endless tweens (a hint hand, a pulse), paused
+/// ones and moves on game time while the game clock stands (a pop-up set the time scale to 0) never hold it, so the
+/// pop-up's own buttons still act. A load that waits for a fade first holds it through <see cref="HoldUntilLoad"/>; a scene load asked
 /// for holds it too, and the next scene starts with the guard free.</para>
 /// <para>Buttons are guarded unless <see cref="Button.Guarded"/> is off (keys that only type); a scene's world press
 /// goes through <see cref="TryBegin"/> and <see cref="End"/>.</para>
@@ -24,7 +25,10 @@ public sealed class ActionGuard
     internal ActionGuard(Runtime runtime) => _runtime = runtime;
 
     /// <summary>True while a guarded press's work runs: a guarded press now does nothing.</summary>
-    public bool Busy => _runtime.Time.UnscaledTime < _loadHeldUntil || _runtime.Scenes.PendingLoad != null || _runtime.Tweens.AnyGuarding();
+    public bool Busy => LoadComing || _runtime.Tweens.AnyGuarding();
+
+    /// <summary>True from a press that leads to a scene load (at once, or after a fade) until the load is applied.</summary>
+    public bool LoadComing => _runtime.Time.UnscaledTime < _loadHeldUntil || _runtime.Scenes.PendingLoad != null;
 
     /// <summary>True while a guarded press (or a callback of its work) is acting: tweens made now join the guard.</summary>
     public bool Acting => _acting > 0;

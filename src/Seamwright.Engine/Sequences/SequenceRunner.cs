@@ -64,8 +64,7 @@ public sealed class Coroutine
         Condition = null;
         Operation = null;
         Other = null;
-        Tween = null;
-        TweenGeneration = 0;
+        Tween = default;
         IsDone = false;
     }
     internal WaitKind Kind;
@@ -75,8 +74,7 @@ public sealed class Coroutine
     internal Func<bool>? Condition;
     internal IAsyncOperation? Operation;
     internal Coroutine? Other;
-    internal Tween? Tween;
-    internal int TweenGeneration;
+    internal Tween Tween;
 
     /// <summary>True once the sequence has ended or was stopped.</summary>
     public bool IsDone { get; internal set; }
@@ -203,7 +201,7 @@ public sealed class SequenceRunner
             case WaitKind.Condition: return co.Condition!();
             case WaitKind.Operation: return co.Operation!.IsDone;
             case WaitKind.Coroutine: return co.Other!.IsDone;
-            case WaitKind.Tween: return co.Tween!.Generation != co.TweenGeneration || !co.Tween.IsActive;
+            case WaitKind.Tween: return !co.Tween.IsActive;
             default: return true;
         }
     }
@@ -265,7 +263,6 @@ public sealed class SequenceRunner
                     if (!tw.IsActive) continue;
                     co.Kind = WaitKind.Tween;
                     co.Tween = tw;
-                    co.TweenGeneration = tw.Generation;
                     return;
                 case IEnumerator nested:
                     co.Push(nested);

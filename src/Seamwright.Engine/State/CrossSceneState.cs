@@ -25,6 +25,8 @@ public sealed class NotReadByBuildsAttribute : Attribute;
 /// <summary>
 /// Knows every cross-scene static and its start value: reads and writes them by "Class.field" (ints, bools, strings
 /// and lists of ints, comma-separated) and puts them all back to their start values.
+/// The game's "Class.field" names are the <c>--state</c> and <c>--inspect</c> contract's own, misspellings included
+/// (<c>numberOfCharacterApears</c>, <c>BackgroundMusiuc</c>): they are not to be "fixed".
 /// </summary>
 public sealed class CrossSceneState
 {

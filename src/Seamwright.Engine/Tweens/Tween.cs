@@ -1,125 +1,70 @@
-using System.Numerics;
-
 namespace Seamwright.Engine.Tweens;
 
-internal enum TweenKind
-{
-    Move,
-    MoveX,
-    MoveY,
-    LocalMove,
-    LocalMoveX,
-    LocalMoveY,
-    Scale,
-    ScaleX,
-    ScaleY,
-    Rotate,
-    RotateAdd,
-    Jump,
-    LocalJump,
-    SpriteColor,
-    GraphicColor,
-    ImageFill,
-}
-
 /// <summary>
-/// One running animation of a value of a scene object or of one of its components, made by the extensions in
-/// <see cref="TweenExtensions"/> and advanced by the scene's <see cref="TweenRunner"/>. Settings chain:
+/// A handle to one running animation of a value of a scene object or of one of its components, made by the extensions
+/// in <see cref="TweenExtensions"/> and advanced by the run's <see cref="TweenRunner"/>. Settings chain:
 /// <c>obj.TweenMoveX(2.3f, 2f).SetEase(Ease.OutBack).SetDelay(0.2f).SetLoops(-1)</c>.
 /// </summary>
 /// <remarks>
 /// <para>A tween waits its delay, then captures its start value from the target, calls <see cref="OnStart"/>, and
 /// moves the value from that start to its end over <see cref="Duration"/> seconds, shaped by its ease (out-quad unless
 /// another is set). Once its last loop ends it sets the final value exactly and then calls <see cref="OnComplete"/>.</para>
-/// <para>Tween instances are pooled: once a tween has completed or been killed, the runner takes the instance back and
-/// hands it out again for a later tween, bumping <see cref="Generation"/>. A holder of a reference keeps the
-/// generation it saw at creation and treats the reference as stale once the generation differs; calls on a tween that
-/// is no longer active do nothing.</para>
+/// <para>Tweens are pooled, so that making one allocates nothing: once a tween has completed or been killed, what it
+/// ran on is handed out again for a later tween. A handle kept past that moment does nothing: it reads as inactive,
+/// and its setters and controls leave the later tween, which may move another object, alone. The default handle is
+/// such a handle.</para>
 /// </remarks>
-public sealed class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    private const double Epsilon = 1e-6;
+    private readonly TweenState? _state;
+    private readonly int _generation;
 
-    private readonly TweenRunner _runner;
+    internal Tween(TweenState state)
+    {
+        _state = state;
+        _generation = state.Generation;
+    }
 
-    internal TweenKind Kind;
-    private SceneObject? _owner;
-    private Component? _component;
-    private Vector4 _goal;
-    private Vector4 _from;
-    private Vector4 _change;
-    private Vector4 _end;
-    private float _height;
-    private int _hops;
-
-    private float _duration;
-    private float _delay;
-    private Ease _ease;
-    private int _loops;
-    private LoopType _loopType;
-    private bool _realTime;
-    private Action? _onStart;
-    private Action? _onComplete;
-
-    private bool _active;
-    private bool _paused;
-    private bool _started;
-    private bool _inDelay;
-    private double _delayLeft;
-    private double _elapsed;
-    private int _loopsDone;
-
-    internal Tween(TweenRunner runner) => _runner = runner;
-
-    // made by a guarded press or by a callback of its work: its callbacks go on with that work, and while it moves
-    // something (position, size, turn) the run's guard stays busy; a colour or a fill is only a look
-    internal bool Guarding;
-
-    internal bool Moves => Kind < TweenKind.SpriteColor;
-
-    // changes where its object is (a move or a jump), not its size or turn
-    internal bool Carries => Kind < TweenKind.Scale || Kind is TweenKind.Jump or TweenKind.LocalJump;
-
-    /// <summary>Rises each time the instance is taken back by the runner for reuse; compare it to tell a stale reference.</summary>
-    public int Generation { get; private set; }
+    // the body while it still runs this handle's tween
+    private TweenState? Live => _state != null && _state.Generation == _generation ? _state : null;
 
     /// <summary>True from creation until the tween completes or is killed (also while it waits its delay or is paused).</summary>
-    public bool IsActive => _active;
+    public bool IsActive => Live is { IsActive: true };
 
     /// <summary>True while the tween is paused.</summary>
-    public bool IsPaused => _paused;
+    public bool IsPaused => Live is { IsPaused: true };
 
     /// <summary>True once the delay is over and the start value has been captured.</summary>
-    public bool HasStarted => _started;
+    public bool HasStarted => Live is { HasStarted: true };
 
-    /// <summary>The object whose value (or whose component's value) the tween changes; null once recycled.</summary>
-    public SceneObject? Target => _owner;
+    /// <summary>The object whose value (or whose component's value) the tween changes; null once the tween is over.</summary>
+    public SceneObject? Target => Live?.Target;
 
     /// <summary>The length of one loop, in seconds.</summary>
-    public float Duration => _duration;
+    public float Duration => Live?.Duration ?? 0f;
 
     /// <summary>The wait before the tween starts, in seconds.</summary>
-    public float Delay => _delay;
+    public float Delay => Live?.Delay ?? 0f;
 
     /// <summary>The ease of the tween.</summary>
-    public Ease Ease => _ease;
+    public Ease Ease => Live?.Ease ?? Ease.OutQuad;
 
     /// <summary>The number of loops played in all; −1 repeats endlessly.</summary>
-    public int Loops => _loops;
+    public int Loops => Live?.Loops ?? 0;
 
     /// <summary>How the loops repeat.</summary>
-    public LoopType LoopType => _loopType;
+    public LoopType LoopType => Live?.LoopType ?? LoopType.Restart;
 
     /// <summary>True when the tween runs on real time, ignoring the time scale.</summary>
-    public bool IsRealTime => _realTime;
+    public bool IsRealTime => Live is { IsRealTime: true };
 
     /// <summary>The number of loops played to their end so far.</summary>
-    public int CompletedLoops => _loopsDone;
+    public int CompletedLoops => Live?.CompletedLoops ?? 0;
 
     /// <summary>Sets the ease (the default is <see cref="Tweens.Ease.OutQuad"/>).</summary>
     public Tween SetEase(Ease ease)
     {
-        _ease = ease;
+        Live?.SetEase(ease);
         return this;
     }
 
@@ -129,9 +74,7 @@ public sealed class Tween
     /// </summary>
     public Tween SetDelay(float seconds)
     {
-        if (!(seconds > 0)) seconds = 0;
-        if (_inDelay) _delayLeft += seconds - _delay;
-        _delay = seconds;
+        Live?.SetDelay(seconds);
         return this;
     }
 
@@ -142,15 +85,14 @@ public sealed class Tween
     /// </summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
-        _loops = count < 0 ? -1 : count == 0 ? 1 : count;
-        _loopType = type;
+        Live?.SetLoops(count, type);
         return this;
     }
 
     /// <summary>Runs the tween on real time (true), which ignores the time scale and so runs while the game is paused, or on game time (false, the default).</summary>
     public Tween SetRealTime(bool realTime = true)
     {
-        _realTime = realTime;
+        Live?.SetRealTime(realTime);
         return this;
     }
 
@@ -160,333 +102,52 @@ public sealed class Tween
     /// </summary>
     public Tween SetGuarded(bool guarded)
     {
-        Guarding = guarded && _runner.Runtime.Guard.Acting;
+        Live?.SetGuarded(guarded);
         return this;
     }
 
     /// <summary>Sets the action called once, when the delay is over and the start value has been captured (replacing any earlier one).</summary>
     public Tween OnStart(Action? action)
     {
-        _onStart = action;
+        Live?.OnStart(action);
         return this;
     }
 
     /// <summary>Sets the action called once, after the final value has been set exactly (replacing any earlier one). A killed tween never calls it.</summary>
     public Tween OnComplete(Action? action)
     {
-        _onComplete = action;
+        Live?.OnComplete(action);
         return this;
     }
 
     /// <summary>Stops advancing the tween; the value stays where it is. Returns false when it was already paused or is not active.</summary>
-    public bool Pause()
-    {
-        if (!_active || _paused) return false;
-        _paused = true;
-        return true;
-    }
+    public bool Pause() => Live?.Pause() ?? false;
 
     /// <summary>Resumes a paused tween. Returns false when it was not paused or is not active.</summary>
-    public bool Play()
-    {
-        if (!_active || !_paused) return false;
-        _paused = false;
-        return true;
-    }
+    public bool Play() => Live?.Play() ?? false;
 
     /// <summary>
     /// Puts the value back to the start value captured when the tween first started and plays the tween again from the
     /// beginning, delay and loops included, unpaused. A tween still in its first delay restores nothing; the start value
     /// is not captured again and <see cref="OnStart"/> is not called again. Returns false when the tween is not active.
     /// </summary>
-    public bool Restart()
-    {
-        if (!_active) return false;
-        if (_started && !OwnerGone) Apply(0f);
-        _elapsed = 0;
-        _loopsDone = 0;
-        _delayLeft = _delay;
-        _inDelay = true;
-        _paused = false;
-        return true;
-    }
+    public bool Restart() => Live?.Restart() ?? false;
 
     /// <summary>Stops the tween for good without completing it: the value stays where it is and <see cref="OnComplete"/> is not called. Returns false when it was not active.</summary>
-    public bool Kill()
-    {
-        if (!_active) return false;
-        _active = false;
-        _runner.NoteInactive();
-        return true;
-    }
+    public bool Kill() => Live?.Kill() ?? false;
 
-    internal void Init(TweenKind kind, SceneObject owner, Component? component, Vector4 goal, float duration, float height, int hops)
-    {
-        Kind = kind;
-        _owner = owner;
-        _component = component;
-        _goal = goal;
-        _height = height;
-        _hops = hops;
-        _duration = float.IsNaN(duration) ? 0 : duration;
-        _delay = 0;
-        _ease = Ease.OutQuad;
-        _loops = 1;
-        _loopType = LoopType.Restart;
-        _realTime = false;
-        _onStart = null;
-        _onComplete = null;
-        _active = true;
-        _paused = false;
-        _started = false;
-        _inDelay = true;
-        _delayLeft = 0;
-        _elapsed = 0;
-        _loopsDone = 0;
-    }
+    /// <inheritdoc/>
+    public bool Equals(Tween other) => _state == other._state && _generation == other._generation;
 
-    internal void Recycle()
-    {
-        Generation++;
-        _owner = null;
-        _component = null;
-        _onStart = null;
-        _onComplete = null;
-        _active = false;
-        Guarding = false;
-    }
+    /// <inheritdoc/>
+    public override bool Equals(object? obj) => obj is Tween t && Equals(t);
 
-    internal SceneObject? Owner => _owner;
+    /// <inheritdoc/>
+    public override int GetHashCode() => HashCode.Combine(_state, _generation);
 
-    private bool OwnerGone => _owner == null || _owner.IsDestroyed;
+    /// <summary>True when both handles are for the same tween.</summary>
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
 
-    internal void Step(float scaledDelta, float realDelta)
-    {
-        if (OwnerGone)
-        {
-            Kill();
-            return;
-        }
-        if (_paused) return;
-        double dt = _realTime ? realDelta : scaledDelta;
-        if (!(dt > 0)) dt = 0;
-
-        if (_inDelay)
-        {
-            _delayLeft -= dt;
-            if (_delayLeft > Epsilon) return;
-            dt = _delayLeft < 0 ? -_delayLeft : 0;
-            _delayLeft = 0;
-            _inDelay = false;
-            if (!_started)
-            {
-                _started = true;
-                Capture();
-                Call(_onStart);
-                // the callback may have killed, paused or restarted this tween, or destroyed its target
-                if (!_active || _paused || _inDelay) return;
-                if (OwnerGone)
-                {
-                    Kill();
-                    return;
-                }
-            }
-        }
-
-        if (!(_duration > 0))
-        {
-            Apply(1f);
-            Complete();
-            return;
-        }
-
-        _elapsed += dt;
-        while (_elapsed >= _duration - Epsilon)
-        {
-            _loopsDone++;
-            if (_loops > 0 && _loopsDone >= _loops)
-            {
-                Apply(IsBackward(_loopsDone - 1) ? 0f : 1f);
-                Complete();
-                return;
-            }
-            _elapsed -= _duration;
-            if (_elapsed < 0) _elapsed = 0;
-        }
-
-        float t = (float)(_elapsed / _duration);
-        Apply(IsBackward(_loopsDone) ? Easing.Evaluate(_ease, 1f - t) : Easing.Evaluate(_ease, t));
-    }
-
-    private bool IsBackward(int loopIndex) => _loopType == LoopType.Yoyo && (loopIndex & 1) == 1;
-
-    private void Complete()
-    {
-        _active = false;
-        _runner.NoteInactive();
-        Call(_onComplete);
-    }
-
-    // a guarded tween's callbacks go on with its press's work: what they start joins the guard too
-    private void Call(Action? callback)
-    {
-        if (callback == null) return;
-        if (!Guarding)
-        {
-            callback();
-            return;
-        }
-        var guard = _runner.Runtime.Guard;
-        guard.Continue();
-        try { callback(); }
-        finally { guard.End(); }
-    }
-
-    private void Capture()
-    {
-        _from = Read();
-        switch (Kind)
-        {
-            case TweenKind.Rotate:
-                _end = _goal;
-                _change = new Vector4(DeltaAngle(_from.X, _goal.X), DeltaAngle(_from.Y, _goal.Y), DeltaAngle(_from.Z, _goal.Z), 0);
-                break;
-            case TweenKind.RotateAdd:
-                _change = _goal;
-                _end = _from + _goal;
-                break;
-            default:
-                _end = _goal;
-                _change = _goal - _from;
-                break;
-        }
-    }
-
-    /// <summary>The signed turn of at most 180° in size from one angle to another, in degrees.</summary>
-    internal static float DeltaAngle(float from, float to)
-    {
-        float d = (to - from) % 360f;
-        if (d < 0) d += 360f;
-        if (d > 180f) d -= 360f;
-        return d;
-    }
-
-    private Vector4 Read()
-    {
-        var o = _owner!;
-        switch (Kind)
-        {
-            case TweenKind.Move:
-            case TweenKind.Jump:
-                return new Vector4(o.Position, 0);
-            case TweenKind.MoveX: return new Vector4(o.Position.X, 0, 0, 0);
-            case TweenKind.MoveY: return new Vector4(o.Position.Y, 0, 0, 0);
-            case TweenKind.LocalMove:
-            case TweenKind.LocalJump:
-                return new Vector4(o.LocalPosition, 0);
-            case TweenKind.LocalMoveX: return new Vector4(o.LocalPosition.X, 0, 0, 0);
-            case TweenKind.LocalMoveY: return new Vector4(o.LocalPosition.Y, 0, 0, 0);
-            case TweenKind.Scale: return new Vector4(o.LocalScale, 0);
-            case TweenKind.ScaleX: return new Vector4(o.LocalScale.X, 0, 0, 0);
-            case TweenKind.ScaleY: return new Vector4(o.LocalScale.Y, 0, 0, 0);
-            case TweenKind.Rotate: return new Vector4(o.EulerAngles, 0);
-            case TweenKind.RotateAdd: return new Vector4(o.RotationZ, 0, 0, 0);
-            case TweenKind.SpriteColor: return ToVector(((SpriteRenderer)_component!).Color);
-            case TweenKind.GraphicColor: return ToVector(((Graphic)_component!).Color);
-            case TweenKind.ImageFill: return new Vector4(((Image)_component!).FillAmount, 0, 0, 0);
-            default: return default;
-        }
-    }
-
-    // p is the eased progress: 0 gives the start value and 1 the end value, both exactly
-    private void Apply(float p)
-    {
-        var o = _owner!;
-        var v = p == 1f ? _end : _from + _change * p;
-        switch (Kind)
-        {
-            case TweenKind.Move:
-                o.Position = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case TweenKind.MoveX:
-            {
-                var pos = o.Position;
-                pos.X = v.X;
-                o.Position = pos;
-                break;
-            }
-            case TweenKind.MoveY:
-            {
-                var pos = o.Position;
-                pos.Y = v.X;
-                o.Position = pos;
-                break;
-            }
-            case TweenKind.LocalMove:
-                o.LocalPosition = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case TweenKind.LocalMoveX:
-            {
-                var pos = o.LocalPosition;
-                pos.X = v.X;
-                o.LocalPosition = pos;
-                break;
-            }
-            case TweenKind.LocalMoveY:
-            {
-                var pos = o.LocalPosition;
-                pos.Y = v.X;
-                o.LocalPosition = pos;
-                break;
-            }
-            case TweenKind.Scale:
-                o.LocalScale = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case TweenKind.ScaleX:
-            {
-                var s = o.LocalScale;
-                s.X = v.X;
-                o.LocalScale = s;
-                break;
-            }
-            case TweenKind.ScaleY:
-            {
-                var s = o.LocalScale;
-                s.Y = v.X;
-                o.LocalScale = s;
-                break;
-            }
-            case TweenKind.Rotate:
-                o.EulerAngles = new Vector3(v.X, v.Y, v.Z);
-                break;
-            case TweenKind.RotateAdd:
-                o.RotationZ = v.X;
-                break;
-            case TweenKind.Jump:
-                o.Position = new Vector3(v.X, v.Y + _height * Hop(p), v.Z);
-                break;
-            case TweenKind.LocalJump:
-                o.LocalPosition = new Vector3(v.X, v.Y + _height * Hop(p), v.Z);
-                break;
-            case TweenKind.SpriteColor:
-                ((SpriteRenderer)_component!).Color = new Color(v.X, v.Y, v.Z, v.W);
-                break;
-            case TweenKind.GraphicColor:
-                ((Graphic)_component!).Color = new Color(v.X, v.Y, v.Z, v.W);
-                break;
-            case TweenKind.ImageFill:
-                ((Image)_component!).FillAmount = v.X;
-                break;
-        }
-    }
-
-    private float Hop(float p)
-    {
-        if (p == 1f) return 0f;
-        float q = p * _hops;
-        q -= MathF.Floor(q);
-        return 4f * q * (1f - q);
-    }
-
-    private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
+    /// <summary>True when the handles are for different tweens.</summary>
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }

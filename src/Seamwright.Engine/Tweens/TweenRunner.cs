@@ -15,22 +15,22 @@ namespace Seamwright.Engine.Tweens;
 /// <see cref="Pause"/>, <see cref="Play"/>, <see cref="Restart"/> and <see cref="Kill"/> act on all of them.
 /// A tween whose object has been destroyed is dropped without touching the object and without completing.</para>
 /// <para>The hot path allocates nothing: tweens are pooled, and a finished tween's instance is reused for a later one
-/// (see <see cref="Tween.Generation"/>).</para>
+/// (a <see cref="Tween"/> handle outlives its tween harmlessly).</para>
 /// </remarks>
 public sealed class TweenRunner
 {
     private readonly Runtime _runtime;
     // a scene in full swing runs a few dozen tweens; made up front so that the first busy moment allocates nothing
     private const int Prepared = 256;
-    private readonly List<Tween> _tweens = new(Prepared);
-    private readonly Stack<Tween> _pool = new(Prepared);
+    private readonly List<TweenState> _tweens = new(Prepared);
+    private readonly Stack<TweenState> _pool = new(Prepared);
     private int _inactive;
     private int _advancing;
 
     internal TweenRunner(Runtime runtime)
     {
         _runtime = runtime;
-        for (int i = 0; i < Prepared; i++) _pool.Push(new Tween(this));
+        for (int i = 0; i < Prepared; i++) _pool.Push(new TweenState(this));
     }
 
     /// <summary>The runtime that owns the runner.</summary>
@@ -158,13 +158,21 @@ public sealed class TweenRunner
         return false;
     }
 
-    /// <summary>True while a move that joined the guard is running (not paused, not endless).</summary>
+    /// <summary>
+    /// True while a move that joined the guard is running and can go on (not paused, not endless, its clock running):
+    /// a move on game time that a pop-up has stopped (time scale 0, or the host holding the game) cannot finish until
+    /// the pop-up goes, so it must not refuse the pop-up's own buttons.
+    /// </summary>
     internal bool AnyGuarding()
     {
+        var time = _runtime.Time;
+        bool gameClockStopped = time.HeldByHost || !(time.TimeScale > 0);
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.IsActive && t.Guarding && t.Moves && !t.IsPaused && t.Loops > 0 && t.Owner is { IsDestroyed: false }) return true;
+            if (!t.IsActive || !t.Guarding || !t.Moves || t.IsPaused || t.Loops <= 0 || t.Owner is not { IsDestroyed: false }) continue;
+            if (gameClockStopped && !t.IsRealTime) continue;
+            return true;
         }
         return false;
     }
@@ -172,11 +180,11 @@ public sealed class TweenRunner
     internal Tween Create(TweenKind kind, SceneObject owner, Component? component, Vector4 goal, float duration, float height = 0, int hops = 0)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        var t = _pool.Count > 0 ? _pool.Pop() : new Tween(this);
+        var t = _pool.Count > 0 ? _pool.Pop() : new TweenState(this);
         t.Init(kind, owner, component, goal, duration, height, hops);
         t.Guarding = _runtime.Guard.Acting;
         _tweens.Add(t);
-        return t;
+        return new Tween(t);
     }
 
     internal void NoteInactive() => _inactive++;

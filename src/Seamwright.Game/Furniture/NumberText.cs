@@ -10,8 +10,8 @@ public static class NumberText
 
     private static string[] MakeTenths()
     {
-        // each string is written once, straight from its digits: put together from parts, the tables made three
-        // times their size in garbage while a scene was built
+        // each string is written once, straight from its digits: put together from parts, the tables would make three
+        // times their size in garbage while a scene is built
         var t = new string[MaxTenths + 1];
         Span<char> digits = stackalloc char[8];
         for (int i = 0; i <= MaxTenths; i++)

@@ -17,16 +17,19 @@ public static class PopUpAutoplay
         // the question lies over everything and takes every press while it is up
         driver.RegisterInterrupt(ctx => ctx.Runtime.Services.UrlOpener is ParentalGate { IsOpen: true } ? ctx.Back() : null);
         driver.RegisterInterrupt(ctx => ctx.Find(ShowImage.CanvasName)?.GetComponent<ShowImage>() is { Showing: true } ? ShowImageAutoplay.CloseIfShown(ctx) : null);
-        driver.RegisterInterrupt(ctx => Shown(ctx, "ExitPopBg") ? Answer(ctx, "NoButton") : null);
-        driver.RegisterInterrupt(ctx => Shown(ctx, "rateUsBox") ? Answer(ctx, "BtnNo") : null);
+        driver.RegisterInterrupt(ctx => Shown(ctx, "ExitPopBg") ? Answer(ctx, "ExitPopBg", "NoButton") : null);
+        driver.RegisterInterrupt(ctx => Shown(ctx, "rateUsBox") ? Answer(ctx, "rateUsBox", "BtnNo") : null);
         driver.RegisterInterrupt(ctx => ctx.Find("HintBubble")?.GetComponent<HintBubbleManager>() is { Zoomed: true } hint && hint.Owner.ActiveInHierarchy
-            ? Answer(ctx, "HintBubble") : null);
+            ? Answer(ctx, "HintBubble", "HintBubble") : null);
     }
 
-    private static IEnumerator Answer(AutoplayContext ctx, string button)
+    // a pop-up that goes by itself meanwhile (seen in the frame a scene started, or closed by a key) needs no answer
+    private static IEnumerator Answer(AutoplayContext ctx, string popUp, string button)
     {
         // a pop-up still growing in takes no press yet
         yield return ctx.Frames(30);
+        while (Shown(ctx, popUp) && !ctx.CanTap(button)) yield return null;
+        if (!Shown(ctx, popUp)) yield break;
         yield return ctx.TapWhenReady(button);
         yield return ctx.Frames(40);
     }

@@ -91,7 +91,7 @@ public sealed class LoadImage : GameBehaviour
             yield break;
         }
         GameManager.Instance.link = request.Text;
-        Log(request.Text);
+        Log(LogText.Escaped(request.Text));
     }
 
     private IEnumerator GetTextBool()
@@ -104,13 +104,13 @@ public sealed class LoadImage : GameBehaviour
             Log(error);
             yield break;
         }
-        Log(request.Text);
+        Log(LogText.Escaped(request.Text));
         GameManager.Instance.boolyesno = request.Text;
     }
 
     private static string? Failure(IWebRequest request, int maxBytes)
     {
-        if (!request.Succeeded) return request.Error ?? "HTTP " + request.StatusCode;
+        if (!request.Succeeded) return request.Error is { } error ? LogText.Escaped(error) : "HTTP " + request.StatusCode;
         if (request.Bytes.Length > maxBytes) return $"The answer from {request.Url} is {request.Bytes.Length} bytes long; at most {maxBytes} are read";
         return null;
     }

@@ -231,7 +231,7 @@ public sealed class MobAdsNetwork : GameBehaviour
         }
     }
 
-    private void HandleFailedToReceiveAd(string message) => Log("HandleFailedToReceiveAd event received with message: ", message);
+    private void HandleFailedToReceiveAd(string message) => Log("HandleFailedToReceiveAd event received with message: ", LogText.Escaped(message));
 
     private void HandleAdOpened() => Log("HandleAdOpened event received");
 
@@ -278,7 +278,7 @@ public sealed class MobAdsNetwork : GameBehaviour
 
     private void HandleInterstitialFailedToLoad(Hooks hooks, string message)
     {
-        Log("HandleInterstitialFailedToLoad event received with message: ", message);
+        Log("HandleInterstitialFailedToLoad event received with message: ", LogText.Escaped(message));
         hooks.Unbind();
         interstitialCounter = interstitialCounter switch { 0 => 1, 1 => 2, _ => 0 };
         if (Online && initialized) LoadNextInterstitial();
@@ -316,13 +316,13 @@ public sealed class MobAdsNetwork : GameBehaviour
 
     private void HandleRewardedAdFailedToLoad(Hooks hooks, string message)
     {
-        Log("RewardedAdFailedToLoad event received with message: ", message);
+        Log("RewardedAdFailedToLoad event received with message: ", LogText.Escaped(message));
         RewardedFailed(hooks);
     }
 
     private void HandleRewardedAdFailedToShow(Hooks hooks, string message)
     {
-        Log("RewardedAdFailedToShow event received with message: ", message);
+        Log("RewardedAdFailedToShow event received with message: ", LogText.Escaped(message));
         RewardedFailed(hooks);
     }
 

@@ -18,7 +18,7 @@ namespace Seamwright.Game.Promo;
 /// <remarks>
 /// Each sum is of two numbers from two to nine that make ten or more, so each answer takes two presses and the first
 /// wrong one ends the question: a child mashing the number buttons gets through about once in ten thousand openings.
-/// Callers never learn the outcome: <see cref="Open"/> returns true as soon as the question is asked.
+/// Callers never learn the outcome: <see cref="Open(string)"/> returns true as soon as the question is asked.
 /// </remarks>
 public sealed class ParentalGate : IUrlOpener, IScreenLayer
 {
@@ -44,6 +44,7 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
     private Runtime? _runtime;
     private string? _pending;
     private Action? _onRight;
+    private Action? _onOpened;
     private string _hint = "";
     private string _destination = "";
     private int _sum;
@@ -85,12 +86,19 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
     public static ParentalGate? Of(Runtime runtime) => runtime.Services.UrlOpener as ParentalGate;
 
     /// <inheritdoc/>
-    public bool Open(string url)
+    public bool Open(string url) => Open(url, null);
+
+    /// <summary>
+    /// Asks the question about <paramref name="url"/>, and after the right answers opens it and, if the opener opened
+    /// it, runs <paramref name="opened"/>: what only a page really opened may note.
+    /// </summary>
+    public bool Open(string url, Action? opened)
     {
         if (!UrlRules.IsWebAddress(url) || _runtime == null) return false;
         if (IsOpen) return true;
         _pending = url;
         _onRight = null;
+        _onOpened = opened;
         _hint = GrownUpTexts.Get("gate.hint");
         _destination = GrownUpTexts.Format("gate.goes", new Uri(url, UriKind.Absolute).IdnHost);
         Begin();
@@ -104,6 +112,7 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
         if (IsOpen) return true;
         _pending = "";
         _onRight = onRight;
+        _onOpened = null;
         _hint = GrownUpTexts.Get(hintKey);
         _destination = "";
         Begin();
@@ -148,9 +157,10 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
         }
         var link = _pending;
         var then = _onRight;
+        var opened = _onOpened;
         Close();
         if (then != null) then();
-        else _inner.Open(link);
+        else if (_inner.Open(link)) opened?.Invoke();
     }
 
     /// <summary>Closes the question; the link is not opened.</summary>
@@ -160,6 +170,7 @@ public sealed class ParentalGate : IUrlOpener, IScreenLayer
     {
         _pending = null;
         _onRight = null;
+        _onOpened = null;
         _destination = "";
         Question = "";
         _typedCount = 0;

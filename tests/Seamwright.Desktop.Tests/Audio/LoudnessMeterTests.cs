@@ -20,13 +20,13 @@ public class LoudnessMeterTests
     [InlineData(1000, -20, -20.0)]
     [InlineData(1000, -3, -3.0)]
     [InlineData(1000, -45, -45.0)]
-    public void AOneKilohertzSineReadsItsLevel(double hz, double dbfs, double lufs)
+    public void A_one_kilohertz_sine_reads_its_level(double hz, double dbfs, double lufs)
     {
         Assert.Equal(lufs, LoudnessMeter.Loudest(Sine(hz, dbfs, 2), Rate, loop: false), 1);
     }
 
     [Fact]
-    public void TheWeightingFollowsTheEar()
+    public void The_weighting_follows_the_ear()
     {
         double Reading(double hz) => LoudnessMeter.Loudest(Sine(hz, -20, 2), Rate, loop: false);
         double mid = Reading(1000);
@@ -37,7 +37,7 @@ public class LoudnessMeterTests
     }
 
     [Fact]
-    public void OnlyTheLoudest400MillisecondsCountAndAShortSoundIsHeardInSilence()
+    public void Only_the_loudest_400_milliseconds_count_and_a_short_sound_is_heard_in_silence()
     {
         // 100 ms of tone in a 400 ms window is a quarter of its energy, 6 dB down
         Assert.Equal(-26.0, LoudnessMeter.Loudest(Sine(1000, -20, 0.1, at: 0.3, clip: 2), Rate, loop: false), 0.2);
@@ -51,7 +51,7 @@ public class LoudnessMeterTests
     }
 
     [Fact]
-    public void ALoopsWindowRunsAcrossItsSeam()
+    public void A_loops_window_runs_across_its_seam()
     {
         // 200 ms of tone at each end of a loop: heard in a row, 400 ms of it
         var ends = Sine(1000, -20, 0.2, clip: 1);

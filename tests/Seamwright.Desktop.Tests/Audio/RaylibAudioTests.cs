@@ -50,7 +50,7 @@ public class RaylibAudioTests : IClassFixture<RenderedBank>
     public RaylibAudioTests(RenderedBank fixture) => _bank = fixture.Bank;
 
     [NoAudioDeviceFact]
-    public void WithoutADeviceItSaysSoOnceAndPlaysNothing()
+    public void Without_a_device_it_says_so_once_and_plays_nothing()
     {
         var log = new LinesLog();
         var audio = new RaylibAudio(log);
@@ -77,7 +77,7 @@ public class RaylibAudioTests : IClassFixture<RenderedBank>
     }
 
     [AudioDeviceFact]
-    public void OneShotsOverlapUpToThePoolAndTheOldestGivesWay()
+    public void One_shots_overlap_up_to_the_pool_and_the_oldest_gives_way()
     {
         var log = new LinesLog();
         using var audio = new RaylibAudio(log);
@@ -96,7 +96,7 @@ public class RaylibAudioTests : IClassFixture<RenderedBank>
     }
 
     [AudioDeviceFact]
-    public void ALoopKeepsPlayingPastItsLengthUntilStoppedWithoutAllocatingPerFrame()
+    public void A_loop_keeps_playing_past_its_length_until_stopped_without_allocating_per_frame()
     {
         using var audio = new RaylibAudio(new LinesLog());
         var steps = _bank.FindClip("footsteps")!;
@@ -125,7 +125,7 @@ public class RaylibAudioTests : IClassFixture<RenderedBank>
     }
 
     [AudioDeviceFact]
-    public void AClipThatIsNotFromTheBankCannotPlay()
+    public void A_clip_that_is_not_from_the_bank_cannot_play()
     {
         var log = new LinesLog();
         using var audio = new RaylibAudio(log);

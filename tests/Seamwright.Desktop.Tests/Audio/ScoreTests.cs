@@ -12,17 +12,17 @@ public class ScoreTests
     [InlineData("B3", 246.942)]
     [InlineData("C5", 523.251)]
     [InlineData("A0", 27.5)]
-    public void NoteNamesGiveEqualTemperedFrequencies(string note, double hz) => Assert.Equal(hz, Score.Hz(note), 0.01);
+    public void Note_names_give_equal_tempered_frequencies(string note, double hz) => Assert.Equal(hz, Score.Hz(note), 0.01);
 
     [Theory]
     [InlineData("H4")]
     [InlineData("C")]
     [InlineData("C#x")]
     [InlineData("a4")]
-    public void AMisspelledNoteIsRefused(string note) => Assert.Throws<FormatException>(() => Score.Hz(note));
+    public void A_misspelled_note_is_refused(string note) => Assert.Throws<FormatException>(() => Score.Hz(note));
 
     [Fact]
-    public void AScoreBecomesTimedCopiesOfTheInstrument()
+    public void A_score_becomes_timed_copies_of_the_instrument()
     {
         var instrument = new Tone { Wave = Waveform.Triangle, Volume = 0.3, To = 999 };
         var tones = Score.Play("E5:1 | -:0.5 C5+G5:2", instrument, beatSeconds: 0.5, at: 1, legato: 0.8).ToList();

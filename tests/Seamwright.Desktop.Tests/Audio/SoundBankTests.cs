@@ -45,7 +45,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
     };
 
     [Fact]
-    public void TheBankHoldsExactlyTheGameClipsSortedByName()
+    public void The_bank_holds_exactly_the_game_clips_sorted_by_name()
     {
         var expected = ClipNames().Order(StringComparer.Ordinal).ToList();
 
@@ -56,7 +56,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void EveryClipSoundsForItsLengthWithoutClipping(string name, bool loops, double shortest, double longest)
+    public void Every_clip_sounds_for_its_length_without_clipping(string name, bool loops, double shortest, double longest)
     {
         var clip = _bank.FindClip(name);
         Assert.NotNull(clip);
@@ -76,7 +76,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void LoopsJoinWithoutAClickAndOneShotsStartAndEndAtRest(string name)
+    public void Loops_join_without_a_click_and_one_shots_start_and_end_at_rest(string name)
     {
         var sound = _bank.FindSound(name)!;
         var s = sound.Samples;
@@ -100,7 +100,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
     [InlineData("scissorLoop", 2, 2)]
     [InlineData("coins", 6, 8)]
     [InlineData("tapeSound", 15, 23)]
-    public void RhythmicClipsHaveTheirBeats(string name, int fewest, int most)
+    public void Rhythmic_clips_have_their_beats(string name, int fewest, int most)
     {
         var sound = _bank.FindSound(name)!;
         Assert.InRange(Signal.Onsets(sound.Samples, Rate, sound.Loop), fewest, most);
@@ -113,7 +113,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
     }
 
     [Fact]
-    public void EffectsSitTogetherWithTheMusicAStepUnderThemAndTheWarningOverThem()
+    public void Effects_sit_together_with_the_music_a_step_under_them_and_the_warning_over_them()
     {
         var effects = _bank.ClipNames.Where(n => n is not ("musicLoop" or "timerWarning")).ToDictionary(n => n, Loudness);
         double music = Loudness("musicLoop"), warning = Loudness("timerWarning");
@@ -129,7 +129,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void NoClipSitsOffZeroOrThumpsBelowHearing(string name)
+    public void No_clip_sits_off_zero_or_thumps_below_hearing(string name)
     {
         var s = _bank.FindSound(name)!.Samples;
 
@@ -138,7 +138,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
     }
 
     [Fact]
-    public void TheMusicMovesThroughManyNotes()
+    public void The_music_moves_through_many_notes()
     {
         var music = _bank.FindSound("musicLoop")!.Samples;
 

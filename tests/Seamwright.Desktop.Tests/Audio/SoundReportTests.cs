@@ -13,7 +13,7 @@ public class SoundReportTests : IClassFixture<RenderedBank>
     public SoundReportTests(RenderedBank fixture) => _bank = fixture.Bank;
 
     [Fact]
-    public void EveryClipIsWrittenAsWavAndReportedOnOneJsonLine()
+    public void Every_clip_is_written_as_WAV_and_reported_on_one_JSON_line()
     {
         string dir = Path.Combine(Path.GetTempPath(), "seamwright-sound-report-" + Guid.NewGuid().ToString("N"));
         try
@@ -50,7 +50,7 @@ public class SoundReportTests : IClassFixture<RenderedBank>
     }
 
     [Fact]
-    public void TheOptionTakesAFolderAndIsListed()
+    public void The_option_takes_a_folder_and_is_listed()
     {
         Assert.Equal("out", OptionParser.Parse(["--sound-report", "out"]).SoundReport);
         Assert.Throws<UsageException>(() => OptionParser.Parse(["--sound-report"]));

@@ -13,7 +13,7 @@ public class SynthesizerTests
     ]);
 
     [Fact]
-    public void SameDescriptionGivesTheSameSamplesAndTheSeedChangesTheNoise()
+    public void Same_description_gives_the_same_samples_and_the_seed_changes_the_noise()
     {
         var a = Synthesizer.Render(Busy).Samples;
         var b = Synthesizer.Render(Busy).Samples;
@@ -24,7 +24,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void SplittingALongClipAcrossThreadsChangesNoSample()
+    public void Splitting_a_long_clip_across_threads_changes_no_sample()
     {
         var music = SoundBank.Descriptions.Single(d => d.Name == "musicLoop");
         var drones = new SoundDescription("drones",
@@ -40,7 +40,7 @@ public class SynthesizerTests
     [InlineData(Waveform.Square, 441)]
     [InlineData(Waveform.Saw, 441)]
     [InlineData(Waveform.Sine, 3000)]
-    public void APitchedToneSoundsAtItsFrequency(Waveform wave, double hz)
+    public void A_pitched_tone_sounds_at_its_frequency(Waveform wave, double hz)
     {
         var s = Synthesizer.Render(new SoundDescription("tone", [new Tone { Wave = wave, Freq = hz, Hold = 1, Env = Envelope.Flat }])).Samples;
 
@@ -49,7 +49,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void AGlideEndsAtItsTargetAndStaysThere()
+    public void A_glide_ends_at_its_target_and_stays_there()
     {
         var s = Synthesizer.Render(new SoundDescription("glide",
             [new Tone { Freq = 300, To = 600, Glide = 0.5, Hold = 1, Env = Envelope.Flat }])).Samples;
@@ -59,7 +59,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void RepeatsFollowTheirStepsAndOneShotsLastUntilTheLastRepeatHasDied()
+    public void Repeats_follow_their_steps_and_one_shots_last_until_the_last_repeat_has_died()
     {
         var d = new SoundDescription("arpeggio",
             [new Tone { Freq = 440, Repeat = 3, Every = 0.3, Steps = [0, 12, 7], Hold = 0.2, Env = new(0.001, 1, 1, 0.05) }]);
@@ -77,7 +77,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void ALoopWrapsWhatRingsPastItsEndRoundToItsStart()
+    public void A_loop_wraps_what_rings_past_its_end_round_to_its_start()
     {
         var note = new Tone { Freq = 500, At = 0.45, Hold = 0.15, Env = new(0.005, 0.1, 0.5, 0.05) };
         var loop = Synthesizer.Render(new SoundDescription("wrap", [note]) { Length = 0.5, Loop = true }).Samples;
@@ -90,7 +90,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void WholeLengthTonesInALoopJoinWithoutAClick()
+    public void Whole_length_tones_in_a_loop_join_without_a_click()
     {
         // 101.3 Hz doesn't fit the loop a whole number of times; a naive render would jump at the seam.
         var loop = Synthesizer.Render(new SoundDescription("drone",
@@ -109,7 +109,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void FiltersShapeTheNoise()
+    public void Filters_shape_the_noise()
     {
         double Roughness(Tone t)
         {
@@ -125,7 +125,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void NothingClipsHoweverLoudTheLayersAndOneShotsStartAndEndAtRest()
+    public void Nothing_clips_however_loud_the_layers_and_one_shots_start_and_end_at_rest()
     {
         var loud = new SoundDescription("loud",
             [.. Enumerable.Range(0, 8).Select(i => new Tone { Wave = Waveform.Square, Freq = 200 + i, Volume = 5, Hold = 0.2, Env = Envelope.Flat })])
@@ -142,7 +142,7 @@ public class SynthesizerTests
     [InlineData(0.25)]
     [InlineData(0.5)]
     [InlineData(0.8)]
-    public void APulseAwayFromHalfDutyCarriesNoDcAndNoThumpAtItsEdges(double duty)
+    public void A_pulse_away_from_half_duty_carries_no_DC_and_no_thump_at_its_edges(double duty)
     {
         var s = Synthesizer.Render(new SoundDescription("pulse",
             [new Tone { Wave = Waveform.Square, Duty = duty, Freq = 220, Hold = 0.3, Env = new(0.002, 0.2, 0.6, 0.01) }])).Samples;
@@ -155,7 +155,7 @@ public class SynthesizerTests
     [InlineData(-20, false)] // a held tone: scaled, never limited
     [InlineData(-20, true)]
     [InlineData(-9, false)] // a click that loud: its peaks are limited and it still gets there
-    public void AClipIsMixedToItsLoudnessUnderItsCeiling(double lufs, bool loop)
+    public void A_clip_is_mixed_to_its_loudness_under_its_ceiling(double lufs, bool loop)
     {
         var tone = new SoundDescription("held", [new Tone { Freq = 600, Hold = 0.6, Env = Envelope.Organ, Volume = 3 }]);
         var click = new SoundDescription("click", [new Tone { Freq = 900, To = 300, Hold = 0.02, Env = Envelope.Tap }, new Tone { Wave = Waveform.Noise, At = 0.1, Hold = 0.2, Env = Envelope.Pad, Volume = 0.05 }]);
@@ -167,7 +167,7 @@ public class SynthesizerTests
     }
 
     [Fact]
-    public void APartialAboveTheBandIsLeftOutRatherThanFoldedBack()
+    public void A_partial_above_the_band_is_left_out_rather_than_folded_back()
     {
         var s = Synthesizer.Render(new SoundDescription("high",
             [new Tone { Freq = 1000, Hold = 0.2 }, new Tone { Freq = 21000, Hold = 0.2, Volume = 1 }])).Samples;
@@ -190,7 +190,7 @@ public class SynthesizerTests
 
     [Theory]
     [MemberData(nameof(Invalid))]
-    public void ADescriptionThatCannotSoundIsRefusedByName(SoundDescription d)
+    public void A_description_that_cannot_sound_is_refused_by_name(SoundDescription d)
     {
         var e = Assert.Throws<ArgumentException>(() => Synthesizer.Render(d));
         Assert.Contains($"'{d.Name}'", e.Message);

@@ -9,7 +9,7 @@ public class WavWriterTests
     [Theory]
     [InlineData(44100, 1)]
     [InlineData(22050, 2)]
-    public void TheHeaderDescribesTheSamplesThatFollowIt(int rate, int channels)
+    public void The_header_describes_the_samples_that_follow_it(int rate, int channels)
     {
         short[] samples = [0, 1, -1, short.MaxValue, short.MinValue, 12345, -12345, 7];
         var wav = WavWriter.Encode(samples, rate, channels);
@@ -27,7 +27,7 @@ public class WavWriterTests
     }
 
     [Fact]
-    public void PartialFramesAndShortBuffersAreRefused()
+    public void Partial_frames_and_short_buffers_are_refused()
     {
         Assert.Throws<ArgumentException>(() => WavWriter.Encode(new short[3], 44100, channels: 2));
         Assert.Throws<ArgumentException>(() => WavWriter.Encode(new short[4], 44100, 1, new byte[44 + 7]));

@@ -79,6 +79,21 @@ public class HeadlessRunTests
         }
     }
 
+    [Theory]
+    [InlineData(null, "", 2)] // the splash: the player would tap the locked button for ever
+    [InlineData("2.LevelSelectionScene", "", 2)]
+    [InlineData(null, "Level2=1", 3)] // unlocked: it plays, and one frame is too short for it
+    [InlineData("3.TailorShopDemandScene", "", 3)] // past the buttons the lock plays no part
+    public void The_player_is_refused_a_locked_level_up_front_with_how_to_unlock_it(string? scene, string pref, int code)
+    {
+        var args = new List<string> { "--headless", "--fixed-step", "--level", "3", "--autoplay", "--exit-after-frames", "1", "--prefs-file", Temp("prefs.json") };
+        if (scene != null) args.AddRange(["--scene", scene]);
+        if (pref.Length > 0) args.AddRange(["--pref", pref]);
+        var (exit, errors) = RunCapturingErrors([.. args]);
+        Assert.Equal(code, exit);
+        if (code == 2) Assert.StartsWith("seamwright: level 3 is locked: level 2 unlocks it when it is finished (play it, or give --pref Level2=1)", errors);
+    }
+
     // Found out before the run rather than after it: a run never starts (so never saves) when its output cannot be
     // written, and nothing at the path is waited on (a FIFO) or written to (the kernel's files, a device).
     [Theory]
@@ -125,7 +140,7 @@ public class HeadlessRunTests
         Assert.False(File.Exists(prefs), "the run started");
     }
 
-    // `--prefs-file ~/Documents` once renamed the folder: now nothing at the path is touched and the run does not start.
+    // `--prefs-file ~/Documents` must not set the folder aside as a damaged store: nothing at the path is touched and the run does not start.
     [Theory]
     [MemberData(nameof(Services.SpecialFiles.NotTheGames), MemberType = typeof(Services.SpecialFiles))]
     public void A_prefs_file_that_is_not_a_regular_file_exits_2_naming_it_and_is_left_as_it_is(string kind)
@@ -218,6 +233,21 @@ public class HeadlessRunTests
         // alone, the player chooses within a second
         Assert.True(doc.RootElement.GetProperty("frame").GetInt32() > 180);
         Assert.Equal("6.TextureSelectionScene", doc.RootElement.GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void A_script_that_meets_the_goal_on_the_way_plays_to_its_last_event_before_the_run_ends()
+    {
+        // level 1's button at 1 s meets the goal; the script goes on in the loading screen until 5 s
+        var script = Temp("in.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(script)!);
+        File.WriteAllText(script, "1.0 press 340 450\n1.1 release\n5.0 move 10 10\n");
+        var inspect = Temp("s.json");
+        Assert.Equal(0, GameHost.Run(new[] { "--headless", "--fixed-step", "--scene", "2.LevelSelectionScene", "--autoplay",
+            "--input-script", script, "--exit-after", "60", "--inspect", inspect, "--prefs-file", Temp("p.json") }));
+        using var doc = JsonDocument.Parse(File.ReadAllText(inspect));
+        Assert.InRange(doc.RootElement.GetProperty("frame").GetInt32(), 300, 302);
+        Assert.Equal("LoadingScene", doc.RootElement.GetProperty("scene").GetString());
     }
 }
 

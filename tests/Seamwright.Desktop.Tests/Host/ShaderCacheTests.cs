@@ -36,7 +36,7 @@ public sealed class ShaderCacheTests
         Assert.Equal(expected, ShaderCache.Folder(n => environment.GetValueOrDefault(n)));
     }
 
-    // The real thing: a window opened with its cache folder on a full disk. Before, Mesa's mapped cache file died of SIGBUS.
+    // The real thing: a window opened with its cache folder on a full disk, where Mesa's mapped cache file would die of SIGBUS.
     [DisplayFact]
     public void A_window_opens_and_plays_with_its_cache_folder_on_a_full_disk()
     {

@@ -9,7 +9,7 @@ public sealed class GameLogTests : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [Fact]
-    public void TheFileHoldsExactlyTheLinesWrittenFromAnyThreadAndTheConsoleGetsThemToo()
+    public void The_file_holds_exactly_the_lines_written_from_any_thread_and_the_console_gets_them_too()
     {
         string path = Path.Combine(_folder.FullName, "game.log");
         File.WriteAllText(path, "a line from an earlier run\n");

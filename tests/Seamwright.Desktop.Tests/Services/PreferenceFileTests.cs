@@ -31,7 +31,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void ValuesSurviveReopeningAndTheFileIsAPlainObjectOfIntegers()
+    public void Values_survive_reopening_and_the_file_is_a_plain_object_of_integers()
     {
         var first = Open();
         Assert.Empty(first.Snapshot());
@@ -70,7 +70,7 @@ public sealed class PreferenceFileTests : IDisposable
     [InlineData("KeepBackup", 100, 0)]
     [InlineData("ReplaceMain", 150, 1)]
     [InlineData("FlushFolder", 150, 0)]
-    public void ACrashBetweenSaveStepsLeavesAValidStore(string crashBefore, int expectedCoins, int expectedLogLines)
+    public void A_crash_between_save_steps_leaves_a_valid_store(string crashBefore, int expectedCoins, int expectedLogLines)
     {
         var step = Enum.Parse<PreferenceWriteStep>(crashBefore);
         var before = Open();
@@ -109,7 +109,7 @@ public sealed class PreferenceFileTests : IDisposable
     [InlineData("{\"Coins\": 1.5}")]
     [InlineData("{\"Coins\": 4294967296}")]
     [InlineData("{\"Coins\": true}")]
-    public void AnUnreadableFileIsSetAsideWithOneLineAndTheBackupIsUsed(string content)
+    public void An_unreadable_file_is_set_aside_with_one_line_and_the_backup_is_used(string content)
     {
         File.WriteAllText(PrefsPath, content);
         File.WriteAllText(PrefsPath + ".bak", "{\"Coins\": 100, \"Level1\": 1}");
@@ -131,7 +131,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableFileWithoutAUsableBackupStartsEmptyAndKeepsEarlierCorruptCopies()
+    public void An_unreadable_file_without_a_usable_backup_starts_empty_and_keeps_earlier_corrupt_copies()
     {
         File.WriteAllText(PrefsPath + ".corrupt-20261223T101500Z", "from an earlier run");
         File.WriteAllText(PrefsPath + ".bak", "not json either");
@@ -147,7 +147,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void AUtf8ByteOrderMarkIsAccepted()
+    public void A_UTF_8_byte_order_mark_is_accepted()
     {
         File.WriteAllBytes(PrefsPath, [.. Encoding.UTF8.Preamble, .. "{\"Coins\": 5}"u8]);
         Assert.Equal(5, Open().GetInt("Coins"));
@@ -155,7 +155,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void AnUnwritableFolderKeepsValuesInMemoryWithOneLine()
+    public void An_unwritable_folder_keeps_values_in_memory_with_one_line()
     {
         // Runs as root defeat chmod, so block the folder by putting a plain file where its parent should be.
         string blocker = Path.Combine(_folder.FullName, "blocker");
@@ -179,7 +179,7 @@ public sealed class PreferenceFileTests : IDisposable
     [InlineData("a complete temporary and no backup", 150)]
     [InlineData("a temporary older than the backup", 100)]
     [InlineData("a temporary cut off part way", 100)]
-    public void WithTheMainFileMissingTheNewerOfTheTemporaryAndTheBackupIsUsed(string setup, int expectedCoins)
+    public void With_the_main_file_missing_the_newer_of_the_temporary_and_the_backup_is_used(string setup, int expectedCoins)
     {
         var old = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
         File.WriteAllText(PrefsPath + ".bak", "{\"Coins\": 100, \"Level1\": 1}");
@@ -250,7 +250,7 @@ public sealed class PreferenceFileTests : IDisposable
     private string[] Entries() => [.. Directory.GetFileSystemEntries(_folder.FullName).Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
 
     [Fact]
-    public void AnOversizedFileIsSetAsideUnreadWithOneLineAndTheBackupIsUsed()
+    public void An_oversized_file_is_set_aside_unread_with_one_line_and_the_backup_is_used()
     {
         Assert.True(OversizedStore.Length > PreferenceFile.MaxFileBytes);
         PlaceBadFile("oversized", PrefsPath);
@@ -272,7 +272,7 @@ public sealed class PreferenceFileTests : IDisposable
     [Theory]
     [InlineData("oversized")]
     [InlineData("not json")]
-    public void ABackupThatCannotBeReadIsSetAsideAndNeverReplaced(string kind)
+    public void A_backup_that_cannot_be_read_is_set_aside_and_never_replaced(string kind)
     {
         File.WriteAllText(PrefsPath, "{{{");
         PlaceBadFile(kind, PrefsPath + ".bak");
@@ -296,7 +296,7 @@ public sealed class PreferenceFileTests : IDisposable
     // A folder, FIFO, socket, device or link at the store's path is never moved, replaced or written, nor waited on.
     [Theory]
     [MemberData(nameof(SpecialFiles.NotTheGames), MemberType = typeof(SpecialFiles))]
-    public void WhatTheGameDidNotWriteAtTheStoresPathIsLeftAsItIsAndTheRunKeepsToMemory(string kind)
+    public void What_the_game_did_not_write_at_the_stores_path_is_left_as_it_is_and_the_run_keeps_to_memory(string kind)
     {
         string elsewhere = Elsewhere();
         SpecialFiles.Place(kind, PrefsPath, elsewhere);
@@ -324,10 +324,10 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Single(_log.Lines);
     }
 
-    // The saves go on, each one rename as ever, only without a backup: the child's progress is not lost.
+    // The saves go on, each still one rename, only without a backup: the child's progress is not lost.
     [Theory]
     [MemberData(nameof(SpecialFiles.NotTheGames), MemberType = typeof(SpecialFiles))]
-    public void WhatTheGameDidNotWriteAtTheBackupsPathIsLeftAsItIsAndSavesGoOnWithoutABackup(string kind)
+    public void What_the_game_did_not_write_at_the_backups_path_is_left_as_it_is_and_saves_go_on_without_a_backup(string kind)
     {
         string elsewhere = Elsewhere();
         File.WriteAllText(PrefsPath, "{{{");
@@ -363,7 +363,7 @@ public sealed class PreferenceFileTests : IDisposable
     [Theory]
     [MemberData(nameof(SpecialFiles.NotTheGames), MemberType = typeof(SpecialFiles))]
     [InlineData("stale file")]
-    public void WhateverIsAtTheTemporarysPathTheSaveNeitherWritesThroughItNorWaits(string kind)
+    public void Whatever_is_at_the_temporarys_path_the_save_neither_writes_through_it_nor_waits(string kind)
     {
         string elsewhere = Elsewhere();
         string temp = PrefsPath + ".tmp";
@@ -390,7 +390,7 @@ public sealed class PreferenceFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SpecialFiles.NotTheGames), MemberType = typeof(SpecialFiles))]
-    public void WhatTheGameDidNotWriteAtTheLocksPathIsLeftAsItIsAndTheStoreStillSaves(string kind)
+    public void What_the_game_did_not_write_at_the_locks_path_is_left_as_it_is_and_the_store_still_saves(string kind)
     {
         string elsewhere = Elsewhere();
         SpecialFiles.Place(kind, PrefsPath + ".lock", elsewhere);
@@ -418,7 +418,7 @@ public sealed class PreferenceFileTests : IDisposable
     [InlineData("\"Coins\": true, \"Gentle\": null", "\"Coins\", \"Gentle\"")]
     [InlineData("\"~\": 1", "a key that is not valid text")]
     [InlineData("\"\\ud800\": 1", "a key that is not valid text")]
-    public void OneBadEntryLosesOnlyItselfTheFileIsKeptAsideAndTheDroppedKeysAreNamed(string bad, string named)
+    public void One_bad_entry_loses_only_itself_the_file_is_kept_aside_and_the_dropped_keys_are_named(string bad, string named)
     {
         byte[] content = Encoding.UTF8.GetBytes("{\"Level1\": 1, " + bad + ", \"Level2\": 1}").Select(b => b == (byte)'~' ? (byte)0xCC : b).ToArray();
         File.WriteAllBytes(PrefsPath, content);
@@ -440,7 +440,7 @@ public sealed class PreferenceFileTests : IDisposable
     // Every cut and every single flipped bit of a real store: never an exception, always a store that opens and saves,
     // and whatever could not be read kept aside byte for byte.
     [Fact]
-    public void EveryTruncationAndBitFlipOfAStoreTakesTheDocumentedPath()
+    public void Every_truncation_and_bit_flip_of_a_store_takes_the_documented_path()
     {
         var real = Open();
         foreach (var (key, value) in new Dictionary<string, int> { ["ConsentSet"] = 1, ["Level1"] = 1, ["Level1Tick"] = 1, ["Coins"] = 150, ["MusicVolume"] = 80 })
@@ -490,7 +490,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void ASecondStoreOnTheSameFileKeepsToMemoryAndTheFirstGoesOnSaving()
+    public void A_second_store_on_the_same_file_keeps_to_memory_and_the_first_goes_on_saving()
     {
         var first = Open();
         first.SetInt("Coins", 5);
@@ -517,7 +517,7 @@ public sealed class PreferenceFileTests : IDisposable
 
     // The lock is the system's, so it goes with a killed process: the lock file left behind does not block.
     [Fact]
-    public void ALockHeldByAnotherProcessKeepsTheStoreInMemoryUntilThatProcessIsKilled()
+    public void A_lock_held_by_another_process_keeps_the_store_in_memory_until_that_process_is_killed()
     {
         if (!OperatingSystem.IsLinux()) return;
         string lockPath = PrefsPath + ".lock";
@@ -562,7 +562,7 @@ public sealed class PreferenceFileTests : IDisposable
 
     [PermissionsFact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void ABackupNobodyMayReadIsSetAsideAndNeverReplaced()
+    public void A_backup_nobody_may_read_is_set_aside_and_never_replaced()
     {
         const string levels = "{\"Coins\": 500, \"Level1\": 1, \"Level2\": 1}";
         File.WriteAllText(PrefsPath, "{{{");
@@ -576,7 +576,7 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(levels, File.ReadAllText(aside));
     }
 
-    // The game's second save is the one that used to replace the backup.
+    // The game's second save is the one that would replace a backup left where it was.
     private bool SaveTwiceOverAnUnreadableBackup(Func<PreferenceFile> open)
     {
         var store = open();
@@ -599,7 +599,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public async Task TheGamesThreadNeverWaitsForASaveBeingSerialisedOrWritten()
+    public async Task The_games_thread_never_waits_for_a_save_being_serialised_or_written()
     {
         using var reached = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();

@@ -13,7 +13,7 @@ public sealed class PreferencePathsTests
     [InlineData("Linux", "relative/data", "/home/kim", null, "/home/kim/.local/share/seamwright/prefs.json")]
     [InlineData("OSX", "/srv/data", "/Users/kim", null, "/Users/kim/Library/Application Support/Seamwright/prefs.json")]
     [InlineData("Windows", null, null, @"C:\Users\kim\AppData\Roaming", @"C:\Users\kim\AppData\Roaming\Seamwright\prefs.json")]
-    public void DefaultPathFollowsEachPlatformsConvention(string os, string? xdgDataHome, string? home, string? appData, string expected)
+    public void Default_path_follows_each_platforms_convention(string os, string? xdgDataHome, string? home, string? appData, string expected)
     {
         var environment = new Dictionary<string, string?>
         {
@@ -30,7 +30,7 @@ public sealed class PreferencePathsTests
     }
 
     [Fact]
-    public void AMissingHomeIsAnErrorNotAPathInTheWorkingFolder()
+    public void A_missing_home_is_an_error_not_a_path_in_the_working_folder()
     {
         Assert.Throws<InvalidOperationException>(() => PreferencePaths.Default(OSPlatform.Linux, _ => null));
     }

@@ -25,7 +25,7 @@ public sealed class SystemNetworkTests : IDisposable
     }
 
     [Fact]
-    public void TextBytesAndErrorStatusesArriveAsTheServerSentThem()
+    public void Text_bytes_and_error_statuses_arrive_as_the_server_sent_them()
     {
         using var network = new SystemNetwork(offline: false);
 
@@ -48,7 +48,7 @@ public sealed class SystemNetworkTests : IDisposable
     }
 
     [Fact]
-    public void ARequestNeverBlocksTheCallerAndIsOnlyDoneWhenTheAnswerIsIn()
+    public void A_request_never_blocks_the_caller_and_is_only_done_when_the_answer_is_in()
     {
         using var network = new SystemNetwork(offline: false);
 
@@ -65,7 +65,7 @@ public sealed class SystemNetworkTests : IDisposable
     }
 
     [Fact]
-    public void NetworkFailuresAndTimeoutsAreResultsWithStatusZero()
+    public void Network_failures_and_timeouts_are_results_with_status_zero()
     {
         using var network = new SystemNetwork(offline: false, timeout: TimeSpan.FromMilliseconds(300));
 
@@ -91,7 +91,7 @@ public sealed class SystemNetworkTests : IDisposable
     [InlineData("to-this-host", true, 2)]
     [InlineData("to-another-host", false, 1)]
     [InlineData("to-itself", false, 4)]
-    public void RedirectsAreFollowedOnlyToTheSameHostAndOnlyAFewTimes(string path, bool arrives, int requests)
+    public void Redirects_are_followed_only_to_the_same_host_and_only_a_few_times(string path, bool arrives, int requests)
     {
         Assert.Equal(3, SystemNetwork.MaxRedirects);
         using var network = new SystemNetwork(offline: false);
@@ -113,7 +113,7 @@ public sealed class SystemNetworkTests : IDisposable
     }
 
     [Fact]
-    public void OfflineReportsNoNetworkAndFailsAtOnceWithoutAsking()
+    public void Offline_reports_no_network_and_fails_at_once_without_asking()
     {
         using var network = new SystemNetwork(offline: true);
 

@@ -29,7 +29,7 @@ public sealed class SystemUrlOpenerTests
     [InlineData("https://store.example/\u007fx")]
     [InlineData("https:///store/apps")]
     [InlineData("https://:443/")]
-    public void NonWebAddressesAreRefusedWithoutStartingAnything(string url)
+    public void Non_web_addresses_are_refused_without_starting_anything(string url)
     {
         var started = new List<ProcessStartInfo>();
         var opener = new SystemUrlOpener(info => { started.Add(info); return true; });
@@ -43,7 +43,7 @@ public sealed class SystemUrlOpenerTests
     }
 
     [Fact]
-    public void AddressesUpTo2000CharactersArePassedOnAndLongerOnesRefused()
+    public void Addresses_up_to_2000_characters_are_passed_on_and_longer_ones_refused()
     {
         const string start = "https://store.example/store/apps/details?id=";
         string longest = start + new string('a', UrlRules.MaxLength - start.Length);
@@ -58,7 +58,7 @@ public sealed class SystemUrlOpenerTests
     [InlineData("https://example.com/app?id=com.fennaroo.seamwright", "https://example.com/app?id=com.fennaroo.seamwright")]
     [InlineData("HTTP://Example.com", "http://example.com/")]
     [InlineData("http://127.0.0.1:8080/promo/\"x\"", "http://127.0.0.1:8080/promo/%22x%22")]
-    public void WebAddressesGoToTheSystemOpenerAsOneArgumentWithoutAShell(string url, string passed)
+    public void Web_addresses_go_to_the_system_opener_as_one_argument_without_a_shell(string url, string passed)
     {
         var started = new List<ProcessStartInfo>();
         var opener = new SystemUrlOpener(info => { started.Add(info); return true; });
@@ -77,7 +77,7 @@ public sealed class SystemUrlOpenerTests
     }
 
     [Fact]
-    public void AnOpenerThatCannotStartIsReportedAsFalse()
+    public void An_opener_that_cannot_start_is_reported_as_false()
     {
         var opener = new SystemUrlOpener(_ => false);
         Assert.False(opener.Open("https://example.com/"));

@@ -5,7 +5,7 @@ namespace Seamwright.Engine.Tests.Core;
 public sealed class SeededRandomTests
 {
     [Fact]
-    public void IntegersCoverTheirHalfOpenRangeAndEmptyRangesGiveTheMinimum()
+    public void Integers_cover_their_half_open_range_and_empty_ranges_give_the_minimum()
     {
         var random = new SeededRandom(7);
         var seen = new HashSet<int>();
@@ -26,7 +26,7 @@ public sealed class SeededRandomTests
     [InlineData(0.1f, 0.7f)]
     [InlineData(1f, -1f)]
     [InlineData(-3.3f, 1e6f)]
-    public void FloatsStayWithinTheirRangeAndTheFirstAndLastStepsAreItsEnds(float min, float max)
+    public void Floats_stay_within_their_range_and_the_first_and_last_steps_are_its_ends(float min, float max)
     {
         Assert.Equal(min, SeededRandom.FromStep(min, max, 0));
         Assert.Equal(max, SeededRandom.FromStep(min, max, SeededRandom.FloatSteps));
@@ -40,7 +40,7 @@ public sealed class SeededRandomTests
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSameRun()
+    public void The_same_seed_gives_the_same_run()
     {
         static List<float> Draws(int seed)
         {

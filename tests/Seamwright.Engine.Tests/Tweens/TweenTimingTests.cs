@@ -175,12 +175,12 @@ public class TweenTimingTests
         var a = f.Make("a");
         var b = f.Make("b");
         var c = f.Make("c");
-        Tween? made = null;
-        Tween? killed = null;
+        Tween made = default;
+        Tween killed = default;
         a.TweenLocalMoveX(1f, 0.5f).OnComplete(() =>
         {
             made = c.TweenLocalMoveX(10f, 1f).SetEase(Ease.Linear);
-            killed!.Kill();
+            killed.Kill();
         });
         // b's tween comes after a's in the runner and is killed by a's callback before its turn in that frame
         killed = b.TweenLocalMoveX(10f, 2f).SetEase(Ease.Linear);
@@ -188,32 +188,45 @@ public class TweenTimingTests
         f.Frames(29);
         float bBefore = b.LocalPosition.X;
         f.Frames(1);
-        Assert.NotNull(made);
+        Assert.True(made.IsActive);
         Assert.Equal(0f, c.LocalPosition.X);
         Assert.Equal(bBefore, b.LocalPosition.X);
-        Assert.False(killed!.IsActive);
+        Assert.False(killed.IsActive);
 
         f.Frames(1);
         Near(10f / 60f, c.LocalPosition.X, 1e-5f);
         Assert.Equal(bBefore, b.LocalPosition.X);
     }
 
-    [Fact]
-    public void A_finished_tween_is_reused_with_a_new_generation()
+    [Theory]
+    [InlineData("kill")]
+    [InlineData("pause")]
+    [InlineData("settings")]
+    public void A_handle_kept_past_its_tween_leaves_the_tween_that_reuses_its_place_alone(string what)
     {
         var f = new TweenFixture();
-        var item = f.Make();
-        var first = item.TweenLocalMoveX(1f, 0.1f);
-        int generation = first.Generation;
+        var first = f.Make("first");
+        var walker = f.Make("walker");
+        var old = first.TweenLocalMoveX(1f, 0.1f);
         f.Run(0.2f);
-        Assert.False(first.IsActive);
+        Assert.False(old.IsActive);
+        Assert.Null(old.Target);
 
-        var second = item.TweenScaleX(2f, 1f);
-        Assert.Same(first, second);
-        Assert.NotEqual(generation, second.Generation);
-        Assert.True(second.IsActive);
-        Assert.Equal(Ease.OutQuad, second.Ease);
-        Assert.Equal(1, second.Loops);
+        var walk = walker.TweenLocalMoveX(10f, 1f).SetEase(Ease.Linear);
+        switch (what)
+        {
+            case "kill": Assert.False(old.Kill()); break;
+            case "pause": Assert.False(old.Pause()); break;
+            default: old.SetDelay(5f).SetLoops(-1).SetEase(Ease.OutBack); break;
+        }
+        Assert.NotEqual(old, walk);
+        Assert.True(walk.IsActive);
+        Assert.Equal((0f, 1, Ease.Linear), (walk.Delay, walk.Loops, walk.Ease));
+        f.Frames(30);
+        Near(5f, walker.LocalPosition.X, 1e-4f);
+        f.Frames(30);
+        Assert.Equal(10f, walker.LocalPosition.X);
+        Assert.Equal(1f, first.LocalPosition.X);
     }
 
     private sealed class WaitsForTween : Behaviour

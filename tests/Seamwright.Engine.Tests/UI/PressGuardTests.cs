@@ -117,6 +117,32 @@ public class PressGuardTests
         Assert.Equal(["go", "key", "go"], s.Acts);
     }
 
+    [Theory]
+    [InlineData("time scale", false)]
+    [InlineData("host", false)]
+    [InlineData("time scale", true)] // a move on real time goes on, so it still holds the guard
+    public void A_move_the_stopped_clock_holds_still_does_not_refuse_the_presses_above_it(string stop, bool realTime)
+    {
+        var (h, s) = Make();
+        s.OnGo = w => w.TweenMoveX(3f, 1f).SetRealTime(realTime);
+        Tap(h, s.Go);
+        h.Seconds(0.3f);
+        if (stop == "host") h.Runtime.Time.HeldByHost = true;
+        else h.Runtime.Time.TimeScale = 0;
+        Tap(h, s.Look);
+        Assert.Equal(realTime ? ["go"] : ["go", "look"], s.Acts);
+
+        // once the clock runs again the unfinished move holds the guard to its end
+        h.Runtime.Time.HeldByHost = false;
+        h.Runtime.Time.TimeScale = 1;
+        int acted = s.Acts.Count;
+        Tap(h, s.Go);
+        Assert.Equal(acted, s.Acts.Count);
+        h.Seconds(1f);
+        Tap(h, s.Go);
+        Assert.Equal(acted + 1, s.Acts.Count);
+    }
+
     [Fact]
     public void A_back_key_a_layer_used_is_neither_pressed_nor_held_for_the_scene_until_pressed_again()
     {

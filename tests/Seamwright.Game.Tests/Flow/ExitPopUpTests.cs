@@ -81,12 +81,68 @@ public class ExitPopUpTests
         Assert.True(h.Shown("ExitPopBg"));
     }
 
+    private static GameHarness HoldYesFor(GameHarness h, float seconds)
+    {
+        h.PressScreen(h.ScreenCentre(h.Find("YesButton")));
+        return h.Seconds(seconds);
+    }
+
+    private static int LitBeads(GameHarness h) =>
+        h.Find("exitBox").Require<ExitPopUp>().arrayOfHoldBeads.Count(b => b.Color == ExitPopUp.BeadLit);
+
     [Fact]
-    public void Yes_clicks_and_quits_the_app()
+    public void Yes_held_until_the_ring_is_full_and_let_go_clicks_and_quits_the_app()
     {
         var h = Armed();
-        h.Back().Click("YesButton");
+        h.Back();
+        HoldYesFor(h, ExitPopUp.HoldSeconds - 0.1f);
+        Assert.InRange(LitBeads(h), ExitPopUpLayout.Beads - 3, ExitPopUpLayout.Beads - 1);
+        h.Seconds(0.15f);
+        Assert.Equal(ExitPopUpLayout.Beads, LitBeads(h));
+        Assert.False(h.App().QuitRequested);
+        h.Release();
         Assert.True(h.App().QuitRequested);
         Assert.Contains("buttonClick", h.Audio.Played);
+    }
+
+    [Fact]
+    public void A_press_beside_the_panel_answers_No()
+    {
+        var h = Armed();
+        h.Back().PressScreen(new System.Numerics.Vector2(60, 540)).Release();
+        Assert.False(h.Shown("ExitPopBg"));
+        Assert.All(MainPageButtons, b => Assert.True(h.Shown(b)));
+        Assert.False(h.App().QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("let go early")]
+    [InlineData("slide off")]
+    [InlineData("lean on it")] // held on past the full ring
+    [InlineData("double tap")]
+    public void A_childs_tap_or_short_hold_on_Yes_starts_the_ring_and_it_falls_back(string how)
+    {
+        var h = Armed();
+        h.Back();
+        var yes = h.ScreenCentre(h.Find("YesButton"));
+        switch (how)
+        {
+            case "tap": h.PressScreen(yes).Release(); break;
+            case "double tap": h.PressScreen(yes).Release().PressScreen(yes).Release(); break;
+            case "let go early": HoldYesFor(h, 1.2f).Release(); break;
+            case "lean on it": HoldYesFor(h, ExitPopUp.HoldSeconds + ExitPopUp.LetGoSeconds + 0.05f); break;
+            case "slide off":
+                HoldYesFor(h, 1f).MoveScreen(h.ScreenCentre(h.Find("YesButton")) + new System.Numerics.Vector2(0, 200));
+                break;
+        }
+        Assert.InRange(LitBeads(h), 1, ExitPopUpLayout.Beads - 1);
+        // still held off Yes, or let go: the ring empties and stays empty
+        h.Seconds(ExitPopUp.FallSeconds + 0.05f);
+        Assert.Equal(0, LitBeads(h));
+        h.Seconds(2f).Release();
+        Assert.Equal(0, LitBeads(h));
+        Assert.False(h.App().QuitRequested);
+        Assert.True(h.Shown("ExitPopBg"));
     }
 }

@@ -57,4 +57,25 @@ public class FrontEndAutoplayTests
         Assert.InRange(lit, 1.62, 1.72);
         Assert.Equal("Loading Ad: 100%", h.Get<TextLabel>("percentageText").Text);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("PrivacyCheck=1")]
+    public void A_main_menu_that_a_last_back_key_loaded_is_played_on(string prefs)
+    {
+        var h = Run("ConsentSet=1" + (prefs.Length > 0 ? "," + prefs : "")).Load(Selection);
+        // the back key is still down in the menu's first frame, as it is after a script's last "key escape"
+        h.HoldBack();
+        h.Until(() => h.SceneName == Menu, 3, "the menu");
+        var driver = new AutoplayDriver(h.Runtime);
+        GameSetup.RegisterAutoplay(driver);
+        PromoSetup.RegisterAutoplay(driver);
+        driver.BeforeFrame();
+        h.ReleaseBack();
+        h.Until(() =>
+        {
+            driver.BeforeFrame();
+            return h.SceneName == Loading && LoadingScene.LastSceneName == Selection;
+        }, 30, "the level started from the menu");
+    }
 }

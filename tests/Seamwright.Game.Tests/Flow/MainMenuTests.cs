@@ -106,19 +106,20 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_sound_toggle_follows_its_marker_alone_even_after_muting_in_an_earlier_visit()
+    public void The_sound_marker_shows_a_mute_from_an_earlier_visit_and_the_next_press_unmutes()
     {
         var h = Run("ConsentSet=1").Load(Menu);
-        h.Click("SoundButton");
-        Assert.Equal(0f, h.Audio.MasterVolume);
-        Assert.True(h.Shown("soundOff"));
-
-        h.Load(Menu);
-        Assert.Equal(0f, h.Audio.MasterVolume);
         Assert.False(h.Shown("soundOff"));
         h.Click("SoundButton");
         Assert.Equal(0f, h.Audio.MasterVolume);
         Assert.True(h.Shown("soundOff"));
+
+        h.Load(Selection).Load(Menu);
+        Assert.Equal(0f, h.Audio.MasterVolume);
+        Assert.True(h.Shown("soundOff"));
+        h.Click("SoundButton");
+        Assert.Equal(1f, h.Audio.MasterVolume);
+        Assert.False(h.Shown("soundOff"));
     }
 
     [Fact]

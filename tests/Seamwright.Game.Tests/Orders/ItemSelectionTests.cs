@@ -93,6 +93,24 @@ public class ItemSelectionTests
         Assert.Equal(Scene, LoadingScene.LastSceneName);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(47)]
+    [InlineData(48)] // the frame the fade hands over to the loading screen
+    [InlineData(49)]
+    public void The_back_key_after_a_card_is_ignored_as_after_a_level_button(int frames)
+    {
+        var h = Open(0, 0, 0);
+        h.PressScreen(h.ScreenCentre(h.Find("SkirtButton"))).Frames(frames);
+        if (h.SceneName == Scene) h.Back();
+        h.Release().Until(() => h.SceneName == SceneTable.LoadingSceneName, 2f, "the loading screen");
+        Assert.Equal(SceneTable.TextureSelection, LoadingScene.SceneNumber);
+        Assert.Single(h.Log, l => l == "LAST SCENE WAS " + Scene);
+        h.Frames(2);
+        Assert.Equal(SceneTable.LoadingSceneName, h.SceneName);
+    }
+
     [Fact]
     public void A_sparkle_plays_where_the_child_tapped()
     {

@@ -29,4 +29,20 @@ public sealed class LoadImageTests : IDisposable
         Assert.Equal((shownWidth, shownHeight), (texture.Width, texture.Height));
         Assert.NotEqual(Environment.CurrentManagedThreadId, ((PngHeaderDecoder)h.Services.ImageDecoder).LastThread);
     }
+
+    [Theory]
+    [InlineData("https://example.org/app", "true", "https://example.org/app", "true")] // plain text is logged as it came
+    [InlineData("https://example.org/a\nExit Button Pressed", "true\r\nLAST SCENE WAS 1.MainScene",
+        "https://example.org/a\\nExit Button Pressed", "true\\r\\nLAST SCENE WAS 1.MainScene")]
+    [InlineData("https://example.org/\u0007\u001b[2J\u2028x", "tr\tue", "https://example.org/\\u0007\\u001b[2J\\u2028x", "tr\\tue")]
+    public void What_the_server_says_goes_into_the_log_on_one_line_with_its_control_characters_escaped(string link, string status, string linkLine, string statusLine)
+    {
+        var h = ShowImageTests.Preview(status: status, link: link).Load(SceneTable.NameOf(SceneTable.MainMenu)!);
+        h.Until(() => h.Find("LoadImage").Require<LoadImage>().Finished, 5f, "the menu's downloads");
+        Assert.Contains(linkLine, h.Log);
+        Assert.Contains(statusLine, h.Log);
+        Assert.All(h.Log, line => Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u2028' or '\u2029'));
+        // what the game uses is the text itself
+        Assert.Equal(link, GameManager.Instance.link);
+    }
 }

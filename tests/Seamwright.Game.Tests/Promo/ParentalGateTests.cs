@@ -46,8 +46,8 @@ public class ParentalGateTests(ITestOutputHelper output)
         // where the link goes, in plain words, before anything opens
         Assert.Equal("The link opens play.google.com", run.Gate.Destination);
         Assert.Empty(run.System.Opened);
-        // the box did everything else already
-        Assert.Equal(1, h.Prefs.GetInt("rated"));
+        // the box did everything else already; "rated" waits for the page to open
+        Assert.False(h.Prefs.HasKey("rated"));
         Assert.False(h.Find("rateUsBox").ActiveInHierarchy);
         Assert.True(h.Get<Button>("nextButton").Interactable);
 
@@ -70,6 +70,7 @@ public class ParentalGateTests(ITestOutputHelper output)
         }
         Assert.False(run.Gate.IsOpen);
         Assert.Equal(outcome == "right" ? new[] { StoreLinks.OwnPage } : Array.Empty<string>(), run.System.Opened);
+        Assert.Equal(outcome == "right", h.Prefs.HasKey("rated"));
         h.Seconds(1.5f);
         Assert.Equal(Host, h.SceneName);
     }

@@ -3,6 +3,7 @@ using Seamwright.Engine;
 using Seamwright.Engine.Testing;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Promo;
+using Seamwright.Game.Workshop;
 
 namespace Seamwright.Game.Tests.Promo;
 
@@ -131,5 +132,27 @@ public sealed class ShowImageTests : IDisposable
         h.Seconds(1f);
         Assert.Equal(ShowImage.ParkedPosition, Panel(h).LocalPosition);
         Assert.Equal(SceneTable.NameOf(SceneTable.RollCutting), h.SceneName);
+    }
+
+    [Theory]
+    [InlineData("crossbutton")]
+    [InlineData("addbutton")]
+    public void A_roll_slide_frozen_by_the_pop_up_does_not_hold_its_buttons(string button)
+    {
+        var h = Preview().Load(SceneTable.NameOf(SceneTable.MainMenu)!);
+        h.Until(() => h.Find("LoadImage").Require<LoadImage>().Finished, 5f, "the menu's downloads");
+        h.Load(SceneTable.NameOf(SceneTable.RollCutting)!);
+        var roll = h.Get<ClothRollCuttingScene>("ClothRollCuttingScene").clothRoll;
+        // the roll's slide starts a moment before the pop-up comes to rest and pauses it part-way
+        h.Seconds(0.1f).Tap(new Vector2(roll.Position.X, roll.Position.Y));
+        h.Until(() => h.Runtime.Time.TimeScale == 0, 2f, "the pop-up at rest");
+        float frozenAt = roll.Position.X;
+        Assert.NotEqual(ClothRollCuttingSceneLayout.RollOpenX, frozenAt, 3);
+
+        h.Click(button);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        h.Seconds(1.5f);
+        Assert.Equal(ShowImage.ParkedPosition, Panel(h).LocalPosition);
+        Assert.Equal(ClothRollCuttingSceneLayout.RollOpenX, roll.Position.X, 3);
     }
 }

@@ -121,6 +121,25 @@ public class CashRegisterTests
         Assert.Equal("", t.TotalLine);
     }
 
+    [Theory]
+    [InlineData("7=")]
+    [InlineData("7+")]
+    [InlineData("C7=")]
+    public void Keys_typed_before_an_item_is_on_the_counter_do_nothing_and_every_item_is_priced(string keys)
+    {
+        var t = new TillFixture();
+        Assert.Null(t.Item);
+        t.Keys(keys);
+        Assert.Equal("", t.Display);
+        Assert.Equal("", t.TotalLine);
+        Assert.True(t.Till.Stop);
+
+        t.Sell(6).Sell(11).Sell(13);
+        Assert.Equal("Total = 30", t.TotalLine);
+        Assert.Equal(30, t.Till.totalCash);
+        Assert.Equal(2, t.H.Log.Count(l => l == "Values are matched"));
+    }
+
     [Fact]
     public void The_right_price_points_the_hand_at_plus_and_for_the_tie_at_equals()
     {
@@ -234,22 +253,6 @@ public class CashRegisterTests
     {
         Assert.Equal(ok, CashRegisterScene.TryAddUp(display, out int s));
         Assert.Equal(sum, s);
-    }
-
-    [Fact]
-    public void Keys_typed_while_the_customer_walks_in_count_and_equals_lets_the_shirt_be_bagged_untyped()
-    {
-        var t = new TillFixture();
-        Assert.Null(t.Item);
-        t.Keys("5");
-        Assert.Equal("5", t.Display);
-        t.Keys("=");
-        Assert.Equal("Total = 5", t.TotalLine);
-        Assert.False(t.Till.Stop);
-        t.ItemArrives();
-        var shirt = t.Item!;
-        t.DragItemToBag();
-        t.H.Until(() => t.Item != shirt, 3, "the untyped shirt bagged");
     }
 
     [Fact]
@@ -386,15 +389,13 @@ public class CashRegisterTests
     }
 
     [Fact]
-    public void A_total_of_nothing_makes_no_notes_and_the_visit_goes_on()
+    public void Keys_in_the_second_before_the_purse_arrives_change_nothing_and_the_visit_goes_on()
     {
         var t = new TillFixture().Sell(7).Sell(12).Sell(5);
-        // keyed again in the second before the purse arrives
         t.Keys("0=");
-        Assert.Equal(0, t.Till.totalCash);
-        t.H.Until(() => t.Till.currentCashSlip != null, 3, "the receipt printed without notes");
-        Assert.Empty(t.Till.arrayOfGeneratedNotes);
-        t.ReceiptIntoPurse();
+        Assert.Equal(24, t.Till.totalCash);
+        Assert.Equal("Total = 24", t.TotalLine);
+        t.TakeAllNotes().ReceiptIntoPurse();
         t.H.Until(() => t.Till.nextButton.ActiveSelf, 6, "Next");
     }
 
@@ -446,11 +447,13 @@ public class CashRegisterTests
     [Fact]
     public void A_key_pressed_over_the_shirt_sliding_behind_the_calculator_is_only_a_key_and_a_shirt_let_go_anywhere_comes_back_in_view()
     {
-        // the total typed as the customer walks in gives the shirt the turn while it still slides in
-        var t = new TillFixture().Keys("5=");
+        // the shirt's price typed as soon as it is on the belt gives it the turn while it still slides in
+        var t = new TillFixture();
         var h = t.H;
         h.Until(() => t.Item != null, 3, "the shirt on the belt");
         var shirt = t.Item!;
+        t.Keys(CashRegisterScene.PriceLabel(shirt).Text + "+");
+        Assert.False(t.Till.Stop);
         var buttons = new List<Button>();
         t.Till.calculator.GetComponentsInChildren(buttons);
         var keys = buttons.Select(b => h.Runtime.Ui.ScreenRect(b.Owner.Require<UIRect>())).ToList();

@@ -18,7 +18,7 @@ public sealed class SplashScript : GameBehaviour
     }
 
     // The main menu's art is readied on other threads while the logo plays, once the splash's own is in: asked for at
-    // once, the menu's larger pictures went to the workers first and the splash's waited behind them.
+    // once, the menu's larger pictures would go to the workers first and the splash's would wait behind them.
     private IEnumerator ReadyMainMenuAhead()
     {
         do yield return null;

@@ -14,12 +14,15 @@ public sealed partial class MainScene
     public SceneObject privacyBtnCheck = null!;
     public SceneObject okBtnCheck = null!;
     public SceneObject exitBox = null!;
+    public SceneObject? soundOff;
     /// <summary>The pages and questions that the privacy notice waits under: one thing on screen at a time.</summary>
     public List<SceneObject> arrayOfPagesOverTheNotice = new();
 
     protected override void Start()
     {
         Runtime.MainCamera!.OrthographicSize = OrthographicSizeFor(Runtime.Screen.Width, Runtime.Screen.Height);
+        // the sound button's marker tells what is heard: a mute from an earlier visit still holds
+        soundOff?.SetActive(Runtime.Services.Audio.MasterVolume <= 0f);
         Prefs.SetInt("ConsentSet", 1);
         KeepMusic();
 

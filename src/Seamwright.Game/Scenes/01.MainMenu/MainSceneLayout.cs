@@ -104,6 +104,7 @@ public static class MainSceneLayout
         menu.arrayOfPagesOverTheNotice.AddRange(new[] { consent.consentPanel, page.Owner, exit.ExitPopBg, corner.cornerPage });
         menu.okBtnCheck = ok.Owner;
         menu.exitBox = exit.Owner;
+        menu.soundOff = soundOff.Owner;
     }
 
     private static SceneObject PrivacyNotice(SceneBuilder b, SceneObject canvas)

@@ -86,6 +86,7 @@ public sealed class ClothIroningScene : TouchDragScene
 
     public void ComeSprayToFront()
     {
+        _sprayCalled = true;
         spray.TweenMove(SprayInPlace, 1f);
         SprayButton.SetActive(false);
         ShowHint(Vector3.Zero, 130f, new Vector3(0, 0.3f, 0));
@@ -93,6 +94,7 @@ public sealed class ClothIroningScene : TouchDragScene
 
     public void ComeIronToFront()
     {
+        _ironCalled = true;
         iron.TweenMove(IronInPlace, 1f);
         IronButton.SetActive(false);
         ironBarbg.SetActive(true);
@@ -112,9 +114,12 @@ public sealed class ClothIroningScene : TouchDragScene
         else if (iron.Require<SpriteRenderer>().Bounds.Contains(location)) Take(iron, IronPS, pressingSound);
     }
 
+    // a tool waiting below the board is not the child's until its button called it: on a tall window it is in view
+    private bool _sprayCalled, _ironCalled;
+
     private void Take(SceneObject tool, ParticleEffect? effect, SoundClip? loop)
     {
-        if (!CanTake(tool)) return;
+        if (!(tool == spray ? _sprayCalled : _ironCalled) || !CanTake(tool)) return;
         PickUp(tool);
         effect?.Play();
         SoundManager.instance?.PlayLoop(loop);

@@ -9,7 +9,8 @@ namespace Seamwright.Game.Register;
 
 /// <summary>
 /// The till's calculator: each item's price typed and confirmed with "+", the tie's with "=", which adds up the
-/// display and fixes what the customer pays.
+/// display and fixes what the customer pays. Keys count only while an item on the counter waits to be priced: typed while
+/// the customer walks in, they would pay an item whose price was never typed.
 /// </summary>
 public sealed partial class CashRegisterScene
 {
@@ -39,10 +40,12 @@ public sealed partial class CashRegisterScene
     /// <summary>A toy till's display: at most this many digits in a number, and this many keys in all.</summary>
     public const int MaxDigits = 3, DisplayLength = 12;
 
+    private bool ItemWaitsToBePriced => stop && currentItemToDrag != null;
+
     public void typeCharacterOnCalculator(string x)
     {
         Click();
-        if (!stop) return;
+        if (!ItemWaitsToBePriced) return;
         // a full display takes no more keys: the total stays a toy till's, and its notes fit on the counter
         if (!RoomFor(UserAreaText.Text, x != "+")) return;
         if (x != "+")
@@ -89,7 +92,7 @@ public sealed partial class CashRegisterScene
     public void removeAllTypedTextOnCalculator()
     {
         Click();
-        if (!stop) return;
+        if (!ItemWaitsToBePriced) return;
         HideHint();
         UserAreaText.Text = typedDataValues;
         typedPrice = "";
@@ -102,7 +105,7 @@ public sealed partial class CashRegisterScene
     public void EqualButtonOnCalculator()
     {
         Click();
-        if (!stop || arrayOfCurrentCharacterItems.Count > 0) return;
+        if (!ItemWaitsToBePriced || arrayOfCurrentCharacterItems.Count > 0) return;
         HideHint();
         string t = UserAreaText.Text;
         if (t.Length == 0) return;

@@ -51,7 +51,7 @@ public sealed partial class CashRegisterScene
     protected override void Awake()
     {
         instance = this;
-        // the calculator has the turn from the start: keys typed while the customer walks in count
+        // the calculator has the turn from the start, and takes keys once the first item is on its way to the counter
         stop = true;
     }
 

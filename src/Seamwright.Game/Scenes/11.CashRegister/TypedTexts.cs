@@ -3,7 +3,7 @@ namespace Seamwright.Game.Register;
 /// <summary>
 /// The texts the calculator's keys make, one key at a time. Each text is made once and kept with what each key makes
 /// of it, so that typing a text again, or one prepared as the scene starts, makes no new string. Texts longer than a
-/// price sum are not kept: a child hammering the keys gets a new string per key, as before, and no growing table.
+/// price sum are not kept: a child hammering the keys gets a new string per key, and no growing table.
 /// </summary>
 public sealed class TypedTexts
 {

@@ -197,6 +197,35 @@ public class ClothIroningSceneTests
         Assert.False(s.IronPS!.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1440, 1080)]
+    [InlineData(1024, 768)]
+    public void A_tool_waiting_below_the_board_in_view_of_the_window_cannot_be_taken_before_its_button_calls_it(int width, int height)
+    {
+        var h = Run(width: width, height: height);
+        var s = h.Open();
+        // a press on the part of the iron the window shows, held while it would be carried
+        var r = h.Runtime.Ui.ScreenRect(s.iron.Require<SpriteRenderer>().Bounds);
+        float bottom = MathF.Min(r.Y + r.Height, height - 1);
+        Assert.True(bottom > r.Y + 10, "the waiting iron is in view");
+        var onIron = new Vector2(r.X + r.Width / 2, (r.Y + bottom) / 2);
+        foreach (bool sprayOut in new[] { false, true })
+        {
+            if (sprayOut) h.Click("SprayButton").Seconds(1.1f);
+            h.PressScreen(onIron).MoveScreen(onIron + new Vector2(0, -300)).Frames(10);
+            Assert.Null(s.SelectedItem);
+            Assert.False(s.IronPS!.IsPlaying);
+            h.Release();
+        }
+        // the spray used, the iron's button brings it in and it is the child's
+        h.SprayTheDrops(s);
+        h.Until(() => s.IronButton.ActiveSelf, 1.5f, "the iron button");
+        h.Click("IronButton").Seconds(1.1f);
+        h.Press(Xy(s.iron.Position));
+        Assert.Same(s.iron, s.SelectedItem);
+    }
+
     [Fact]
     public void A_garment_without_drops_never_lets_the_iron_in()
     {

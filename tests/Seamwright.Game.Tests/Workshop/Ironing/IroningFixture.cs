@@ -19,7 +19,7 @@ internal static partial class IroningFixture
     private static readonly Lazy<(string Name, int W, int H, Vector2 Pivot)[]> s_art = new(ReadArt);
 
     /// <summary>A run with the game's scenes plus any test scenes, the shirt, skirt or tie chosen by the cross-scene state.</summary>
-    public static GameHarness Run(int kind = 0, int shirt = 0, int cut = 0, int skirtFabric = 0, int tieFabric = 0, Action<Runtime>? more = null)
+    public static GameHarness Run(int kind = 0, int shirt = 0, int cut = 0, int skirtFabric = 0, int tieFabric = 0, Action<Runtime>? more = null, int width = 1920, int height = 1080)
     {
         var assets = new GeneratedAssets();
         foreach (var (name, w, h, pivot) in s_art.Value) assets.Add(name, w, h, pivot);
@@ -27,7 +27,7 @@ internal static partial class IroningFixture
         {
             GameSetup.RegisterScenes(rt);
             more?.Invoke(rt);
-        }, assets: assets);
+        }, assets: assets, screenWidth: width, screenHeight: height);
         ItemSelectionScene.selectedItemNumber = kind;
         D.userDemandShirtType = shirt;
         D.userDemandSkirtType = cut;
@@ -52,6 +52,12 @@ internal static partial class IroningFixture
     public static void SprayEverything(this GameHarness h, ClothIroningScene s)
     {
         h.Click("SprayButton").Seconds(1.1f);
+        h.SprayTheDrops(s);
+    }
+
+    /// <summary>Takes the spray already brought in and holds it on each drop in turn until every drop shows.</summary>
+    public static void SprayTheDrops(this GameHarness h, ClothIroningScene s)
+    {
         h.Press(Xy(s.spray.Position));
         while (s.DropsToSpray.Count > 0)
         {
