@@ -132,6 +132,21 @@ public class ShapeLayoutTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
+    public void The_spray_and_the_iron_wait_out_of_view_until_they_are_called(int width, int height)
+    {
+        var h = Game(width, height);
+        ItemSelectionScene.selectedItemNumber = 0;
+        h.Load("7.3.ClothIroningScene").Seconds(1);
+        var ironing = h.Get<ClothIroningScene>("ClothIroningScene");
+        foreach (var tool in new[] { ironing.spray, ironing.iron })
+        {
+            var r = h.Runtime.Ui.ScreenRect(tool.Require<SpriteRenderer>().Bounds);
+            Assert.False(Overlap(r, new RectF(0, 0, width, height)), $"the waiting {tool.Name} at {r} peeks into the {width}x{height} window");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
     public void The_winning_page_stands_beside_the_dressed_customer(int width, int height)
     {
         var h = Game(width, height);
