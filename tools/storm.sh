@@ -10,7 +10,8 @@
 # scene or was left by the storm, and none threw. STORM_WINDOW=1 runs them in a window (under Xvfb when there is no
 # display), where drawing happens too; STORM_SIZE=WxH sets the screen (default 1920x1080 headless, 960x540 in a
 # window); STORM_JOBS the runs at once (default 4). STORM_PLAYER=0 storms the game from the splash with no built-in
-# player after it, for the whole run, and counts how often the storm left the game.
+# player after it, for the whole run, and counts how often the storm left the game. STORM_PREFS="KEY=N ..." writes
+# those preferences first in every run (for example STORM_PREFS="EasyDrag=1" storms with tap-to-carry on).
 set -uo pipefail
 cd "$(dirname "$0")/.."
 if [ "${STORM_WINDOW:-0}" = 1 ] && [ -z "${DISPLAY:-}" ]; then
@@ -46,7 +47,8 @@ run() {
   mkdir -p "$dir"
   local where=--headless size=${STORM_SIZE:-1920x1080}
   [ "${STORM_WINDOW:-0}" = 1 ] && where= && size=${STORM_SIZE:-960x540}
-  local what=(--level 1) limit=900
+  local what=(--level 1) limit=900 p
+  for p in ${STORM_PREFS:-}; do what+=(--pref "$p"); done
   [ "$scene" = 0.SplashScene ] || what+=(--scene "$scene")
   # the back key in the menu asks to leave at once, as after the privacy page was closed
   [ "$scene" = 1.MainScene ] && what+=(--state ExitPopUp.exitCheck=true)

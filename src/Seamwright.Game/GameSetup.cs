@@ -45,8 +45,6 @@ public static class GameSetup
         GrownUpSettings.ApplyVolumes(runtime);
         AutoplayLevel = null;
         var scenes = runtime.Scenes;
-        // a scene built aside to ready its art is taken over by its load while the statics its build read still hold
-        scenes.BuildState = State;
         scenes.Register(SceneTable.SplashScene, SceneTable.SplashBuildIndex, SplashSceneLayout.Build);
         Numbered(scenes, SceneTable.MainMenu, MainSceneLayout.Build);
         Numbered(scenes, SceneTable.LevelSelection, SelectionSceneLayout.Build);

@@ -6,7 +6,8 @@ namespace Seamwright.Desktop.Host;
 /// The developer's tracers, all behind one switch, <c>SEAMWRIGHT_TRACE</c>: a comma-separated list of
 /// <c>stack</c> (a failure's whole stack trace), <c>start</c> (each step of start-up), <c>frames[=MS]</c> (each frame
 /// of MS ms or more, 20 by default, by phase), <c>gc</c> (collections and what allocated), <c>alloc</c> (each steady
-/// frame that allocates, by step). Players never set it; unset, none of the tracers runs.
+/// frame that allocates, by step), and two for measuring the drawing: <c>draw-all</c> (every quad drawn whole, as asked)
+/// and <c>scale=S</c> (the world always drawn at scale S). Players never set it; unset, none of the tracers runs.
 /// </summary>
 internal static class DeveloperTrace
 {
@@ -16,6 +17,18 @@ internal static class DeveloperTrace
     public static bool Start => Has("start");
     public static bool Gc => Has("gc");
     public static bool Alloc => Has("alloc");
+    public static bool DrawAll => Has("draw-all");
+
+    /// <summary>The world's render scale when <c>scale=S</c> fixes it, else null (it follows the frames' times).</summary>
+    public static float? FixedScale
+    {
+        get
+        {
+            foreach (var part in s_parts)
+                if (part.StartsWith("scale=", StringComparison.Ordinal) && float.TryParse(part.AsSpan(6), NumberStyles.Float, CultureInfo.InvariantCulture, out float s)) return s;
+            return null;
+        }
+    }
 
     /// <summary>The slow-frame threshold in ms when <c>frames</c> is asked for, else null.</summary>
     public static double? FramesMs

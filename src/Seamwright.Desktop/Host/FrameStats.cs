@@ -9,7 +9,8 @@ namespace Seamwright.Desktop.Host;
 /// without the wait for the next frame. A scene's first frames build it and ready its art, so allocation is counted
 /// only once each scene has run <see cref="WarmUpFrames"/> frames: what is left is the steady state.
 /// Times go into fixed-size histograms, so a long run keeps no more than a short one. Garbage collections are counted
-/// from the end of the first frame (start-up) to the report.
+/// from the end of the first frame (start-up) to the report. The fill (pixels filled over the window's pixels) and the
+/// world's render scale are means over every frame.
 /// </summary>
 public sealed class FrameStats
 {
@@ -113,6 +114,23 @@ public sealed class FrameStats
         if (_current.ReadyMs < 0) _current.ReadyMs = Stopwatch.GetElapsedTime(_visitStart).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Notes what the frame just worked filled (pixels over the window's pixels) and the scale the world was drawn at.
+    /// </summary>
+    public void NoteFill(double fillRatio, double renderScale)
+    {
+        _fill += fillRatio;
+        _scale += renderScale;
+        _filled++;
+        if (_current is null) return;
+        _current.Fill += fillRatio;
+        _current.Scale += renderScale;
+        _current.Filled++;
+    }
+
+    private double _fill, _scale;
+    private long _filled;
+
     /// <summary>Ends the whole frame: after the swap, before any wait for the next frame.</summary>
     public void EndFrame()
     {
@@ -129,7 +147,7 @@ public sealed class FrameStats
         double alloc = _steadyFrames == 0 ? 0 : (double)_allocSteady / _steadyFrames;
         double draws = _frames == 0 ? 0 : (double)_drawCalls / _frames;
         var c = CultureInfo.InvariantCulture;
-        return string.Create(c, $"{{\"frames\":{_frames},\"work_ms_mean\":{_work.Mean:0.###},\"work_ms_p50\":{_work.Percentile(0.5):0.###},\"work_ms_p99\":{_work.Percentile(0.99):0.###},\"work_ms_max\":{_work.Max:0.###},\"alloc_bytes_per_frame\":{alloc:0.##},\"draw_calls_mean\":{draws:0.##},\"frame_ms_p50\":{_whole.Percentile(0.5):0.###},\"frame_ms_p99\":{_whole.Percentile(0.99):0.###},\"frame_ms_max\":{_whole.Max:0.###},\"gc_during_play\":{CollectionsDuringPlay}}}");
+        return string.Create(c, $"{{\"frames\":{_frames},\"work_ms_mean\":{_work.Mean:0.###},\"work_ms_p50\":{_work.Percentile(0.5):0.###},\"work_ms_p99\":{_work.Percentile(0.99):0.###},\"work_ms_max\":{_work.Max:0.###},\"alloc_bytes_per_frame\":{alloc:0.##},\"draw_calls_mean\":{draws:0.##},\"frame_ms_p50\":{_whole.Percentile(0.5):0.###},\"frame_ms_p99\":{_whole.Percentile(0.99):0.###},\"frame_ms_max\":{_whole.Max:0.###},\"gc_during_play\":{CollectionsDuringPlay},\"fill_ratio_mean\":{(_filled == 0 ? 0 : _fill / _filled):0.###},\"render_scale_mean\":{(_filled == 0 ? 1 : _scale / _filled):0.###}}}");
     }
 
     /// <summary>
@@ -146,7 +164,7 @@ public sealed class FrameStats
         {
             var t = _scenes[name];
             double alloc = t.SteadyFrames == 0 ? 0 : (double)t.AllocSteady / t.SteadyFrames;
-            yield return string.Create(c, $"{name}: load_ms {t.LoadMs:0.###} (whole {t.LoadWholeMs:0.###}), at_s {t.StartedAtS:0.###}, ready_ms {t.ReadyMs:0.#}, frames {t.Work.Count}, work_ms p50 {t.Work.Percentile(0.5):0.###} p99 {t.Work.Percentile(0.99):0.###} max {t.Work.Max:0.###}, frame_ms p50 {t.Whole.Percentile(0.5):0.###} p99 {t.Whole.Percentile(0.99):0.###} max {t.Whole.Max:0.###}, alloc_bytes_per_frame {alloc:0.##}, gc {t.Collections} ({t.LoadCollections} in its load)");
+            yield return string.Create(c, $"{name}: load_ms {t.LoadMs:0.###} (whole {t.LoadWholeMs:0.###}), at_s {t.StartedAtS:0.###}, ready_ms {t.ReadyMs:0.#}, frames {t.Work.Count}, work_ms p50 {t.Work.Percentile(0.5):0.###} p99 {t.Work.Percentile(0.99):0.###} max {t.Work.Max:0.###}, frame_ms p50 {t.Whole.Percentile(0.5):0.###} p99 {t.Whole.Percentile(0.99):0.###} max {t.Whole.Max:0.###}, alloc_bytes_per_frame {alloc:0.##}, gc {t.Collections} ({t.LoadCollections} in its load), fill_ratio {(t.Filled == 0 ? 0 : t.Fill / t.Filled):0.###}, render_scale {(t.Filled == 0 ? 1 : t.Scale / t.Filled):0.###}");
         }
     }
 
@@ -162,5 +180,7 @@ public sealed class FrameStats
         public long SteadyFrames;
         public int Collections;
         public int LoadCollections;
+        public double Fill, Scale;
+        public long Filled;
     }
 }

@@ -42,7 +42,7 @@ internal sealed class HostServices : IDisposable
             // the glyphs too, for a window: rasterising them takes longer than opening it
             var fontsReady = o.Headless ? null : Task.Run(() => FontSet.Prepare(Path.Combine(assetsRoot, "fonts")));
             // the game's code is compiled meanwhile too, on a few threads, so that a first press in play does not
-            // compile what it runs (what is precompiled in a package is only looked up)
+            // compile what it runs; a package is precompiled, and there this finds nothing to do
             Task.Run(() => StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly],
                 threads: o.Headless ? 1 : Math.Clamp(Environment.ProcessorCount / 2 - 1, 1, 6)));
 

@@ -28,6 +28,8 @@ internal sealed class RunLoop
     private readonly GcTrace? _gcTrace;
     private readonly Stopwatch _started;
     private readonly string _startScene;
+    private readonly RenderScaleControl _scale = new();
+    private readonly float? _fixedScale = DeveloperTrace.FixedScale;
     private readonly StopSignals _signals;
 
     public RunLoop(Options o, HostServices host, InputScript? script, string startScene, GcTrace? gcTrace, Stopwatch started, StopSignals signals)
@@ -89,6 +91,7 @@ internal sealed class RunLoop
         Stats = MakeStats();
         var stats = Stats;
         var traced = services.Renderer as RaylibRenderer;
+        if (traced != null && DeveloperTrace.DrawAll) traced.DrawLess = false;
         var trace = traced != null ? FrameTrace.FromEnvironment(Console.Error) : null;
         if (trace != null)
         {
@@ -112,6 +115,7 @@ internal sealed class RunLoop
 
             FeedInput();
 
+            long frameStart = Stopwatch.GetTimestamp();
             stats?.BeginFrame();
             trace?.Begin();
             _gcTrace?.NoteScene(runtime.Scenes.ActiveName);
@@ -123,6 +127,7 @@ internal sealed class RunLoop
             trace?.Mark("photos");
             stats?.EndWork(services.Renderer.DrawCalls, runtime.Scenes.ActiveName, runtime.Scenes.LoadCount);
             stats?.NoteArt(runtime.ArtPending);
+            if (traced != null) stats?.NoteFill(traced.LastFillRatio, traced.LastRenderScale);
             // a photo's outcome enters in the next frame under a fixed step, so that a run stays a function of its inputs
             if (fixedDt > 0) album.Settle();
             surface.AfterWork(runtime);
@@ -147,6 +152,9 @@ internal sealed class RunLoop
             trace?.Mark("swap");
             NoteStartUp();
             stats?.EndFrame();
+            // the world is drawn smaller while whole frames stay over the budget (not in fixed-step runs, which must
+            // draw the same frames whatever the machine)
+            if (traced != null && fixedDt <= 0) traced.RenderScale = _fixedScale ?? _scale.Note(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, traced.LastWorldFillRatio);
             trace?.End(runtime.Scenes.ActiveName, traced!.TakeFrameCosts());
             if (last) break;
             surface.WaitForNextFrame();

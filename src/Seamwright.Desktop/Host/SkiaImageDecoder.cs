@@ -8,12 +8,26 @@ public sealed class SkiaImageDecoder : IImageDecoder
 {
     public DecodedImage? Decode(byte[] data, int maxSide) => Decode(data, maxSide, int.MaxValue, int.MaxValue);
 
-    public unsafe DecodedImage? Decode(byte[] data, int maxSide, int fitWidth, int fitHeight)
+    public DecodedImage? Decode(byte[] data, int maxSide, int fitWidth, int fitHeight)
     {
         if (data.Length == 0) return null;
+        using var skData = SKData.CreateCopy(data);
+        return Decode(skData, maxSide, fitWidth, fitHeight);
+    }
+
+    public unsafe DecodedImage? Decode(Stream data, int length, int maxSide, int fitWidth, int fitHeight)
+    {
+        if (length <= 0) return null;
+        // read into Skia's memory: a photo's megabytes never pass through the managed heap
+        using var skData = SKData.Create(length);
+        data.ReadExactly(new Span<byte>((void*)skData.Data, length));
+        return Decode(skData, maxSide, fitWidth, fitHeight);
+    }
+
+    private static unsafe DecodedImage? Decode(SKData skData, int maxSide, int fitWidth, int fitHeight)
+    {
         try
         {
-            using var skData = SKData.CreateCopy(data);
             using var codec = SKCodec.Create(skData);
             if (codec is null) return null;
             int width = codec.Info.Width, height = codec.Info.Height;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 
 namespace Seamwright.Desktop.Host;
@@ -11,9 +12,11 @@ namespace Seamwright.Desktop.Host;
 public static class StartUpWarmUp
 {
     /// <summary>
-    /// Compiles every plain method and constructor of the assemblies. Code is compiled once, optimised, at its first
-    /// call; without this, the first press of a button in a scene compiles what it runs in that very frame. Generic
-    /// code is left out: it is compiled for each use the game makes of it. The work is shared by up to
+    /// Compiles every plain method and constructor of the assemblies that are not precompiled. Code is compiled once,
+    /// optimised, at its first call; without this, the first press of a button in a scene compiles what it runs in
+    /// that very frame. Generic code is left out: it is compiled for each use the game makes of it. An assembly
+    /// precompiled ahead of time (ReadyToRun, as in the packages) is left out too: its code is only looked up, and
+    /// looking it up ahead made start-up slower without sparing play any compiling. The work is shared by up to
     /// <paramref name="threads"/> threads (on one it takes some 0.6 s); what is compiled already is passed over.
     /// Returns how many were compiled.
     /// </summary>
@@ -26,7 +29,7 @@ public static class StartUpWarmUp
         var methods = new List<(ModuleHandle Module, int Token)>();
         foreach (var assembly in assemblies)
         {
-            if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) continue;
+            if (IsPrecompiled(assembly) || !assembly.TryGetRawMetadata(out byte* blob, out int length)) continue;
             var metadata = new MetadataReader(blob, length);
             var module = assembly.ManifestModule.ModuleHandle;
             foreach (var typeHandle in metadata.TypeDefinitions)
@@ -41,6 +44,7 @@ public static class StartUpWarmUp
                 }
             }
         }
+        if (methods.Count == 0) return 0;
         int compiled = 0;
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(0, methods.Count, 64),
             new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) },
@@ -51,6 +55,24 @@ public static class StartUpWarmUp
                 Interlocked.Add(ref compiled, n);
             });
         return compiled;
+    }
+
+    /// <summary>
+    /// Whether the assembly's file carries native code compiled ahead of time (a ReadyToRun image). An assembly with
+    /// no file of its own (loaded from bytes, or bundled into a single file) counts as not precompiled.
+    /// </summary>
+    public static bool IsPrecompiled(Assembly assembly)
+    {
+        if (assembly.IsDynamic || string.IsNullOrEmpty(assembly.Location)) return false;
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(assembly.Location));
+            return pe.PEHeaders.CorHeader is { } cor && (cor.Flags & CorFlags.ILLibrary) != 0 && cor.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return false;
+        }
     }
 
     private static bool HasBody(MethodAttributes attributes, MethodImplAttributes impl) =>

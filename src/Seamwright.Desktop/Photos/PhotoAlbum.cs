@@ -25,6 +25,7 @@ public sealed partial class PhotoAlbum : IPhotoAlbum
     private readonly List<PhotoJob> _asked = new();
     private readonly List<Task> _running = new();
     private readonly IImageDecoder _decoder;
+    private readonly SemaphoreSlim _reading = new(2);
 
     /// <summary>Longest side of a photo the wall reads at all; the header is checked before any pixels are made.</summary>
     public const int MaxPreviewSide = 8192;
@@ -238,10 +239,20 @@ public sealed partial class PhotoAlbum : IPhotoAlbum
         var info = new FileInfo(path);
         if (!info.Exists || info.LinkTarget != null || (info.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint | FileAttributes.Device)) != 0)
             throw new IOException("it is not a plain file");
-        if (info.Length > MaxPreviewBytes) throw new IOException($"it is {info.Length} bytes long; at most {MaxPreviewBytes} are read");
-        var data = File.ReadAllBytes(path);
-        return _decoder.Decode(data, MaxPreviewSide, fitWidth, fitHeight)
-            ?? throw new InvalidDataException($"it is not a picture the game can read, or larger than {MaxPreviewSide} pixels a side");
+        // a few at a time: a wall of photos read all at once would take every core from the game's frame
+        _reading.Wait();
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+            long length = file.Length;
+            if (length > MaxPreviewBytes) throw new IOException($"it is {length} bytes long; at most {MaxPreviewBytes} are read");
+            return _decoder.Decode(file, (int)length, MaxPreviewSide, fitWidth, fitHeight)
+                ?? throw new InvalidDataException($"it is not a picture the game can read, or larger than {MaxPreviewSide} pixels a side");
+        }
+        finally
+        {
+            _reading.Release();
+        }
     }
 
     /// <inheritdoc/>

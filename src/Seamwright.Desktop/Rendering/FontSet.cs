@@ -152,13 +152,14 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>Draws <paramref name="d"/>: lines aligned in the box, the block centred vertically, rotated about the box centre.</summary>
-    public void Draw(in TextDraw d)
+    public double Draw(in TextDraw d)
     {
         string text = d.Text;
-        if (string.IsNullOrEmpty(text) || d.FontSize <= 0) return;
+        if (string.IsNullOrEmpty(text) || d.FontSize <= 0) return 0;
         var face = FaceFor(d.FontSize);
         var tint = RaylibRenderer.ToRaylib(d.Color);
-        if (tint.A == 0) return;
+        if (tint.A == 0) return 0;
+        double filled = 0;
 
         int lines = 1;
         foreach (char c in text) if (c == '\n') lines++;
@@ -187,11 +188,12 @@ internal sealed unsafe class FontSet : IDisposable
                 TextAlign.Right => right - w,
                 _ => -w * 0.5f,
             };
-            face.DrawLine(text, start, end, new Vector2(ox + x, oy + y), d.FontSize, tint);
+            filled += face.DrawLine(text, start, end, new Vector2(ox + x, oy + y), d.FontSize, tint);
             y += d.FontSize;
             start = end + 1;
         }
         if (rotated) Rlgl.PopMatrix();
+        return filled;
     }
 
     public void Dispose()
@@ -242,22 +244,25 @@ internal sealed unsafe class FontSet : IDisposable
             return count == 0 ? 0 : sum * scale + (count - 1) * Spacing(fontSize);
         }
 
-        public void DrawLine(string text, int start, int end, Vector2 at, float fontSize, RlColor tint)
+        // returns the glyph quads' area, for the frame's fill
+        public double DrawLine(string text, int start, int end, Vector2 at, float fontSize, RlColor tint)
         {
             float scale = fontSize / _font.BaseSize;
             float spacing = Spacing(fontSize);
             float x = at.X;
+            double filled = 0;
             for (int i = start; i < end; i++)
             {
                 int cp = Next(text, ref i, end);
                 int index = GlyphIndex(cp);
-                if (cp != ' ' && cp != '\t') DrawGlyph(index, x, at.Y, scale, tint);
+                if (cp != ' ' && cp != '\t') filled += DrawGlyph(index, x, at.Y, scale, tint);
                 x += Advance(index) * scale + spacing;
             }
+            return filled;
         }
 
         // The quad raylib's DrawTextCodepoint draws, without its linear search for the glyph.
-        private void DrawGlyph(int index, float x, float y, float scale, RlColor tint)
+        private double DrawGlyph(int index, float x, float y, float scale, RlColor tint)
         {
             var g = _font.Glyphs[index];
             var r = _font.Recs[index];
@@ -265,6 +270,7 @@ internal sealed unsafe class FontSet : IDisposable
             var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
             var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
             Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);
+            return (double)dst.Width * dst.Height;
         }
 
         private static int Next(string text, ref int i, int end)

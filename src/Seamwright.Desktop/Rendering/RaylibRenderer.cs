@@ -197,10 +197,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _settled = settled;
         long started = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(started) < budget && _workers.TryTake(out var done))
+        while (Stopwatch.GetElapsedTime(started) < budget)
         {
             long taking = Stopwatch.GetTimestamp();
-            TakeIn(done);
+            if (_split is not null) ContinueSplit(started, budget);
+            else if (_workers.TryTake(out var done)) TakeIn(done);
+            else break;
             _costs.TakeInMs += Stopwatch.GetElapsedTime(taking).TotalMilliseconds;
         }
         // what the last scene change let go is freed a few at a time too
@@ -246,15 +248,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             if (job.Scale > FlatCheckAbove && FlatColour(job.Entry.Source!, t) is { } flat) return new Done(job, null, null, flat);
             if (_cache?.TryRead(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, job.Mips) is { } cached)
-                return new Done(job, MipChain.WithoutPowerOfTwoSides(cached), null);
+                return Measured(new Done(job, MipChain.WithoutPowerOfTwoSides(cached), null));
             var pixels = SvgRasterizer.RasterizeWithMips(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, job.Mips);
             _cache?.Write(job.Entry.Source!, t.Width, t.Height, job.Scale, ArtPadding, pixels);
-            return new Done(job, MipChain.WithoutPowerOfTwoSides(pixels), null);
+            return Measured(new Done(job, MipChain.WithoutPowerOfTwoSides(pixels), null));
         }
         catch (Exception e)
         {
             return new Done(job, null, e);
         }
+    }
+
+    // Where a raster is drawn, found on the worker: its transparent margins are left out when it is drawn, and an
+    // opaque picture without mipmaps (a backdrop: its smaller levels would blur its edge inwards) can hide what is
+    // under it. Small rasters are drawn whole.
+    private static Done Measured(Done done)
+    {
+        var image = done.Pixels!;
+        if ((long)image.Width * image.Height < 128 * 128) return done;
+        var coverage = RasterCoverage.Measure(image.Bytes, image.Width, image.Height);
+        done.Raster!.Drawn = coverage;
+        if (image.Levels > 1) done.Raster.Drawn = coverage with { OpaqueX0 = 0, OpaqueY0 = 0, OpaqueX1 = 0, OpaqueY1 = 0 };
+        return done;
     }
 
     // Art drawn at many times its size is looked at first at its own size: a flat fill (the fader's) is then drawn as a
@@ -274,28 +289,98 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var entry = done.Job.Entry;
         float scale = done.Job.Scale;
-        if (entry.PendingScale <= scale + 1e-4f) entry.PendingScale = 0;
-        using var owned = done.Pixels;
-        if (_disposed) return;
-        if (done.Flat is { } flat)
+        if (_disposed || done.Pixels is not { } image || done.Flat is not null)
         {
-            entry.Flat = flat;
+            if (entry.PendingScale <= scale + 1e-4f) entry.PendingScale = 0;
+            done.Pixels?.Dispose();
+            if (_disposed) return;
+            if (done.Flat is { } flat) entry.Flat = flat;
+            else
+            {
+                entry.Failed = true;
+                _diagnostic?.Invoke($"art {entry.Texture.Name} could not be drawn: {done.Error?.Message}");
+            }
             return;
         }
-        if (done.Pixels is not { } image)
+        // a large picture without mipmaps goes up a band of rows at a time, over as many frames as it takes
+        if (image.Levels == 1 && (long)image.Width * image.Height > SplitAbovePixels)
         {
-            entry.Failed = true;
-            _diagnostic?.Invoke($"art {entry.Texture.Name} could not be drawn: {done.Error?.Message}");
+            long s0 = Stopwatch.GetTimestamp();
+            var empty = EmptyTexture(image.Width, image.Height);
+            _costs.TexImageMs += Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+            _uploading += Stopwatch.GetElapsedTime(s0);
+            if (empty.Id == 0)
+            {
+                _diagnostic?.Invoke($"a {image.Width}x{image.Height} texture could not be uploaded");
+                if (entry.PendingScale <= scale + 1e-4f) entry.PendingScale = 0;
+                image.Dispose();
+                return;
+            }
+            _split = new SplitUpload(done, empty);
             return;
         }
         long t0 = Stopwatch.GetTimestamp();
         var gpu = Upload(image, _diagnostic);
         _costs.TexImageMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (gpu.Id == 0)
+        _uploading += Stopwatch.GetElapsedTime(t0);
+        Finish(done, gpu);
+    }
+
+    // pictures of more pixels than this are uploaded in bands (a 1080p backdrop took 4 to 8 ms in one go)
+    private const long SplitAbovePixels = 512 * 1024;
+    // about a millisecond of software GL's copying per band
+    private const long BandPixels = 256 * 1024;
+
+    private sealed class SplitUpload(Done done, Texture2D gpu)
+    {
+        public readonly Done Done = done;
+        public readonly Texture2D Gpu = gpu;
+        public int NextRow;
+    }
+
+    private SplitUpload? _split;
+
+    private unsafe void ContinueSplit(long started, TimeSpan budget)
+    {
+        var split = _split!;
+        var image = split.Done.Pixels!;
+        int w = image.Width, h = image.Height;
+        int band = (int)Math.Max(1, BandPixels / w);
+        long t0 = Stopwatch.GetTimestamp();
+        do
         {
-            _uploading += Stopwatch.GetElapsedTime(t0);
-            return;
+            int rows = Math.Min(band, h - split.NextRow);
+            Rlgl.UpdateTexture(split.Gpu.Id, 0, split.NextRow, w, rows, PixelFormat.UncompressedR8G8B8A8, (byte*)image.Data.Pointer + (long)split.NextRow * w * 4);
+            split.NextRow += rows;
         }
+        while (split.NextRow < h && Stopwatch.GetElapsedTime(started) < budget);
+        _costs.TexImageMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _uploading += Stopwatch.GetElapsedTime(t0);
+        if (split.NextRow < h) return;
+        _split = null;
+        Finish(split.Done, split.Gpu);
+    }
+
+    private static unsafe Texture2D EmptyTexture(int width, int height)
+    {
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var gpu = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id == 0) return gpu;
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    // the raster is on the GPU: it takes the place of coarser ones and is drawn once
+    private void Finish(Done done, Texture2D gpu)
+    {
+        var entry = done.Job.Entry;
+        float scale = done.Job.Scale;
+        if (entry.PendingScale <= scale + 1e-4f) entry.PendingScale = 0;
+        using var owned = done.Pixels;
+        var image = done.Pixels!;
+        long t0 = Stopwatch.GetTimestamp();
+        if (gpu.Id == 0) return;
         _uploads++;
         ReadiedMegapixels += (double)image.Width * image.Height / 1e6;
         // a finer raster makes the coarser ones of the same art useless
@@ -346,9 +431,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawCalls = 0;
         _frame++;
         _framePixels = 0;
+        _count = 0;
+        _coverFrom = 0;
+        _worldStart = _worldEnd = -1;
+        _screenW = Raylib.GetRenderWidth();
+        _screenH = Raylib.GetRenderHeight();
+        _clear = ToRaylib(clearColor.WithAlpha(1f));
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRaylib(clearColor.WithAlpha(1f)));
     }
+
+    /// <inheritdoc/>
+    public void BeginWorld() => _worldStart = _count;
+
+    /// <inheritdoc/>
+    public void EndWorld() => _worldEnd = _count;
 
     // Software GL does work of its own the first time a texture is drawn; paid for a whole scene's art in the scene's
     // first frame, it makes that frame several times too long. Each raster is drawn once as it is uploaded, into one
@@ -390,6 +486,48 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawRectangleRec(new Rectangle(0, 0, 1, 1), new RlColor(0, 0, 0, 1));
         _fonts.Draw(new TextDraw("a", new RectF(0, 0, 4, 4), 2, Color.White.WithAlpha(0.004f), TextAlign.Left));
         Rlgl.DrawRenderBatchActive();
+        CompileDrawLessShaders();
+    }
+
+    // Opaque art is drawn without blending: software GL compiles again for that. Only art without mipmaps and the
+    // rectangles (the same kind of texture) are ever opaque, so only that kind is drawn once more here.
+    private void CompileDrawLessShaders()
+    {
+        using var clear = new MipPixels(3, 3, 1, new NativePixels(3 * 3 * 4));
+        clear.Bytes.Clear();
+        var gpu = Upload(clear, _diagnostic);
+        if (gpu.Id == 0) return;
+        SetBlend(off: true);
+        Touch(new Raster(gpu, 1f, 1));
+        SetBlend(off: false);
+        Raylib.UnloadTexture(gpu);
+    }
+
+    // Drawing into a picture of its own, and drawing that picture unblended, are more kinds for software GL to compile:
+    // paid once, as the world is first drawn smaller (a frame already slow), rather than at every start.
+    private void CompileWorldTargetShaders(RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
+        foreach (bool mips in (ReadOnlySpan<bool>)[true, false])
+        {
+            using var clear = MipChain.BuildNative(new byte[3 * 3 * 4], 3, 3);
+            using var level0 = mips ? null : new MipPixels(3, 3, 1, clear.Bytes[..(3 * 3 * 4)]);
+            var gpu = Upload(level0 ?? clear, _diagnostic);
+            if (gpu.Id == 0) continue;
+            var raster = new Raster(gpu, 1f, 1);
+            Touch(raster);
+            SetBlend(off: true);
+            Touch(raster);
+            SetBlend(off: false);
+            Raylib.UnloadTexture(gpu);
+        }
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, 1, 1), new RlColor(0, 0, 0, 1));
+        _fonts.Draw(new TextDraw("a", new RectF(0, 0, 4, 4), 2, Color.White.WithAlpha(0.004f), TextAlign.Left));
+        Raylib.EndTextureMode();
+        SetBlend(off: true);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, RlColor.White);
+        SetBlend(off: false);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <inheritdoc/>
@@ -414,7 +552,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (entry.Flat is { } flat)
             {
                 var c = new RlColor((byte)(flat.R * tint.R / 255), (byte)(flat.G * tint.G / 255), (byte)(flat.B * tint.B / 255), (byte)(flat.A * tint.A / 255));
-                Raylib.DrawRectanglePro(new Rectangle(draw.Position.X, draw.Position.Y, draw.Size.X, draw.Size.Y), draw.Origin, draw.RotationDegrees, c);
+                if (c.A == 0) return;
+                var box = new Rectangle(draw.Position.X, draw.Position.Y, draw.Size.X, draw.Size.Y);
+                var whole = c.A == 255 && draw.RotationDegrees == 0f ? new Rectangle(box.X - draw.Origin.X, box.Y - draw.Origin.Y, box.Width, box.Height) : default;
+                Queue(new Command { Kind = CommandKind.Shape, Dest = box, Origin = draw.Origin, Rotation = draw.RotationDegrees, Tint = c }, whole);
                 return;
             }
             float need = MathF.Max(draw.Size.X / MathF.Abs(source.Width), draw.Size.Y / MathF.Abs(source.Height));
@@ -437,7 +578,51 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var dst = new Rectangle(draw.Position.X, draw.Position.Y, draw.Size.X, draw.Size.Y);
         var origin = draw.Origin;
         if (p > 0) Widen(ref src, ref dst, ref origin, source, texture, p);
-        Raylib.DrawTexturePro(raster.Gpu, src, dst, origin, draw.RotationDegrees, tint);
+        var drawn = raster.Drawn;
+        if (DrawLess && !drawn.Empty)
+        {
+            // a filtered (and, drawn smaller, mipmapped) sample reaches about a screen pixel past the drawn texels
+            float texelsPerPixel = MathF.Abs(src.Width) / dst.Width;
+            int m = (int)MathF.Ceiling(2 + 2 * MathF.Max(1f, texelsPerPixel));
+            if (!Clip(ref src, ref dst, ref origin, drawn.X0 - m, drawn.Y0 - m, drawn.X1 + m, drawn.Y1 + m)) return;
+        }
+        var opaque = drawn.HasOpaque && tint.A == 255 && draw.RotationDegrees == 0f
+            ? Mapped(src, dst, origin, drawn.OpaqueX0 + 1, drawn.OpaqueY0 + 1, drawn.OpaqueX1 - 1, drawn.OpaqueY1 - 1)
+            : default;
+        Queue(new Command { Kind = CommandKind.Texture, Texture = raster.Gpu, Source = src, Dest = dst, Origin = origin, Rotation = draw.RotationDegrees, Tint = tint }, opaque);
+    }
+
+    // Cuts the quad down to the part of the source inside [x0, x1) × [y0, y1) texels; false when nothing is left.
+    // raylib mirrors a negative source within the same rectangle, so a mirrored source's left cut lands on the right.
+    private static bool Clip(ref Rectangle src, ref Rectangle dst, ref Vector2 origin, float x0, float y0, float x1, float y1)
+    {
+        float sw = MathF.Abs(src.Width), sh = MathF.Abs(src.Height);
+        float left = MathF.Max(0, x0 - src.X), right = MathF.Max(0, src.X + sw - x1);
+        float top = MathF.Max(0, y0 - src.Y), bottom = MathF.Max(0, src.Y + sh - y1);
+        if (left + right >= sw || top + bottom >= sh) return false;
+        if (left + right + top + bottom == 0) return true;
+        float kx = dst.Width / sw, ky = dst.Height / sh;
+        bool flipX = src.Width < 0, flipY = src.Height < 0;
+        float nw = sw - left - right, nh = sh - top - bottom;
+        src = new Rectangle(src.X + left, src.Y + top, flipX ? -nw : nw, flipY ? -nh : nh);
+        float dl = (flipX ? right : left) * kx, dt = (flipY ? bottom : top) * ky;
+        dst = new Rectangle(dst.X, dst.Y, nw * kx, nh * ky);
+        origin = new Vector2(origin.X - dl, origin.Y - dt);
+        return true;
+    }
+
+    // The screen rectangle that texels [x0, x1) × [y0, y1) of an unturned quad's source land on.
+    private static Rectangle Mapped(Rectangle src, Rectangle dst, Vector2 origin, float x0, float y0, float x1, float y1)
+    {
+        float sw = MathF.Abs(src.Width), sh = MathF.Abs(src.Height);
+        float a0 = MathF.Max(x0, src.X), a1 = MathF.Min(x1, src.X + sw);
+        float b0 = MathF.Max(y0, src.Y), b1 = MathF.Min(y1, src.Y + sh);
+        if (a1 <= a0 || b1 <= b0) return default;
+        float kx = dst.Width / sw, ky = dst.Height / sh;
+        float qx = dst.X - origin.X, qy = dst.Y - origin.Y;
+        float l = src.Width < 0 ? src.X + sw - a1 : a0 - src.X;
+        float t = src.Height < 0 ? src.Y + sh - b1 : b0 - src.Y;
+        return new Rectangle(qx + l * kx, qy + t * ky, (a1 - a0) * kx, (b1 - b0) * ky);
     }
 
     // Extends the quad by the padding on each side where the source reaches the art's edge; inner cuts (a partly
@@ -478,7 +663,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawText(in TextDraw draw)
     {
         DrawCalls++;
-        _fonts.Draw(draw);
+        if (draw.Color.A <= 0f || string.IsNullOrEmpty(draw.Text)) return;
+        var cmd = new Command { Kind = CommandKind.Text, Text = draw, Dest = new Rectangle(draw.Rect.X, draw.Rect.Y, draw.Rect.Width, draw.Rect.Height) };
+        // text may spill out of its box: only a box wholly off the screen by a line's height is left out
+        float spill = draw.FontSize + MathF.Abs(draw.Rect.Width);
+        if (DrawLess && draw.RotationDegrees == 0f && Outside(draw.Rect.X - spill, draw.Rect.Y - draw.FontSize, draw.Rect.Right + spill, draw.Rect.Bottom + draw.FontSize)) return;
+        Add(cmd);
     }
 
     /// <inheritdoc/>
@@ -487,16 +677,212 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawCalls++;
         var c = ToRaylib(color);
         if (c.A == 0) return;
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), c);
+        var box = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        Queue(new Command { Kind = CommandKind.Shape, Dest = box, Tint = c }, c.A == 255 ? box : default);
     }
 
-    /// <summary>Submits the frame's batch to the GPU; presenting is the window's job.</summary>
+    /// <summary>
+    /// When false, every quad asked for is drawn whole, as asked, even off the screen or under an opaque picture:
+    /// for comparing a frame with one drawn the usual way.
+    /// </summary>
+    public bool DrawLess { get; set; } = true;
+
+    /// <summary>The smallest <see cref="RenderScale"/>: the world keeps at least 0.6 of the window's pixels.</summary>
+    public static readonly float MinRenderScale = MathF.Sqrt(0.6f);
+
+    /// <summary>
+    /// The scale, on each side, of the picture the world is drawn into before it is stretched over the window (1: the
+    /// window itself). Text, buttons and everything else over the world are always drawn at the window's size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = Math.Clamp(value, MinRenderScale, 1f);
+    }
+
+    /// <summary>Pixels filled in the last finished frame, over the window's pixels (the clear left out).</summary>
+    public double LastFillRatio { get; private set; }
+
+    /// <summary>What the last finished frame's world would fill at full size, over the window's pixels.</summary>
+    public double LastWorldFillRatio { get; private set; }
+
+    /// <summary>The world's render scale the last finished frame was drawn at.</summary>
+    public float LastRenderScale { get; private set; } = 1f;
+
+    private enum CommandKind : byte { Texture, Shape, Text }
+
+    // One quad (or a text) of the frame, kept until the frame ends, so that what an opaque picture over the whole
+    // screen hides is never filled, and the world can be drawn into a smaller picture.
+    private struct Command
+    {
+        public CommandKind Kind;
+        public bool Opaque;
+        public Texture2D Texture;
+        public Rectangle Source, Dest;
+        public Vector2 Origin;
+        public float Rotation;
+        public RlColor Tint;
+        public TextDraw Text;
+        public double Area;
+    }
+
+    private Command[] _commands = new Command[2048];
+    private int _count, _coverFrom, _worldStart = -1, _worldEnd = -1;
+    private int _screenW, _screenH;
+    private RlColor _clear;
+    private float _renderScale = 1f;
+    private RenderTexture2D _worldTarget;
+    private bool _worldTargetCompiled;
+    private bool _blendOff;
+
+    private bool Outside(float x0, float y0, float x1, float y1) => x1 <= 0 || y1 <= 0 || x0 >= _screenW || y0 >= _screenH;
+
+    // Culls a quad wholly off the screen, measures what it fills, and notes whether it hides everything before it
+    // (its opaque part covers the screen) or shows only its opaque part (it needs no blending).
+    private void Queue(Command cmd, Rectangle opaque)
+    {
+        var d = cmd.Dest;
+        float x0, y0, x1, y1;
+        if (cmd.Rotation == 0f)
+        {
+            x0 = d.X - cmd.Origin.X; y0 = d.Y - cmd.Origin.Y; x1 = x0 + d.Width; y1 = y0 + d.Height;
+        }
+        else
+        {
+            // the turned quad's bounding box
+            float r = cmd.Rotation * (MathF.PI / 180f), cos = MathF.Cos(r), sin = MathF.Sin(r);
+            x0 = y0 = float.MaxValue; x1 = y1 = float.MinValue;
+            for (int i = 0; i < 4; i++)
+            {
+                float lx = (i & 1) * d.Width - cmd.Origin.X, ly = (i >> 1) * d.Height - cmd.Origin.Y;
+                float sx = d.X + lx * cos - ly * sin, sy = d.Y + lx * sin + ly * cos;
+                x0 = MathF.Min(x0, sx); x1 = MathF.Max(x1, sx); y0 = MathF.Min(y0, sy); y1 = MathF.Max(y1, sy);
+            }
+        }
+        if (DrawLess && Outside(x0, y0, x1, y1)) return;
+        float cx0 = MathF.Max(0, x0), cy0 = MathF.Max(0, y0), cx1 = MathF.Min(_screenW, x1), cy1 = MathF.Min(_screenH, y1);
+        double box = (double)(x1 - x0) * (y1 - y0);
+        double clipped = cx1 > cx0 && cy1 > cy0 ? (double)(cx1 - cx0) * (cy1 - cy0) : 0;
+        // a turned quad fills its share of its bounding box
+        cmd.Area = box <= 0 ? 0 : clipped * (d.Width * d.Height / box);
+        if (DrawLess && opaque.Width > 0 && opaque.Height > 0)
+        {
+            const float e = 0.01f;
+            bool covers = opaque.X <= e && opaque.Y <= e && opaque.X + opaque.Width >= _screenW - e && opaque.Y + opaque.Height >= _screenH - e;
+            cmd.Opaque = opaque.X <= cx0 + e && opaque.Y <= cy0 + e && opaque.X + opaque.Width >= cx1 - e && opaque.Y + opaque.Height >= cy1 - e;
+            if (covers) _coverFrom = _count;
+        }
+        Add(cmd);
+    }
+
+    private void Add(in Command cmd)
+    {
+        if (_count == _commands.Length) Array.Resize(ref _commands, _count * 2);
+        _commands[_count++] = cmd;
+    }
+
+    /// <summary>
+    /// Draws the frame's quads, from the last that hides everything before it, the world into a smaller picture when
+    /// <see cref="RenderScale"/> asks for it, and submits the batch to the GPU; presenting is the window's job.
+    /// </summary>
     public void EndFrame()
     {
+        double filled = 0;
+        _blendOff = false;
+        int from = _coverFrom;
+        bool hasWorld = _worldStart >= 0 && _worldEnd > _worldStart && from < _worldEnd;
+        double world = 0;
+        if (hasWorld) for (int i = from; i < _worldEnd; i++) world += _commands[i].Area;
+        float scale = hasWorld ? _renderScale : 1f;
+        if (scale < 1f && PrepareWorldTarget(scale))
+        {
+            // everything before the world is drawn into the picture too, under it, as it would lie under it on the screen
+            Raylib.BeginTextureMode(_worldTarget);
+            Raylib.ClearBackground(_clear);
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(scale, scale, 1f);
+            filled += Replay(from, _worldEnd) * scale * scale;
+            Rlgl.PopMatrix();
+            SetBlend(off: false);
+            Raylib.EndTextureMode();
+            var t = _worldTarget.Texture;
+            SetBlend(off: true);
+            // the world lies in the picture's top left (a render texture's rows run bottom up)
+            float pw = _screenW * scale, ph = _screenH * scale;
+            Raylib.DrawTexturePro(t, new Rectangle(0, t.Height - ph, pw, -ph), new Rectangle(0, 0, _screenW, _screenH), Vector2.Zero, 0, RlColor.White);
+            filled += (double)_screenW * _screenH;
+            from = _worldEnd;
+        }
+        else
+        {
+            scale = 1f;
+            Raylib.ClearBackground(_clear);
+        }
+        filled += Replay(from, _count);
+        SetBlend(off: false);
         Rlgl.DrawRenderBatchActive();
+        LastFillRatio = _screenW * _screenH > 0 ? filled / ((double)_screenW * _screenH) : 0;
+        LastRenderScale = scale;
+        LastWorldFillRatio = _screenW * _screenH > 0 ? world / ((double)_screenW * _screenH) : 0;
         LastFrameMegapixels = _framePixels / 1e6;
         if (LastFrameMegapixels > PeakFrameMegapixels) PeakFrameMegapixels = LastFrameMegapixels;
     }
+
+    private double Replay(int from, int to)
+    {
+        double filled = 0;
+        for (int i = from; i < to; i++)
+        {
+            ref readonly var c = ref _commands[i];
+            switch (c.Kind)
+            {
+                case CommandKind.Texture:
+                    SetBlend(c.Opaque);
+                    Raylib.DrawTexturePro(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Tint);
+                    filled += c.Area;
+                    break;
+                case CommandKind.Shape:
+                    SetBlend(c.Opaque);
+                    if (c.Rotation == 0f && c.Origin == Vector2.Zero) Raylib.DrawRectangleRec(c.Dest, c.Tint);
+                    else Raylib.DrawRectanglePro(c.Dest, c.Origin, c.Rotation, c.Tint);
+                    filled += c.Area;
+                    break;
+                case CommandKind.Text:
+                    SetBlend(off: false);
+                    filled += _fonts.Draw(c.Text);
+                    break;
+            }
+        }
+        return filled;
+    }
+
+    // raylib blends every quad; an opaque one is drawn without, which software GL fills faster
+    private void SetBlend(bool off)
+    {
+        if (off == _blendOff) return;
+        Rlgl.DrawRenderBatchActive();
+        if (off) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
+        _blendOff = off;
+    }
+
+    // The world's picture, made again when the scale or the window changes; its sides are kept off powers of two so
+    // that software GL samples it with the shader every other texture uses.
+    private bool PrepareWorldTarget(float scale)
+    {
+        int w = NotPowerOfTwo((int)MathF.Ceiling(_screenW * scale)), h = NotPowerOfTwo((int)MathF.Ceiling(_screenH * scale));
+        if (_worldTarget.Id != 0 && _worldTarget.Texture.Width == w && _worldTarget.Texture.Height == h) return true;
+        if (_worldTarget.Id != 0) Raylib.UnloadRenderTexture(_worldTarget);
+        _worldTarget = Raylib.LoadRenderTexture(w, h);
+        if (_worldTarget.Id == 0) return false;
+        Raylib.SetTextureFilter(_worldTarget.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_worldTarget.Texture, TextureWrap.Clamp);
+        if (!_worldTargetCompiled) CompileWorldTargetShaders(_worldTarget);
+        _worldTargetCompiled = true;
+        return true;
+    }
+
+    private static int NotPowerOfTwo(int side) => System.Numerics.BitOperations.IsPow2(side) ? side + 1 : side;
 
     /// <inheritdoc/>
     public float MeasureText(string text, float fontSize) => string.IsNullOrEmpty(text) ? 0 : _fonts.Measure(text, fontSize);
@@ -568,6 +954,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         _entries.Clear();
         _fonts.Dispose();
+        if (_split is not null)
+        {
+            Raylib.UnloadTexture(_split.Gpu);
+            _split.Done.Pixels?.Dispose();
+            _split = null;
+        }
+        if (_worldTarget.Id != 0) Raylib.UnloadRenderTexture(_worldTarget);
+        _worldTarget = default;
         if (_shapes.Id != 0)
         {
             // raylib's own again, for whatever draws in this window after the renderer
@@ -596,6 +990,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         /// <summary>The latest scene (generation) that drew it.</summary>
         public int LastDrawn = int.MinValue;
         public int DrawnFrame;
+        /// <summary>Where it has anything drawn; empty when unmeasured (drawn whole).</summary>
+        public RasterCoverage Drawn;
     }
 
     private sealed class Entry(RaylibRenderer owner, Texture texture, ArtSource? source)

@@ -40,20 +40,11 @@ public sealed class Lifecycle
 
     internal int DeferredCount => _deferred.Count;
 
-    /// <summary>Ends a build made aside: what was made since <paramref name="mark"/> is kept in <paramref name="into"/>, unwoken.</summary>
-    internal void SetAsideBuild(int mark, List<Component> into)
+    /// <summary>Ends a build made aside: what was made since <paramref name="mark"/> is never woken.</summary>
+    internal void DropAsideBuild(int mark)
     {
         _deferDepth--;
-        for (int i = mark; i < _deferred.Count; i++) into.Add(_deferred[i]);
         _deferred.RemoveRange(mark, _deferred.Count - mark);
-    }
-
-    /// <summary>Wakes a build set aside with <see cref="SetAsideBuild"/> as the end of its build would have.</summary>
-    internal void WakeBuilt(List<Component> built)
-    {
-        _deferDepth++;
-        _deferred.AddRange(built);
-        EndBuild();
     }
 
     internal void EndBuild()

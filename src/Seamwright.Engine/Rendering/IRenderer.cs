@@ -94,6 +94,10 @@ public interface IRenderer
     int MissedLastFrame => 0;
     /// <summary>Starts a frame, clearing to <paramref name="clearColor"/>.</summary>
     void BeginFrame(Color clearColor);
+    /// <summary>Marks where the world's draws begin (the camera's view, under every canvas).</summary>
+    void BeginWorld() { }
+    /// <summary>Marks where the world's draws end: what follows (canvases, overlay, screen layers) is drawn over it at the window's size.</summary>
+    void EndWorld() { }
     /// <summary>Draws a textured quad.</summary>
     void DrawSprite(in SpriteDraw draw);
     /// <summary>Draws text.</summary>

@@ -61,4 +61,55 @@ public static class ScreenDraw
         if (measured > width && measured > 0) fit *= width / measured;
         return fit;
     }
+
+    /// <summary>
+    /// <paramref name="text"/> broken at spaces into as many lines (up to <paramref name="maxLines"/>) as let it be
+    /// drawn largest in a <paramref name="width"/> × <paramref name="height"/> box at no more than
+    /// <paramref name="size"/>; the text itself when it fits on the lines it has, or when no break makes it larger.
+    /// Line breaks already in the text are kept.
+    /// </summary>
+    public static string Wrap(IRenderer renderer, string text, float width, float height, float size, int maxLines = 3)
+    {
+        if (size <= 0 || text.Length == 0 || text.IndexOf(' ') < 0) return text;
+        float best = FitSize(renderer, text, width, height, size);
+        if (best >= size) return text;
+        string chosen = text;
+        int given = 1;
+        foreach (char c in text) if (c == '\n') given++;
+        for (int lines = given + 1; lines <= maxLines; lines++)
+        {
+            float at = MathF.Min(size, height / lines);
+            var wrapped = Greedy(renderer, text, width, at);
+            float fit = FitSize(renderer, wrapped, width, height, size);
+            if (fit > best + 0.5f)
+            {
+                best = fit;
+                chosen = wrapped;
+            }
+        }
+        return chosen;
+    }
+
+    // words onto a line while they fit at the size, each given line on its own
+    private static string Greedy(IRenderer renderer, string text, float width, float size)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 4);
+        foreach (var given in text.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            var line = new System.Text.StringBuilder();
+            foreach (var word in given.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (line.Length > 0 && renderer.MeasureText(line + " " + word, size) > width)
+                {
+                    sb.Append(line).Append('\n');
+                    line.Clear();
+                }
+                if (line.Length > 0) line.Append(' ');
+                line.Append(word);
+            }
+            sb.Append(line);
+        }
+        return sb.ToString();
+    }
 }

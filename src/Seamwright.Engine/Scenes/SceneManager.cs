@@ -15,12 +15,6 @@ public sealed class SceneManager
     private SceneDefinition? _pendingNow;
     private Scene? _building;
     private readonly HashSet<Rendering.Texture> _everyScene = new();
-    // the scene last built aside, its components (unwoken, in creation order) and what it was built from
-    private Scene? _aside;
-    private SceneDefinition? _asideDef;
-    private readonly List<Component> _asideBuilt = new();
-    private (int Loads, int Width, int Height, int Shared) _asideFrom;
-    private readonly List<object?> _asideState = new();
     private readonly Dictionary<SceneDefinition, int> _texturesSeen = new(ReferenceEqualityComparer.Instance);
 
     internal SceneManager(Runtime runtime)
@@ -44,17 +38,6 @@ public sealed class SceneManager
 
     /// <summary>The number of loads applied so far.</summary>
     public int LoadCount { get; private set; }
-
-    /// <summary>
-    /// The cross-scene statics that scene builds read. A scene built aside is taken over by its load only while they
-    /// hold the values they had when it was built; with none given, none is taken over. Besides these, a build may read
-    /// the screen's size and the art, never the save file or the random source: what needs them reads them as it
-    /// wakes or starts.
-    /// </summary>
-    public State.CrossSceneState? BuildState { get; set; }
-
-    /// <summary>The number of loads that took over the scene built aside rather than building it again.</summary>
-    public int TakenOver { get; private set; }
 
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<Scene>? Loaded;
@@ -130,26 +113,19 @@ public sealed class SceneManager
     /// <summary>
     /// Builds the named scene aside, without waking anything in it or touching the active scene, and hands back what it
     /// would show: its objects and camera, to work out the art it needs before it is loaded. Null when no such scene is
-    /// registered or its build fails. The objects are not woken and belong to no scene; the next load of that scene
-    /// takes them over instead of building it again, as long as nothing the build read can have changed (see
-    /// <see cref="BuildState"/>).
+    /// registered or its build fails. The objects are never woken and belong to no scene; the load builds the scene
+    /// afresh.
     /// </summary>
     public Scene? Preview(string name)
     {
         if (!_byName.TryGetValue(name, out var def) || _building != null) return null;
-        DropAside();
         var scene = NewScene(def);
-        var before = BuildInputs();
-        int tweens = _runtime.Tweens.Count, sequences = _runtime.Sequences.Count, survivors = Survivors.Roots.Count;
-        BuildState?.Capture(_asideState);
         _building = scene;
         int mark = _runtime.Lifecycle.DeferredCount;
         _runtime.Lifecycle.BeginBuild();
-        bool built = false;
         try
         {
             def.Build(new SceneContext(_runtime, scene));
-            built = true;
             _texturesSeen[def] = scene.Textures.Count;
             return scene;
         }
@@ -161,16 +137,7 @@ public sealed class SceneManager
         finally
         {
             _building = null;
-            _runtime.Lifecycle.SetAsideBuild(mark, _asideBuilt);
-            // kept only when the build left nothing running, kept across loads or changed outside its own objects
-            if (built && BuildState != null && BuildState.Matches(_asideState) && BuildInputs() == before
-                && _runtime.Tweens.Count == tweens && _runtime.Sequences.Count == sequences && Survivors.Roots.Count == survivors)
-            {
-                _aside = scene;
-                _asideDef = def;
-                _asideFrom = before;
-            }
-            else _asideBuilt.Clear();
+            _runtime.Lifecycle.DropAsideBuild(mark);
         }
     }
 
@@ -208,48 +175,23 @@ public sealed class SceneManager
         _runtime.Tweens.KillDestroyed();
         _runtime.Guard.SceneLoaded();
 
-        if (TakeAside(def) is { } scene)
+        var scene = NewScene(def);
+        _building = scene;
+        Active = scene;
+        _runtime.Lifecycle.BeginBuild();
+        try
         {
-            Active = scene;
-            TakenOver++;
-            _runtime.Lifecycle.WakeBuilt(_asideBuilt);
-            _asideBuilt.Clear();
+            def.Build(new SceneContext(_runtime, scene));
+            _texturesSeen[def] = scene.Textures.Count;
         }
-        else
+        finally
         {
-            DropAside();
-            scene = NewScene(def);
-            _building = scene;
-            Active = scene;
-            _runtime.Lifecycle.BeginBuild();
-            try
-            {
-                def.Build(new SceneContext(_runtime, scene));
-                _texturesSeen[def] = scene.Textures.Count;
-            }
-            finally
-            {
-                _building = null;
-                _runtime.Lifecycle.EndBuild();
-            }
+            _building = null;
+            _runtime.Lifecycle.EndBuild();
         }
         LoadCount++;
         JustLoaded = true;
         Loaded?.Invoke(scene);
-    }
-
-    // What a build reads besides the cross-scene statics: the loads since (the scene it was built beside), the
-    // screen it was laid out for, and the art every scene readies.
-    private (int, int, int, int) BuildInputs() => (LoadCount, _runtime.Screen.Width, _runtime.Screen.Height, _everyScene.Count);
-
-    // The scene built aside for this load, when it was built from what the load would build it from; taken once.
-    private Scene? TakeAside(SceneDefinition def)
-    {
-        var aside = _aside;
-        _aside = null;
-        if (aside == null || !ReferenceEquals(_asideDef, def) || BuildInputs() != _asideFrom || BuildState?.Matches(_asideState) != true) return null;
-        _asideDef = null;
-        return aside;
     }
 
     // a scene's set of art starts with room for what its last build asked for, rather than growing as it is built
@@ -259,13 +201,6 @@ public sealed class SceneManager
         if (_texturesSeen.TryGetValue(def, out int seen)) scene.Textures.EnsureCapacity(seen);
         scene.Textures.UnionWith(_everyScene);
         return scene;
-    }
-
-    private void DropAside()
-    {
-        _aside = null;
-        _asideDef = null;
-        _asideBuilt.Clear();
     }
 
     internal Scene AdoptRoot(SceneObject obj)

@@ -21,6 +21,18 @@ public interface IImageDecoder
     /// A decoder that cannot scale returns the picture at its own size.
     /// </summary>
     DecodedImage? Decode(byte[] data, int maxSide, int fitWidth, int fitHeight) => Decode(data, maxSide);
+
+    /// <summary>
+    /// Decodes the <paramref name="length"/> bytes that <paramref name="data"/> holds from where it stands, as
+    /// <see cref="Decode(byte[], int, int, int)"/> does. A decoder may read them into memory of its own, so that a large
+    /// file never becomes a large managed array (which calls for a collection); throws when the stream holds fewer.
+    /// </summary>
+    DecodedImage? Decode(Stream data, int length, int maxSide, int fitWidth, int fitHeight)
+    {
+        var bytes = new byte[length];
+        data.ReadExactly(bytes);
+        return Decode(bytes, maxSide, fitWidth, fitHeight);
+    }
 }
 
 /// <summary>

@@ -16,13 +16,6 @@ public sealed class CrossSceneStateAttribute : Attribute
 }
 
 /// <summary>
-/// Marks a cross-scene static that no scene's build reads (only behaviours do, as they run): its changing while a scene
-/// waits, built aside, does not keep the scene's load from taking it over.
-/// </summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotReadByBuildsAttribute : Attribute;
-
-/// <summary>
 /// Knows every cross-scene static and its start value: reads and writes them by "Class.field" (ints, bools, strings
 /// and lists of ints, comma-separated) and puts them all back to their start values.
 /// The game's "Class.field" names are the <c>--state</c> and <c>--inspect</c> contract's own, misspellings included
@@ -32,7 +25,6 @@ public sealed class CrossSceneState
 {
     private readonly Dictionary<string, FieldInfo> _fields = new(StringComparer.Ordinal);
     private readonly List<(FieldInfo Field, object? Start)> _starts = new();
-    private readonly List<FieldInfo> _readByBuilds = new();
 
     /// <summary>
     /// Collects the static fields of every marked class in <paramref name="assemblies"/>, with their values now as
@@ -52,7 +44,6 @@ public sealed class CrossSceneState
                     if (start is not (null or ValueType or string or List<int>))
                         throw new InvalidOperationException($"{t.Name}.{f.Name} starts as a {start.GetType().Name}; a cross-scene static starts as a value, a text, a list of ints or nothing");
                     _starts.Add((f, start is List<int> list ? list.ToArray() : start));
-                    if (f.GetCustomAttribute<NotReadByBuildsAttribute>() == null) _readByBuilds.Add(f);
                     if (mark.Inspected && f.IsPublic) _fields[t.Name + "." + f.Name] = f;
                 }
             }
@@ -65,39 +56,6 @@ public sealed class CrossSceneState
     public void Reset()
     {
         foreach (var (f, start) in _starts) f.SetValue(null, start is int[] items ? new List<int>(items) : start);
-    }
-
-    /// <summary>
-    /// Writes the value of every field scene builds may read into <paramref name="into"/> (a list's items copied), to
-    /// compare with <see cref="Matches"/>.
-    /// </summary>
-    public void Capture(List<object?> into)
-    {
-        into.Clear();
-        foreach (var f in _readByBuilds)
-        {
-            var v = f.GetValue(null);
-            into.Add(v is List<int> list ? list.ToArray() : v);
-        }
-    }
-
-    /// <summary>True when every field builds may read holds what <see cref="Capture"/> wrote (lists item by item, objects by identity).</summary>
-    public bool Matches(List<object?> captured)
-    {
-        if (captured.Count != _readByBuilds.Count) return false;
-        for (int i = 0; i < _readByBuilds.Count; i++)
-        {
-            var now = _readByBuilds[i].GetValue(null);
-            bool same = (now, captured[i]) switch
-            {
-                (List<int> list, int[] items) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).SequenceEqual(items),
-                (null, null) => true,
-                (ValueType or string, _) => now.Equals(captured[i]),
-                _ => ReferenceEquals(now, captured[i]),
-            };
-            if (!same) return false;
-        }
-        return true;
     }
 
     /// <summary>Every known name, sorted.</summary>

@@ -18,7 +18,8 @@ public static class ShopClosingLayout
         closing.lights = b.Image("Lights", page, null, Vector2.Zero, new Vector2(4000, 3000), new Color(0.08f, 0.1f, 0.28f, 0.7f));
         var sign = b.Rect("closedSign", page, new Vector2(0, 60), new Vector2(760, 620));
         FrontEndLook.Picture(b, "Sign", sign, "closed_sign", Vector2.Zero, new Vector2(760, 620));
-        var word = FrontEndLook.Text(b, "Word", sign, GrownUpTexts.Get("closed.sign"), new Vector2(0, -205), new Vector2(560, 90), 72, Palette.White);
+        // on the night below the moon, clear of the board's rounded border
+        var word = FrontEndLook.Text(b, "Word", sign, GrownUpTexts.Get("closed.sign"), new Vector2(0, -158), new Vector2(480, 84), 72, Palette.White);
         word.ShrinkToFit = true;
         closing.closedSign = sign;
         FrontEndLook.Button(b, "reopenButton", page, "button_round_blue", new Vector2(820, -420), new Vector2(130, 130), "icon_grownups", null, closing.AskGrownUp);

@@ -7,14 +7,23 @@ namespace Seamwright.Game.Flow;
 /// <summary>
 /// The grown-ups' corner: a small button for the main menu and, behind it, a page with two volume sliders, the
 /// advertising answer (two buttons of the same weight, the chosen one ticked), and buttons for resetting progress, the
-/// privacy page, the credits and the photos folder, each of which opens a box of its own over the page, and the
-/// tap-to-carry switch, ticked while on.
+/// privacy page, the credits, the photos folder and the page of play and photos, each of which opens a box of its own
+/// over the page, and the tap-to-carry switch, ticked while on.
 /// </summary>
 public static class GrownUpsCornerLayout
 {
-    public static readonly Vector2 PanelSize = new(1560, 960);
+    public static readonly Vector2 PanelSize = new(1560, 880);
+    // low enough that the ribbon clears the advert band at 16:9
+    public static readonly Vector2 PanelPosition = new(0, -85);
     // the track ends short of the close button, so the knob at full volume never sits under it
     private const float SliderWidth = 700, SliderX = 190;
+    // the six buttons: three columns of one size, in two rows
+    private static readonly Vector2 GridButton = new(440, 110);
+    private static readonly float[] Columns = [-470, 0, 470];
+    private const float FirstRow = -105, SecondRow = -235;
+
+    /// <summary>The close button of a corner page, over the panel's top right corner.</summary>
+    public static Vector2 ClosePosition => new(PanelSize.X / 2 - 70, PanelSize.Y / 2 - 65);
 
     /// <summary>Builds the corner's page under <paramref name="canvas"/>, hidden, and its button on <paramref name="menuPage"/>.</summary>
     public static GrownUpsCorner Build(SceneBuilder b, SceneObject canvas, SceneObject menuPage, Vector2 buttonPosition)
@@ -24,42 +33,54 @@ public static class GrownUpsCornerLayout
         FrontEndLook.Button(b, "grownUpsButton", menuPage, "button_round_blue", buttonPosition, new Vector2(130, 130), "icon_grownups", null, corner.AskGrownUp);
 
         FrontEndLook.Dim(b, "Dim", page);
-        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -30), PanelSize, GrownUpTexts.Get("corner.title"));
-        FrontEndLook.Button(b, "closeCorner", panel, "button_round_orange", new Vector2(PanelSize.X / 2 - 90, PanelSize.Y / 2 - 100), new Vector2(130, 130), "icon_close", null, corner.CloseCorner);
+        var panel = FrontEndLook.Panel(b, "Panel", page, PanelPosition, PanelSize, GrownUpTexts.Get("corner.title"));
+        FrontEndLook.Button(b, "closeCorner", panel, "button_round_orange", ClosePosition, new Vector2(130, 130), "icon_close", null, corner.CloseCorner);
 
-        corner.musicSlider = Slider(b, panel, "musicSlider", "icon_music", GrownUpTexts.Get("corner.music"), 250);
-        corner.soundSlider = Slider(b, panel, "soundSlider", "icon_sound_on", GrownUpTexts.Get("corner.sound"), 130);
+        corner.musicSlider = Slider(b, panel, "musicSlider", "icon_music", GrownUpTexts.Get("corner.music"), 280);
+        corner.soundSlider = Slider(b, panel, "soundSlider", "icon_sound_on", GrownUpTexts.Get("corner.sound"), 160);
 
-        FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 0), new Vector2(560, 120), 40).Align = Engine.Rendering.TextAlign.Left;
-        var answer = new Vector2(330, 130);
-        var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(150, 0), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
-        var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(500, 0), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
+        FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 35), new Vector2(560, 120), 40).Align = Engine.Rendering.TextAlign.Left;
+        var answer = new Vector2(330, 120);
+        var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(130, 35), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
+        var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(500, 35), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
         FrontEndLook.SameTextSize(allow, deny);
         corner.allowChosen = Chosen(b, allow.Owner, answer);
         corner.denyChosen = Chosen(b, deny.Owner, answer);
 
-        var size = new Vector2(600, 120);
-        FrontEndLook.Button(b, "resetProgress", panel, "button_orange", new Vector2(-330, -160), size, "icon_refresh", GrownUpTexts.Get("corner.reset"), corner.AskReset);
-        FrontEndLook.Button(b, "cornerPrivacy", panel, "button_blue", new Vector2(330, -160), size, "icon_privacy", GrownUpTexts.Get("corner.privacy"), corner.ShowPrivacy);
-        FrontEndLook.Button(b, "cornerCredits", panel, "button_blue", new Vector2(-330, -300), size, "icon_star", GrownUpTexts.Get("corner.credits"), corner.ShowCredits);
-        var photos = FrontEndLook.Button(b, "openPhotos", panel, "button_green", new Vector2(330, -300), size, "icon_folder", GrownUpTexts.Get("corner.photos"), corner.OpenPhotos);
-        // the dress-up scene's sign for a photo not saved, here on the button, for a folder that did not open
-        corner.photosFailed = FrontEndLook.Picture(b, "photosFailed", photos.Owner, "photo_failed", new Vector2(size.X / 2 + 40, 0), new Vector2(120, 120)).Owner;
+        var size = GridButton;
+        FrontEndLook.Button(b, "resetProgress", panel, "button_orange", new Vector2(Columns[0], FirstRow), size, "icon_refresh", GrownUpTexts.Get("corner.reset"), corner.AskReset);
+        FrontEndLook.Button(b, "cornerPrivacy", panel, "button_blue", new Vector2(Columns[1], FirstRow), size, "icon_privacy", GrownUpTexts.Get("corner.privacy"), corner.ShowPrivacy);
+        FrontEndLook.Button(b, "cornerCredits", panel, "button_blue", new Vector2(Columns[2], FirstRow), size, "icon_star", GrownUpTexts.Get("corner.credits"), corner.ShowCredits);
+        var photos = FrontEndLook.Button(b, "openPhotos", panel, "button_green", new Vector2(Columns[0], SecondRow), size, "icon_folder", GrownUpTexts.Get("corner.photos"), corner.OpenPhotos);
+        // the dress-up scene's sign for a photo not saved, over the button's folder, for a folder that did not open
+        var folder = photos.Owner.FindChild("Icon")!.LocalPosition;
+        corner.photosFailed = FrontEndLook.Picture(b, "photosFailed", photos.Owner, "photo_failed", new Vector2(folder.X, folder.Y), new Vector2(100, 100)).Owner;
         corner.photosFailed.SetActive(false);
-        // the version in the top corner of the page, for a grown-up telling someone which game this is
-        FrontEndLook.Text(b, "cornerVersion", panel, GrownUpsCorner.Version, new Vector2(-PanelSize.X / 2 + 160, PanelSize.Y / 2 - 70), new Vector2(240, 50), 30);
-        var carry = FrontEndLook.Button(b, "easyDragSwitch", panel, "button_blue", new Vector2(0, -420), new Vector2(760, 110), null, GrownUpTexts.Get("corner.easydrag"), corner.SwitchEasyDrag);
-        corner.easyDragChosen = Chosen(b, carry.Owner, new Vector2(760, 110));
+        // gentle play, the playing time and the photos: a page of their own
+        FrontEndLook.Button(b, "cornerPlay", panel, "button_green", new Vector2(Columns[1], SecondRow), size, "icon_camera", GrownUpTexts.Get("corner.play"), corner.ShowPlay);
+        var carry = FrontEndLook.Button(b, "easyDragSwitch", panel, "button_blue", new Vector2(Columns[2], SecondRow), size, "indicator", GrownUpTexts.Get("corner.easydrag"), corner.SwitchEasyDrag);
+        carry.Owner.FindChild("Icon")!.Require<Image>().PreserveAspect = true;
+        corner.easyDragChosen = Chosen(b, carry.Owner, size, 76);
+        // the version at the foot of the page, for a grown-up telling someone which game this is
+        FrontEndLook.Text(b, "cornerVersion", panel, GrownUpsCorner.Version, new Vector2(0, -318), new Vector2(300, 40), 30, Palette.Outline.WithAlpha(0.6f));
 
         corner.resetBox = ResetBox(b, page, corner);
         corner.privacyBox = PrivacyBox(b, page, corner);
         corner.creditsBox = CreditsBox(b, page, corner);
-        // gentle play, the playing time and the photos: a page of their own, from the panel's top left
-        FrontEndLook.Button(b, "cornerPlay", panel, "button_green", new Vector2(-PanelSize.X / 2 + 210, PanelSize.Y / 2 - 100), new Vector2(340, 120), "icon_camera", GrownUpTexts.Get("corner.play"), corner.ShowPlay);
         corner.playCorner = PlayCornerLayout.Build(b, page, corner.HidePlay);
         corner.cornerPage = page;
         corner.cornerPanel = panel;
+        WrapLabels(page);
         return corner;
+    }
+
+    // the grown-ups' words run long in some languages: on the corner's pages they take a second line before they shrink
+    private static void WrapLabels(SceneObject page)
+    {
+        var labels = new List<TextLabel>();
+        page.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var label in labels)
+            if (label.Owner.Name != "Title") label.Wrap = true;
     }
 
     private static VolumeSlider Slider(SceneBuilder b, SceneObject panel, string name, string icon, string label, float y)
@@ -84,9 +105,11 @@ public static class GrownUpsCornerLayout
     }
 
     // a tick on the chosen answer, so the answer given shows at a glance
-    private static SceneObject Chosen(SceneBuilder b, SceneObject button, Vector2 size)
+    private static SceneObject Chosen(SceneBuilder b, SceneObject button, Vector2 size, float tickSize = 90)
     {
-        var tick = FrontEndLook.Picture(b, "Chosen", button, "icon_tick", new Vector2(size.X / 2 - 20, size.Y / 2 - 15), new Vector2(90, 90)).Owner;
+        // it rises above the button by a sixth of itself at most, short of the row above
+        var at = new Vector2(size.X / 2 - 20, size.Y / 2 - tickSize / 3);
+        var tick = FrontEndLook.Picture(b, "Chosen", button, "icon_tick", at, new Vector2(tickSize, tickSize)).Owner;
         tick.SetActive(false);
         return tick;
     }

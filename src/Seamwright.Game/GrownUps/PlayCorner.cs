@@ -1,5 +1,6 @@
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
+using Seamwright.Engine.Services;
 using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Flow;
@@ -21,7 +22,10 @@ public sealed class PlayCorner : GameBehaviour
     public Sprite emptyPicture = null!;
     public System.Numerics.Vector2 photoSize;
 
+    public System.Numerics.Vector2 deleteSize;
+
     private PhotoShelf? _shelf;
+    private PhotoPreview? _large;
     private int _deleting = -1;
 
     /// <summary>The photos shown, newest first.</summary>
@@ -37,13 +41,22 @@ public sealed class PlayCorner : GameBehaviour
         for (int i = 0; i < arrayOfMinuteTicks.Count; i++) arrayOfMinuteTicks[i].SetActive(PlaySettings.MinuteChoices[i] == minutes);
         deleteBox.SetActive(false);
         _deleting = -1;
+        _large = null;
         _shelf ??= new PhotoShelf(Runtime, arrayOfPhotos, photoSize);
         _shelf.Fill(emptyPicture);
         for (int i = 0; i < arrayOfDeleteButtons.Count; i++) arrayOfDeleteButtons[i].SetActive(i < _shelf.Names.Count);
         noPhotos.SetActive(_shelf.Names.Count == 0);
     }
 
-    protected override void Update() => _shelf?.Update();
+    protected override void Update()
+    {
+        _shelf?.Update();
+        if (_large is { IsDone: true } large)
+        {
+            _large = null;
+            if (_shelf != null && _deleting >= 0 && PhotoShelf.ToSprite(Runtime, large, _shelf.Names[_deleting]) is { } sprite) deletePicture.Sprite = sprite;
+        }
+    }
 
     public void SetGentle(bool on)
     {
@@ -62,7 +75,10 @@ public sealed class PlayCorner : GameBehaviour
     {
         if (_shelf == null || i >= _shelf.Names.Count) return;
         _deleting = i;
+        // the row's small preview stands in until one the size of the question's picture is made
         deletePicture.Sprite = arrayOfPhotos[i].Sprite;
+        var (w, h) = PhotoShelf.PixelSize(Runtime, deleteSize);
+        _large = Runtime.Services.Photos.Preview(_shelf.Names[i], w, h, Runtime.Arrivals);
         deleteBox.SetActive(true);
     }
 
@@ -79,6 +95,7 @@ public sealed class PlayCorner : GameBehaviour
     public void KeepPhoto()
     {
         _deleting = -1;
+        _large = null;
         deleteBox.SetActive(false);
     }
 

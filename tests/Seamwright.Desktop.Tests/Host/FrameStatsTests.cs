@@ -13,7 +13,8 @@ public class FrameStatsTests
         {
             stats.BeginFrame();
             if (i < 60) _ = new byte[1000]; // warm-up frames may allocate
-            stats.EndWork(drawCalls: 10);
+            stats.EndWork(drawCalls: 10, scene: i < 50 ? "a" : "b");
+            stats.NoteFill(i < 50 ? 1.5 : 2.5, i < 50 ? 1.0 : 0.8);
         }
         using var doc = JsonDocument.Parse(stats.ToJson());
         var r = doc.RootElement;
@@ -23,6 +24,11 @@ public class FrameStatsTests
         foreach (var key in new[] { "work_ms_mean", "work_ms_p50", "work_ms_p99", "work_ms_max" })
             Assert.True(r.GetProperty(key).GetDouble() >= 0);
         Assert.True(r.GetProperty("work_ms_max").GetDouble() >= r.GetProperty("work_ms_p99").GetDouble());
+        Assert.Equal(2.0, r.GetProperty("fill_ratio_mean").GetDouble(), 3);
+        Assert.Equal(0.9, r.GetProperty("render_scale_mean").GetDouble(), 3);
+        var lines = stats.SceneLines().ToList();
+        Assert.Contains("fill_ratio 1.5, render_scale 1", lines[0]);
+        Assert.Contains("fill_ratio 2.5, render_scale 0.8", lines[1]);
 
         var leaky = new FrameStats();
         for (int i = 0; i < 100; i++)

@@ -15,4 +15,15 @@ public class StartUpWarmUpTests
         // shared between threads, as at start-up, the same methods are counted
         Assert.Equal(compiled, StartUpWarmUp.Code([typeof(GameHost).Assembly, typeof(Runtime).Assembly, typeof(GameSetup).Assembly], threads: 4));
     }
+
+    // the packages are precompiled: there the game's code is only looked up, so start-up leaves it alone; the shared
+    // framework the tests run on is precompiled too, and a test build of the game is not
+    [Fact]
+    public void Precompiled_assemblies_are_passed_over_and_plain_builds_are_compiled()
+    {
+        Assert.True(StartUpWarmUp.IsPrecompiled(typeof(object).Assembly));
+        Assert.True(StartUpWarmUp.IsPrecompiled(typeof(Enumerable).Assembly));
+        Assert.False(StartUpWarmUp.IsPrecompiled(typeof(GameHost).Assembly));
+        Assert.Equal(0, StartUpWarmUp.Code([typeof(object).Assembly, typeof(Enumerable).Assembly], threads: 2));
+    }
 }

@@ -46,4 +46,16 @@ public class WindowRunTests
         int code = GameHost.Run(new[] { "--scene", "8.CashRegisterScene", "--fixed-step", "--exit-after-frames", "90", "--window", "640x360", "--prefs-file", Path.Combine(dir, "prefs.json") });
         Assert.Equal(0, code);
     }
+
+    [DisplayFact]
+    public void Under_tap_to_carry_the_built_in_player_sprays_and_irons_a_skirt_in_a_window_by_taps_alone()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "seamwright-tests", Guid.NewGuid().ToString("N"));
+        var log = Path.Combine(dir, "log.txt");
+        // the spray and the iron are carried, lifted over their shadows, with the button up between the taps
+        int code = GameHost.Run(new[] { "--scene", "7.3.ClothIroningScene", "--state", "ItemSelectionScene.selectedItemNumber=1", "--level", "1", "--pref", "EasyDrag=1",
+            "--autoplay", "--fixed-step", "--seed", "5", "--exit-after", "120", "--window", "640x360", "--prefs-file", Path.Combine(dir, "prefs.json"), "--log-file", log });
+        Assert.Equal(0, code);
+        Assert.Contains("LAST SCENE WAS 7.3.ClothIroningScene", File.ReadAllLines(log));
+    }
 }

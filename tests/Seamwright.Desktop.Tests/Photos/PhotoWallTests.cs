@@ -32,6 +32,11 @@ public class PhotoWallTests
             Threads.Add(Environment.CurrentManagedThreadId);
             return _inner.Decode(data, maxSide, fitWidth, fitHeight);
         }
+        public DecodedImage? Decode(Stream data, int length, int maxSide, int fitWidth, int fitHeight)
+        {
+            Threads.Add(Environment.CurrentManagedThreadId);
+            return _inner.Decode(data, length, maxSide, fitWidth, fitHeight);
+        }
     }
 
     private static string Folder()
@@ -97,18 +102,19 @@ public class PhotoWallTests
         return c ^ 0xFFFFFFFF;
     }
 
-    private static (GameHarness H, WatchedDecoder Decoder, PhotoAlbum Album) Wall(string folder)
+    private static (GameHarness H, WatchedDecoder Decoder, PhotoAlbum Album) Wall(string folder, Seamwright.Game.Promo.ParentalGate? gate = null)
     {
         var t = RuntimeServices.ForTests();
         var decoder = new WatchedDecoder();
         var album = new PhotoAlbum(folder, t.Log, new PhotoPainter(null, null), decoder: decoder);
         var services = new RuntimeServices
         {
-            Preferences = t.Preferences, Log = t.Log, Random = t.Random, Network = t.Network, UrlOpener = t.UrlOpener, Application = t.Application,
+            Preferences = t.Preferences, Log = t.Log, Random = t.Random, Network = t.Network, UrlOpener = gate ?? t.UrlOpener, Application = t.Application,
             Analytics = t.Analytics, Advertising = t.Advertising, Audio = t.Audio, Assets = t.Assets, ImageDecoder = t.ImageDecoder, Photos = album,
         };
         var h = new GameHarness(services, GameSetup.RegisterScenes);
         h.Runtime.Resize(1920, 1080);
+        gate?.Attach(h.Runtime);
         return (h, decoder, album);
     }
 
@@ -191,5 +197,55 @@ public class PhotoWallTests
         var (_, _, throughLink) = Wall(linked);
         Assert.False(throughLink.Delete(Photos[0]));
         Assert.True(File.Exists(Path.Combine(dir, Photos[0])));
+    }
+
+    [Fact]
+    public void A_grown_up_deletes_a_photo_from_the_corner_after_the_question_and_a_confirmation_and_the_row_moves_up()
+    {
+        var dir = Folder();
+        // the question stands in front of the corner as it does in the game
+        var gate = new Seamwright.Game.Promo.ParentalGate(new RecordingUrlOpener());
+        var (h, _, _) = Wall(dir, gate);
+        h.Prefs.SetInt("PrivacyCheck", 1);
+        h.Prefs.SetInt("ConsentSet", 1);
+        h.Load("1.MainScene").Frames(2);
+
+        h.Click("grownUpsButton");
+        string[] words = Enumerable.Range(0, 10).Select(n => GrownUpTexts.Get("number." + n)).ToArray();
+        while (gate.IsOpen)
+        {
+            var w = gate.Question.TrimEnd('?').Split(' ');
+            int answer = Array.IndexOf(words, w[^3]) + Array.IndexOf(words, w[^1]);
+            foreach (char c in answer.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                var key = gate.KeyRect(c - '0');
+                h.PressScreen(new System.Numerics.Vector2(key.X + key.Width / 2, key.Y + key.Height / 2)).Release();
+            }
+        }
+        h.Click("cornerPlay");
+        var play = h.Get<PlayCorner>("playBox");
+        h.Until(() => play.Shelf!.Shows(0) && play.Shelf.Shows(1), 5, "the previews");
+        Assert.Equal(new[] { Photos[0], Photos[1], Big, NotAPicture, Photos[2] }, play.Shelf!.Names);
+        const string Row = "Canvas/grownUpsCorner/playBox/Panel/";
+
+        // kept: the question goes and the photo stays
+        h.Click(Row + "cornerPhoto1/Delete");
+        Assert.True(h.Find("deletePhotoBox").ActiveSelf);
+        // the question shows the photo made anew at its own size, not the row's small one stretched
+        h.Until(() => play.deletePicture.Sprite!.Texture.Width > 2 * play.arrayOfPhotos[1].Sprite!.Texture.Width, 5, "the large picture");
+        Assert.Equal(Photos[1], play.deletePicture.Sprite!.Name);
+        h.Click("keepPhoto");
+        Assert.False(h.Find("deletePhotoBox").ActiveSelf);
+        Assert.True(File.Exists(Path.Combine(dir, Photos[1])));
+
+        h.Click(Row + "cornerPhoto1/Delete");
+        h.Click("confirmDelete");
+        Assert.False(File.Exists(Path.Combine(dir, Photos[1])));
+        Assert.Single(h.Log, l => l == "Photo deleted from the grown-ups' corner: " + Photos[1]);
+        Assert.False(h.Find("deletePhotoBox").ActiveSelf);
+        // the next photo takes its place, and the frame after the last photo has no delete button
+        Assert.Equal(new[] { Photos[0], Big, NotAPicture, Photos[2] }, play.Shelf.Names);
+        Assert.False(h.Find(Row + "cornerPhoto4/Delete").ActiveSelf);
+        Assert.True(File.Exists(Path.Combine(dir, Photos[0])) && File.Exists(Path.Combine(dir, Photos[2])));
     }
 }

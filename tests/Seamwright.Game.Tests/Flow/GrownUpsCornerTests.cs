@@ -257,45 +257,81 @@ public class GrownUpsCornerTests
         Assert.False(Shown(run, "photosFailed"));
     }
 
-    // what a grown-up presses on the page showing: every button, and the sliders' knobs
-    private static List<(SceneObject O, RectF Rect)> Pressable(GateFixture.Run run)
+    // what the page showing puts on its panel: every button and slider knob, the labels beside them, the ticks of the
+    // chosen answers (shown or not, since any may come up) and the ribbon with the title
+    private static List<(SceneObject O, RectF Rect)> Laid(GateFixture.Run run, SceneObject panel)
     {
+        var ui = run.H.Runtime.Ui;
+        var parts = new List<SceneObject>();
         var buttons = new List<Button>();
-        run.H.Find("grownUpsCorner").GetComponentsInChildren(buttons, includeInactive: false);
-        var shown = buttons.Where(b => b.Owner.ActiveInHierarchy).Select(b => b.Owner).ToList();
-        shown.AddRange(shown.Where(o => o.GetComponent<VolumeSlider>() != null).Select(o => o.FindChild("Knob")!).ToList());
-        return shown.Select(o => (o, run.H.Runtime.Ui.ScreenRect(o.Require<UIRect>()))).ToList();
+        panel.GetComponentsInChildren(buttons, includeInactive: false);
+        foreach (var b in buttons.Where(b => b.Owner.ActiveInHierarchy))
+        {
+            parts.Add(b.Owner);
+            if (b.Owner.GetComponent<VolumeSlider>() != null) parts.Add(b.Owner.FindChild("Knob")!);
+            if (b.Owner.FindChild("Chosen") is { } tick) parts.Add(tick);
+        }
+        var labels = new List<TextLabel>();
+        panel.GetComponentsInChildren(labels, includeInactive: false);
+        // a button's own label is part of the button
+        parts.AddRange(labels.Where(l => l.Owner.ActiveInHierarchy && l.Text.Length > 0 && l.Owner.Parent?.GetComponent<Button>() == null && l.Owner.Name != "Title").Select(l => l.Owner));
+        parts.Add(panel.FindChild("Ribbon")!);
+        return parts.Select(o => (o, ui.ScreenRect(o.Require<UIRect>()))).ToList();
     }
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static bool Within(RectF inner, RectF outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+
+    private static bool Related(SceneObject a, SceneObject b)
+    {
+        for (var o = a.Parent; o != null; o = o.Parent) if (o == b) return true;
+        for (var o = b.Parent; o != null; o = o.Parent) if (o == a) return true;
+        return false;
+    }
 
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1440, 1080)]
     [InlineData(2520, 1080)]
-    public void Each_page_of_the_corner_shows_alone_with_its_controls_apart_and_in_the_window(int width, int height)
+    public void Each_page_of_the_corner_shows_alone_with_everything_apart_on_its_panel_and_in_the_window(int width, int height)
     {
-        var run = InCorner();
-        run.H.Runtime.Resize(width, height);
-        run.H.Frames(2);
-        foreach (var (open, close) in new[] { ("", ""), ("resetProgress", "keepProgress"), ("cornerPrivacy", "closePrivacy"), ("cornerCredits", "closeCredits") })
         {
-            if (open != "") run.H.Click(open);
-            // a box covers the corner's panel rather than stacking its ribbon on the panel's
-            Assert.Equal(open == "", Shown(run, "grownUpsCorner/Panel"));
-            var pressable = Pressable(run);
-            Assert.NotEmpty(pressable);
-            foreach (var (o, r) in pressable)
-                Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= width && r.Bottom <= height, $"{o.Name} leaves the window after {open}");
-            for (int i = 0; i < pressable.Count; i++)
-                for (int j = i + 1; j < pressable.Count; j++)
+            var run = InCorner();
+            run.H.Runtime.Resize(width, height);
+            run.H.Frames(2);
+            var window = new RectF(0, 0, width, height);
+            foreach (var (open, close, panelOf) in new[]
+            {
+                ("", "", "grownUpsCorner"), ("resetProgress", "keepProgress", "resetBox"), ("cornerPrivacy", "closePrivacy", "cornerPrivacyBox"),
+                ("cornerCredits", "closeCredits", "creditsBox"), ("cornerPlay", "closePlay", "playBox"),
+            })
+            {
+                if (open != "") run.H.Click(open);
+                // a box covers the corner's panel rather than stacking its ribbon on the panel's
+                Assert.Equal(open == "", Shown(run, "grownUpsCorner/Panel"));
+                var panel = run.H.Find(panelOf).FindChild("Panel")!;
+                var panelRect = run.H.Runtime.Ui.ScreenRect(panel.Require<UIRect>());
+                Assert.True(Within(panelRect, window), $"{panelOf}'s panel leaves the window");
+                var laid = Laid(run, panel);
+                Assert.Contains(laid, p => p.O.GetComponent<Button>() != null);
+                foreach (var (o, r) in laid)
                 {
-                    var (a, b) = (pressable[i], pressable[j]);
-                    // a knob rides on its own track
-                    if (a.O.Parent == b.O || b.O.Parent == a.O) continue;
-                    Assert.False(Overlap(a.Rect, b.Rect), $"{a.O.Name} overlaps {b.O.Name}");
+                    // the OK of the privacy and credits boxes sits on the bottom edge, as on the menu's privacy page
+                    bool onEdge = o.Name is "Ribbon" or "closePrivacy" or "closeCredits";
+                    Assert.True(onEdge ? Within(new RectF(r.X + r.Width / 2, r.Y + r.Height / 2, 0, 0), panelRect) : Within(r, panelRect), $"{o.Name} leaves the panel of {panelOf}");
                 }
-            if (close != "") run.H.Click(close);
+                for (int i = 0; i < laid.Count; i++)
+                    for (int j = i + 1; j < laid.Count; j++)
+                    {
+                        var (a, b) = (laid[i], laid[j]);
+                        // a knob rides on its own track, a tick on its own button
+                        if (Related(a.O, b.O)) continue;
+                        Assert.False(Overlap(a.Rect, b.Rect), $"{a.O.Name} overlaps {b.O.Name} on {panelOf}");
+                    }
+                if (close != "") run.H.Click(close);
+            }
         }
     }
 

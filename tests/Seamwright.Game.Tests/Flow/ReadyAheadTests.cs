@@ -40,8 +40,8 @@ public class ReadyAheadTests
     }
 
     // a level played from the splash by the built-in player: what it logged, each scene as it stood once loaded and
-    // woken, the state and save it left, and how many loads took over the scene built aside for them
-    private static (List<string> Log, List<string> Scenes, string State, int TakenOver) PlayLevelOne(bool buildAside)
+    // woken, and the state and save it left
+    private static (List<string> Log, List<string> Scenes, string State) PlayLevelOne(bool buildAside)
     {
         var h = FlowFixture.Game(seed: 5);
         h.Runtime.DrawWorld = buildAside;
@@ -58,7 +58,7 @@ public class ReadyAheadTests
         }, 600, "the level won");
         var state = string.Join("\n", GameSetup.State.Snapshot().Select(kv => kv.Key + "=" + Show(kv.Value)))
             + "\n" + string.Join("\n", h.Prefs.Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal));
-        return (h.Log.ToList(), scenes, state, h.Runtime.Scenes.TakenOver);
+        return (h.Log.ToList(), scenes, state);
     }
 
     private static string Show(object? v) => v is int[] items ? string.Join(",", items) : v?.ToString() ?? "null";
@@ -88,45 +88,13 @@ public class ReadyAheadTests
     }
 
     [Fact]
-    public void A_level_whose_scenes_are_built_aside_and_taken_over_plays_exactly_as_one_built_at_each_load()
+    public void A_level_whose_scenes_are_built_aside_to_ready_their_art_plays_exactly_as_one_without()
     {
         var aside = PlayLevelOne(buildAside: true);
         var plain = PlayLevelOne(buildAside: false);
-        Assert.Equal(0, plain.TakenOver);
-        // the main menu after the splash and every scene after a loading screen
-        int ahead = aside.Scenes.Count(d => !d.StartsWith(SceneTable.SplashScene, StringComparison.Ordinal)
-            && !d.StartsWith(SceneTable.LoadingSceneName, StringComparison.Ordinal));
-        Assert.Equal(ahead, aside.TakenOver);
         Assert.Equal(plain.Scenes, aside.Scenes);
         Assert.Equal(plain.Log, aside.Log);
         Assert.Equal(plain.State, aside.State);
-    }
-
-    public static TheoryData<string> UnreadByBuilds() => new(GameSetup.State.Fields
-        .Where(f => f.GetCustomAttributes(typeof(Engine.State.NotReadByBuildsAttribute), false).Length > 0)
-        .Select(f => f.DeclaringType!.Name + "." + f.Name));
-
-    [Theory]
-    [MemberData(nameof(UnreadByBuilds))]
-    public void A_static_marked_as_not_read_by_builds_changes_no_scene_built_aside(string name)
-    {
-        var field = GameSetup.State.Fields.Single(f => f.DeclaringType!.Name + "." + f.Name == name);
-        var h = FlowFixture.Game();
-        Assert.Null(GameSetup.ApplyLevel(1));
-        foreach (var scene in h.Runtime.Scenes.Registered.Select(d => d.Name).ToList())
-        {
-            var start = field.GetValue(null);
-            var first = Describe(h.Runtime.Scenes.Preview(scene)!);
-            field.SetValue(null, start switch
-            {
-                bool b => !b,
-                int i => i + 1,
-                float x => x + 1,
-                _ => "changed",
-            });
-            Assert.Equal(first, Describe(h.Runtime.Scenes.Preview(scene)!));
-            field.SetValue(null, start);
-        }
     }
 
     [Fact]

@@ -44,24 +44,25 @@ public class GalleryTests
     }
 
     [Fact]
-    public void Cards_do_not_overlap_and_stay_inside_the_view()
+    public void Cards_do_not_overlap_each_other_or_the_title_and_page_controls_and_stay_inside_the_window()
     {
         var h = Gallery(extraArt: 60);
-        var boxes = Cards(h).Select(c => c.Owner.Require<SpriteRenderer>().Bounds).ToList();
-        for (int i = 0; i < boxes.Count; i++)
+        h.Runtime.Ui.Layout();
+        var window = new RectF(0, 0, h.Runtime.Screen.Width, h.Runtime.Screen.Height);
+        var controls = new[] { "TitleRibbon", "PageText", "PreviousPage", "NextPage" }.Select(n => (n, h.Runtime.Ui.ScreenRect(h.Get<UIRect>(n)))).ToList();
+        var cards = Cards(h).Select(c => h.Runtime.Ui.ScreenRect(c.Owner.Require<SpriteRenderer>().Bounds)).ToList();
+        for (int i = 0; i < cards.Count; i++)
         {
-            Assert.InRange(boxes[i].Min.X, -9.6f, 9.6f);
-            Assert.InRange(boxes[i].Max.X, -9.6f, 9.6f);
-            Assert.InRange(boxes[i].Max.Y, -5.4f, 4.0f);
-            for (int j = i + 1; j < boxes.Count; j++)
-            {
-                var a = boxes[i];
-                var b = boxes[j];
-                bool apart = a.Max.X < b.Min.X + 1e-3f || b.Max.X < a.Min.X + 1e-3f || a.Max.Y < b.Min.Y + 1e-3f || b.Max.Y < a.Min.Y + 1e-3f;
-                Assert.True(apart, $"cards {i} and {j} overlap");
-            }
+            var a = cards[i];
+            Assert.True(a.X >= window.X && a.Y >= window.Y && a.Right <= window.Right && a.Bottom <= window.Bottom, $"card {i} at {a} leaves the window");
+            foreach (var (name, r) in controls) Assert.False(Overlap(a, r), $"card {i} at {a} covers {name} at {r}");
+            for (int j = i + 1; j < cards.Count; j++) Assert.False(Overlap(a, cards[j]), $"cards {i} and {j} overlap");
         }
     }
+
+    // a hair of shared edge is not an overlap: neighbouring cards meet
+    private static bool Overlap(RectF a, RectF b) =>
+        a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
 
     [Fact]
     public void More_art_than_a_page_holds_turns_into_pages_that_the_arrows_flip()

@@ -26,7 +26,10 @@ public class CustomerFiguresTests
         {
             var side = sides[i];
             var hips = side.FindChild("Hips")!;
-            Assert.Equal(["BackLeg", "FrontLeg", "Body", "Arm"], Enumerable.Range(0, hips.ChildCount).Select(k => hips.GetChild(k).Name));
+            // drawn far to near: the far leg, the near leg, the body over both, the arm over the body
+            var drawn = new[] { "BackLeg", "FrontLeg", "Body", "Arm" }.Select(part => hips.FindChild(part)!.Require<SpriteRenderer>().SortingOrder).ToList();
+            Assert.Equal(drawn.Order(), drawn);
+            Assert.Equal(drawn.Count, drawn.Distinct().Count());
             Assert.Equal($"customer{i}_side_leg", hips.FindChild("BackLeg")!.Require<SpriteRenderer>().Sprite!.Name);
             Assert.True(hips.FindChild("BackLeg")!.Require<SpriteRenderer>().Color.R < 1f, "the far leg is darker");
 

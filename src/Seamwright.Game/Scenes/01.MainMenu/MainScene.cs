@@ -41,6 +41,7 @@ public sealed partial class MainScene
         bool show = Prefs.GetInt("PrivacyCheck") != 1;
         foreach (var page in arrayOfPagesOverTheNotice) show &= !page.ActiveInHierarchy;
         if (privacyBtnCheck.ActiveSelf != show) privacyBtnCheck.SetActive(show);
+        ReadyWallAhead();
     }
 
     /// <summary>
@@ -59,6 +60,22 @@ public sealed partial class MainScene
         if (BackgroundMusiuc != null) BackgroundMusiuc.DestroyImmediate();
         BackgroundMusiuc = Runtime.Scenes.FindByName(MusicObjectName);
         BackgroundMusiuc?.SurviveSceneLoads();
+    }
+
+    /// <summary>Seconds the menu's own art has been in before the photo wall's is readied.</summary>
+    public const float WallAheadAfter = 1f;
+    private double _wallAheadAt = -1;
+    private bool _wallReadied;
+
+    // the photo wall opens straight from the menu, with no loading screen to ready it: its shop wall, wider than the
+    // screen, is readied here once the menu's own art is in, so that taking it up is not the wall's first frame
+    private void ReadyWallAhead()
+    {
+        if (_wallReadied || Runtime.Art.Pending) return;
+        if (_wallAheadAt < 0) _wallAheadAt = Time.UnscaledTime + WallAheadAfter;
+        if (Time.UnscaledTime < _wallAheadAt) return;
+        _wallReadied = true;
+        Runtime.ReadyAhead(PhotoWallScene.SceneName);
     }
 
     public void RateUsButton() => Runtime.Services.UrlOpener.Open(StoreLinks.OwnPage);

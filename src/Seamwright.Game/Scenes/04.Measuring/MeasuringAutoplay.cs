@@ -14,7 +14,7 @@ public static class MeasuringAutoplay
         yield return ctx.Frames(2);
         while (!Shown(ctx, "nextButton"))
         {
-            var name = CharacterMeasuringSceneLayout.ButtonNames.FirstOrDefault(ctx.CanTap);
+            var name = Tappable(ctx);
             if (name == null)
             {
                 yield return null;
@@ -31,6 +31,14 @@ public static class MeasuringAutoplay
         }
         yield return ctx.Seconds(0.3f);
         yield return ctx.TapWhenReady("nextButton");
+    }
+
+    // looked for every frame while the tape moves, so without a delegate or an enumerator made each time
+    private static string? Tappable(AutoplayContext ctx)
+    {
+        foreach (var name in CharacterMeasuringSceneLayout.ButtonNames)
+            if (ctx.CanTap(name)) return name;
+        return null;
     }
 
     private static bool Shown(AutoplayContext ctx, string name) => ctx.Find(name) is { ActiveInHierarchy: true };

@@ -14,8 +14,6 @@ public sealed class LoadingScene : GameBehaviour
 {
     public static int SceneNumber = 0;
     public static string? LastSceneName;
-    // turned off as the loading screen goes on, after the scene it leads to was built aside
-    [NotReadByBuilds]
     public static bool showVideoAd;
 
     public Image LoadingBar = null!;

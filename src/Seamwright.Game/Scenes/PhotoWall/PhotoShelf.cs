@@ -56,12 +56,17 @@ public sealed class PhotoShelf
         return (Math.Max(1, (int)MathF.Ceiling(size.X * k)), Math.Max(1, (int)MathF.Ceiling(size.Y * k)));
     }
 
-    /// <summary>Puts in every preview that has arrived; call it every frame.</summary>
+    /// <summary>Previews put in a frame at most: each is a new picture for the renderer to take up.</summary>
+    public const int PerFrame = 2;
+
+    /// <summary>Puts in previews that have arrived, a few a frame; call it every frame.</summary>
     public void Update()
     {
-        for (int i = 0; i < _previews.Count; i++)
+        int taken = 0;
+        for (int i = 0; i < _previews.Count && taken < PerFrame; i++)
         {
             if (_previews[i] is not { IsDone: true } preview) continue;
+            taken++;
             _previews[i] = null;
             if (ToSprite(_runtime, preview, _names[i]) is { } sprite) _pictures[i].Sprite = sprite;
         }

@@ -90,30 +90,49 @@ public class ClothCuttingTests
         Assert.False(scene.arrayOfTies[^1].ActiveInHierarchy);
     }
 
+    // what the child sees as the chalk goes round: behind it, a line of dots from the point it left to the point it
+    // reached, until the line closes on the first point
     [Fact]
-    public void Each_point_holds_the_dots_that_lead_to_it_from_the_point_before()
+    public void Going_round_with_the_chalk_draws_a_dotted_line_behind_it_that_closes_on_the_first_point()
     {
         var (h, s) = Open();
-        var points = s.arrayOfSelectedPointsOnCloth;
-        for (int i = 0; i < points.Count; i++)
+        var holder = s.selectedCloth.FindChild("Dots")!;
+        var dots = Enumerable.Range(0, holder.ChildCount).Select(k => holder.GetChild(k).Require<SpriteRenderer>()).ToList();
+        var seen = new HashSet<SpriteRenderer>();
+        List<SpriteRenderer> Fresh() => dots.Where(d => d.Color.A > 0.5f && !seen.Contains(d)).ToList();
+
+        var grip = ChalkReady(h, s);
+        var first = s.arrayOfSelectedPointsOnCloth[0].Position;
+        MoveTool(h, s.calk, grip, first);
+        h.Seconds(1f);
+        Assert.Empty(Fresh());
+
+        var from = first;
+        var reached = new List<Vector3>();
+        while (s.arrayOfSelectedPointsOnCloth.Count > 0)
         {
-            var from = points[(i + points.Count - 1) % points.Count].Position;
-            var to = points[i].Position;
-            var dots = points[i].Require<DotData>().arrayOfInvisiblePoints;
-            Assert.NotEmpty(dots);
-            float last = 0;
-            foreach (var d in dots)
+            var to = s.arrayOfSelectedPointsOnCloth[0].Position;
+            MoveTool(h, s.calk, grip, to);
+            h.Seconds(2f);
+            var fresh = Fresh();
+            Assert.NotEmpty(fresh);
+            foreach (var d in fresh)
             {
                 var p = d.Owner.Position;
                 float t = Vector3.Dot(p - from, to - from) / (to - from).LengthSquared();
-                Assert.InRange(t, last, 1f);
-                Assert.True(Vector3.Distance(from + t * (to - from), p) < 1e-3f, $"dot {d.Owner.Name} is off the line to point {i}");
-                Assert.Equal(Color.Clear, d.Color);
-                last = t;
+                Assert.InRange(t, 0.01f, 0.99f);
+                Assert.True(Vector3.Distance(from + t * (to - from), p) < 1e-3f, $"dot {d.Owner.Name} is off the line from {from} to {to}");
             }
+            seen.UnionWith(fresh);
+            reached.Add(to);
+            from = to;
         }
+        Assert.Equal(first, reached[^1]);
+        Assert.Equal(reached.Count, reached.Distinct().Count());
+        Assert.Equal(dots.Count, seen.Count);
         // the four pieces come off at four different points
-        var pieces = points.Select(p => p.Require<DotData>().pieceToDisAttach).Where(p => p != null).ToList();
+        var points = s.selectedCloth.FindChild("Points")!;
+        var pieces = Enumerable.Range(0, points.ChildCount).Select(k => points.GetChild(k).Require<DotData>().pieceToDisAttach).Where(p => p != null).ToList();
         Assert.Equal(4, pieces.Distinct().Count());
     }
 
