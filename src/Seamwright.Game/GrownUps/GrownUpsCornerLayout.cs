@@ -104,15 +104,8 @@ public static class GrownUpsCornerLayout
         return slider;
     }
 
-    // a tick on the chosen answer, so the answer given shows at a glance
-    private static SceneObject Chosen(SceneBuilder b, SceneObject button, Vector2 size, float tickSize = 90)
-    {
-        // it rises above the button by a sixth of itself at most, short of the row above
-        var at = new Vector2(size.X / 2 - 20, size.Y / 2 - tickSize / 3);
-        var tick = FrontEndLook.Picture(b, "Chosen", button, "icon_tick", at, new Vector2(tickSize, tickSize)).Owner;
-        tick.SetActive(false);
-        return tick;
-    }
+    private static SceneObject Chosen(SceneBuilder b, SceneObject button, Vector2 size, float tickSize = 90) =>
+        FrontEndLook.ChosenTick(b, button, size, tickSize);
 
     private static SceneObject ResetBox(SceneBuilder b, SceneObject page, GrownUpsCorner corner)
     {

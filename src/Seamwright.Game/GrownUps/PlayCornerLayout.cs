@@ -67,12 +67,7 @@ public static class PlayCornerLayout
     private static void Left(SceneBuilder b, SceneObject panel, string name, string text, float y, float height) =>
         FrontEndLook.Text(b, name, panel, text, new Vector2(-370, y), new Vector2(640, height), 40).Align = Engine.Rendering.TextAlign.Left;
 
-    private static SceneObject Tick(SceneBuilder b, SceneObject button, Vector2 size)
-    {
-        var tick = FrontEndLook.Picture(b, "Chosen", button, "icon_tick", new Vector2(size.X / 2 - 20, size.Y / 2 - 15), new Vector2(80, 80)).Owner;
-        tick.SetActive(false);
-        return tick;
-    }
+    private static SceneObject Tick(SceneBuilder b, SceneObject button, Vector2 size) => FrontEndLook.ChosenTick(b, button, size, 80);
 
     private static SceneObject DeleteBox(SceneBuilder b, SceneObject page, PlayCorner play)
     {

@@ -38,6 +38,18 @@ public static class FrontEndLook
     }
 
     /// <summary>A picture that takes no presses.</summary>
+    /// <summary>
+    /// A tick in the top right corner of a <paramref name="size"/> button, hidden: shown on the chosen answer, so the
+    /// answer given shows at a glance. It rises above the button by a sixth of itself at most, short of the row above.
+    /// </summary>
+    public static SceneObject ChosenTick(SceneBuilder b, SceneObject button, Vector2 size, float tickSize = 90)
+    {
+        var at = new Vector2(size.X / 2 - 20, size.Y / 2 - tickSize / 3);
+        var tick = Picture(b, "Chosen", button, "icon_tick", at, new Vector2(tickSize, tickSize)).Owner;
+        tick.SetActive(false);
+        return tick;
+    }
+
     public static Image Picture(SceneBuilder b, string name, SceneObject parent, string art, Vector2 position, Vector2 size)
     {
         var img = b.Image(name, parent, art, position, size);
