@@ -10,7 +10,7 @@ namespace Seamwright.Desktop.Ads;
 /// <summary>
 /// Draws the house adverts over everything: the banner full width at the top of the window, and an interstitial or
 /// rewarded advert over the whole window with a big close button in the top right corner. Each advert carries an
-/// "Ad" tag. A press that starts on the banner is taken by it (and leads nowhere); while a full-screen advert is up it
+/// "Ad" tag in the player's language, its badge as wide as the word needs. A press that starts on the banner is taken by it (and leads nowhere); while a full-screen advert is up it
 /// takes every press, and the close button or the back key close it. Drawing allocates nothing.
 /// </summary>
 public sealed class HouseAdLayer : IScreenLayer
@@ -22,7 +22,7 @@ public sealed class HouseAdLayer : IScreenLayer
     private static readonly string[] Titles = ["ad.title.0", "ad.title.1", "ad.title.2"];
     private static readonly string[] Lines = ["ad.line.0", "ad.line.1", "ad.line.2"];
     private const string BannerText = "ad.banner";
-    private const string AdTag = "Ad";
+    private const string AdTag = "ad.tag";
     private const string GameName = "Seamwright";
 
     private static readonly Color StripColor = Color.FromHex("ffe88a");
@@ -112,10 +112,9 @@ public sealed class HouseAdLayer : IScreenLayer
         r.DrawRect(_bannerRect, StripColor);
         r.DrawRect(new RectF(0, height - 4 * k, w, 4 * k), Palette.Outline);
 
-        float badgeH = height * 0.56f, badgeW = badgeH * 150f / 88f;
-        var badge = new RectF(10 * k, (height - badgeH) / 2, badgeW, badgeH);
-        Picture(r, Badge, badge, Palette.Sunflower);
-        Text(r, AdTag, badge, badgeH * 0.6f, Palette.Outline, -2 * k);
+        float badgeH = height * 0.56f;
+        var badge = TagBadge(r, 10 * k, (height - badgeH) / 2, badgeH, badgeH * 0.6f);
+        Text(r, GrownUpTexts.Get(AdTag), badge, badgeH * 0.6f, Palette.Outline, -2 * k);
 
         float ch = height * 0.86f, cw = ch * 1280f / 120f;
         float room = w - 2 * (badge.Right + 10 * k);
@@ -147,14 +146,22 @@ public sealed class HouseAdLayer : IScreenLayer
 
         Text(r, GameName, new RectF(card.X, card.Y + 660 * c, card.Width, 100 * c), 72 * c, Palette.White, 0);
 
-        var badge = new RectF(24 * s, 24 * s, 150 * s, 88 * s);
-        Picture(r, Badge, badge, Palette.Sunflower);
-        Text(r, AdTag, badge, 54 * s, Palette.Outline, -3 * s);
+        var badge = TagBadge(r, 24 * s, 24 * s, 88 * s, 54 * s);
+        Text(r, GrownUpTexts.Get(AdTag), badge, 54 * s, Palette.Outline, -3 * s);
 
         var close = CloseRect;
         Picture(r, RoundButton, close, Palette.Tangerine);
         float icon = close.Width * 0.62f;
         Picture(r, CloseIcon, new RectF(close.X + (close.Width - icon) / 2, close.Y + (close.Height - icon) / 2 - close.Height * 0.04f, icon, icon), Palette.White);
+    }
+
+    /// <summary>The tag's badge at its art's shape, widened so that the word fits inside its round ends at full size.</summary>
+    internal RectF TagBadge(IRenderer r, float x, float y, float height, float fontSize)
+    {
+        float width = MathF.Max(height * 150f / 88f, r.MeasureText(GrownUpTexts.Get(AdTag), fontSize) + height * 0.9f);
+        var badge = new RectF(x, y, width, height);
+        ScreenDraw.Pill(r, _art[Badge], badge, Palette.Sunflower);
+        return badge;
     }
 
     private void Picture(IRenderer r, int art, RectF rect, Color fallback) => ScreenDraw.Picture(r, _art[art], rect, fallback);

@@ -121,6 +121,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return costs;
     }
 
+    /// <inheritdoc/>
+    public int MissedLastFrame { get; private set; }
+    private int _missed;
+
     /// <summary>The TTF file in use, or null for the built-in font.</summary>
     public string? FontFile => _fonts.FilePath;
 
@@ -422,6 +426,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <inheritdoc/>
     public void BeginFrame(Color clearColor)
     {
+        MissedLastFrame = _missed;
+        _missed = 0;
         DrawCalls = 0;
         _frame++;
         _framePixels = 0;
@@ -555,6 +561,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             float need = MathF.Max(draw.Size.X / MathF.Abs(source.Width), draw.Size.Y / MathF.Abs(source.Height));
             raster = entry.Best(need);
             if (raster is null || _settled && raster.Scale * UpgradeTolerance < need) AskLate(entry, need, raster);
+            // left out, but on its way
+            if (raster is null && entry.PendingScale > 0) _missed++;
         }
         if (raster is null) return;
         raster.LastUsed = _generation;

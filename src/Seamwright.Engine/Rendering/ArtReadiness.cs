@@ -17,6 +17,8 @@ public sealed class ArtReadiness
     private static readonly TimeSpan s_takeBudget = TimeSpan.FromMilliseconds(4);
     // a window being resized is drawn with the art it has, scaled, until its size has held for this long
     private const double SettleSeconds = 0.3;
+    private const double MissedHoldSeconds = 8;
+    private double _loadedAt;
 
     internal ArtReadiness(Runtime runtime) => _runtime = runtime;
 
@@ -76,8 +78,14 @@ public sealed class ArtReadiness
                 }
             }
         }
-        // a scene's first frame builds it and nothing more: art is taken in from the next frame on
-        Pending = _runtime.Services.Renderer.TakeReadied(scenes.JustLoaded ? TimeSpan.Zero : s_takeBudget, settled) > 0;
+        if (scenes.JustLoaded) _loadedAt = _runtime.Time.UnscaledTime;
+        var renderer = _runtime.Services.Renderer;
+        // a scene's first frame builds it and nothing more: art is taken in from the next frame on. Art a scene shows
+        // after its plan was made is asked for only as it is first drawn, in the first frame the fade lets through:
+        // the scene counts as not all there while such a picture is left out, for a while after its load at most, so
+        // that a picture that can never be drawn does not hold the fade for ever
+        Pending = renderer.TakeReadied(scenes.JustLoaded ? TimeSpan.Zero : s_takeBudget, settled) > 0
+            || renderer.MissedLastFrame > 0 && _runtime.Time.UnscaledTime - _loadedAt < MissedHoldSeconds;
         if (_sharedDue && !Pending) ReadyShared();
         scenes.JustLoaded = false;
     }

@@ -31,6 +31,7 @@ internal sealed class FrameDrawer
     private Vector2 _half;
     private Vector3 _camPos;
     private IRenderer _r = null!;
+    private readonly TextFit _fit = new();
 
     // a pressed button's subtree is drawn slightly smaller, about its centre
     private bool _pressActive;
@@ -157,7 +158,7 @@ internal sealed class FrameDrawer
                     break;
                 }
                 case TextLabel label when label.Enabled && label.Text.Length > 0:
-                    DrawTextBox(o.LocalToWorld, label.Rect.Size, label.Rect.Pivot, label.Text, label.FontSize, label.Color, label.Align, label.ShrinkToFit, label.Wrap ? label : null);
+                    DrawTextBox(o.LocalToWorld, label.Rect.Size, label.Rect.Pivot, label.Text, label.FontSize, label.Color, label.Align, label.ShrinkToFit, label);
                     break;
                 case ParticleEffect pe when pe.HasParticles:
                     pe.Draw(this);
@@ -234,7 +235,7 @@ internal sealed class FrameDrawer
         _r.DrawRect(new RectF(pos.X - pivot.X * w, pos.Y - (1 - pivot.Y) * h, w, h), tint);
     }
 
-    private void DrawTextBox(in Matrix4x4 m, Vector2 size, Vector2 pivot, string text, float fontSize, Color color, TextAlign align, bool shrink = false, TextLabel? wrap = null)
+    private void DrawTextBox(in Matrix4x4 m, Vector2 size, Vector2 pivot, string text, float fontSize, Color color, TextAlign align, bool shrink = false, TextLabel? label = null)
     {
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
@@ -245,8 +246,14 @@ internal sealed class FrameDrawer
         if (px < 1f) return;
         var pos = Press(ToScreen(m.M41, m.M42));
         var rect = new RectF(pos.X - pivot.X * w, pos.Y - (1 - pivot.Y) * h, w, h);
-        if (wrap != null) text = wrap.LinesFor(_r, w, h, px);
-        if (shrink) px = ScreenDraw.FitSize(_r, text, w, h, px);
+        if (label is { Wrap: true })
+        {
+            // a label that breaks its own lines keeps them
+            text = label.LinesFor(_r, w, h, px);
+            if (shrink) px = ScreenDraw.FitSize(_r, text, w, h, px);
+        }
+        else if (shrink) (text, px) = _fit.Fit(_r, text, w, h, px);
+        if (shrink && label?.SizeGroup is { } group) px = group.Share(label, px);
         _r.DrawText(new TextDraw(text, rect, px, color, align, -angle));
     }
 }

@@ -87,6 +87,11 @@ public interface IRenderer
     /// and not readied again.
     /// </summary>
     int TakeReadied(TimeSpan budget, bool settled) => 0;
+    /// <summary>
+    /// Pictures the last finished frame had to leave out because their art was still being readied (art first drawn
+    /// after the scene's plan, such as what a scene shows later): while there are any, the scene is not all there.
+    /// </summary>
+    int MissedLastFrame => 0;
     /// <summary>Starts a frame, clearing to <paramref name="clearColor"/>.</summary>
     void BeginFrame(Color clearColor);
     /// <summary>Marks where the world's draws begin (the camera's view, under every canvas).</summary>

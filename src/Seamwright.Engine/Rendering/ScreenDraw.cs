@@ -18,6 +18,28 @@ public static class ScreenDraw
     }
 
     /// <summary>
+    /// Draws a pill-shaped texture over a screen rectangle of any width: its round ends (half its height each) keep their
+    /// shape and only the straight middle stretches. A rectangle narrower than its height draws the whole picture.
+    /// </summary>
+    public static void Pill(IRenderer renderer, Texture? texture, RectF rect, Color fallback)
+    {
+        float cap = rect.Height / 2, sourceCap = texture == null ? 0 : texture.Height / 2f;
+        if (texture == null || rect.Width <= 2 * cap || texture.Width <= 2 * sourceCap)
+        {
+            Picture(renderer, texture, rect, fallback);
+            return;
+        }
+        float middle = texture.Width - 2 * sourceCap;
+        Slice(renderer, texture, 0, sourceCap, rect.X, cap, rect);
+        Slice(renderer, texture, sourceCap, middle, rect.X + cap, rect.Width - 2 * cap, rect);
+        Slice(renderer, texture, texture.Width - sourceCap, sourceCap, rect.Right - cap, cap, rect);
+    }
+
+    private static void Slice(IRenderer renderer, Texture texture, float sourceX, float sourceWidth, float x, float width, RectF rect) =>
+        renderer.DrawSprite(new SpriteDraw(texture, new RectF(sourceX, 0, sourceWidth, texture.Height), new Vector2(x, rect.Y),
+            new Vector2(width, rect.Height), Vector2.Zero, 0, Color.White));
+
+    /// <summary>
     /// Draws centred text in a screen rectangle, raised by <paramref name="lift"/> pixels (negative moves it up), made
     /// smaller where it would not fit the rectangle.
     /// </summary>

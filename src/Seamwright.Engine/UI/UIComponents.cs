@@ -138,11 +138,16 @@ public sealed class TextLabel : Graphic
     public float FontSize { get; set; } = 48f;
     /// <summary>Horizontal alignment in the rectangle.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
-    /// <summary>Draws the text smaller where it would leave its rectangle (texts that change with the language).</summary>
-    public bool ShrinkToFit { get; set; }
     /// <summary>
-    /// With <see cref="ShrinkToFit"/>, a text too wide for its rectangle is first broken at spaces onto more lines
-    /// where its height has room for them, and drawn smaller only where that is not enough.
+    /// Fits the text to its rectangle where it would leave it (texts that change with the language): first broken into
+    /// more lines at spaces, then drawn smaller only as far as still needed.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+    /// <summary>Labels drawn at one size, the smallest that any of them fits at; null for a label on its own.</summary>
+    public Rendering.TextSizeGroup? SizeGroup { get; set; }
+    /// <summary>
+    /// Breaks the text at spaces the label's own way (at most three lines, kept while text and box stay the same)
+    /// instead of the fitting every <see cref="ShrinkToFit"/> label gets; drawn smaller only where that is not enough.
     /// </summary>
     public bool Wrap { get; set; }
 

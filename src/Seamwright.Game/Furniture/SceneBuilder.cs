@@ -26,12 +26,24 @@ public sealed class SceneBuilder
     /// <summary>True when the art exists (so a layout can fall back while a picture is still being drawn).</summary>
     public bool HasArt(string name) => Runtime.Assets.Source.TextureNames.Contains(name);
 
-    /// <summary>A full-screen world backdrop behind everything, kept covering the camera's view at any window shape.</summary>
-    public SceneObject Backdrop(string art, string name = "Background", int sortingOrder = -100)
+    /// <summary>
+    /// A full-screen world backdrop behind everything, kept covering the camera's view at any window shape (or, with
+    /// <paramref name="contain"/>, kept whole inside it; with <paramref name="extendTall"/>, continued above and below
+    /// in a tall window).
+    /// </summary>
+    public SceneObject Backdrop(string art, string name = "Background", int sortingOrder = -100, bool contain = false, bool extendTall = false, float bottomRows = 300)
     {
         var o = Sprite(name, art, Vector3.Zero, sortingOrder);
-        o.AddComponent<CoverView>();
-        if (Scene.MainCamera is { } camera) CoverView.FitNow(o, camera, Runtime.Screen, Scene);
+        var cover = o.AddComponent<CoverView>();
+        cover.Contain = contain;
+        cover.ExtendTall = extendTall;
+        cover.BottomRows = bottomRows;
+        if (Scene.MainCamera is { } camera)
+        {
+            cover.RoomHeight = 2 * camera.OrthographicSize;
+            CoverView.FitNow(o, camera, Runtime.Screen, Scene, contain, extendTall);
+            if (extendTall) CoverView.Extend(o, camera, Runtime.Screen, cover.TopRows, cover.BottomRows);
+        }
         return o;
     }
 

@@ -29,8 +29,9 @@ public static class ShopClosingLayout
         var panel = FrontEndLook.Panel(b, "Panel", box, new Vector2(0, -10), new Vector2(1100, 600), GrownUpTexts.Get("reopen.title"));
         FrontEndLook.Text(b, "Question", panel, GrownUpTexts.Get("reopen.question"), new Vector2(0, 70), new Vector2(960, 160), 46);
         var size = new Vector2(440, 150);
-        FrontEndLook.Button(b, "openAnotherPeriod", panel, "button_green", new Vector2(-240, -150), size, "icon_play", GrownUpTexts.Get("reopen.again"), closing.OpenForAnotherPeriod);
-        FrontEndLook.Button(b, "openForTheDay", panel, "button_blue", new Vector2(240, -150), size, "icon_star", GrownUpTexts.Get("reopen.day"), closing.OpenForTheDay);
+        FrontEndLook.SameTextSize(
+            FrontEndLook.Button(b, "openAnotherPeriod", panel, "button_green", new Vector2(-240, -150), size, "icon_play", GrownUpTexts.Get("reopen.again"), closing.OpenForAnotherPeriod),
+            FrontEndLook.Button(b, "openForTheDay", panel, "button_blue", new Vector2(240, -150), size, "icon_star", GrownUpTexts.Get("reopen.day"), closing.OpenForTheDay));
         FrontEndLook.Button(b, "keepClosed", panel, "button_round_orange", new Vector2(460, 210), new Vector2(120, 120), "icon_close", null, closing.KeepClosed);
 
         closing.closedPage = page;

@@ -19,11 +19,14 @@ public static class ShopRoom
     /// <summary>Builds a room with <paramref name="backdrop"/> behind it, seen by a camera of <paramref name="cameraSize"/>.</summary>
     public static Camera Open(SceneBuilder b, int backTo, string backdrop, float cameraSize)
     {
+        // the rows of each room's picture that go on below it in a tall window: the shop's floorboards, the table's wood
+        float bottomRows = backdrop == "cut_table" ? 56 : 300;
         var cam = b.Camera(cameraSize, Palette.Wall);
         // the world keeps the canvas's 16:9 frame, so what must be touched stays on screen at any window shape
         cam.Aspect = 16f / 9f;
         SceneFurniture.Add(b);
-        b.Backdrop(FrontEndLook.ArtOr(b, backdrop, "gallery_backdrop"));
+        // a tall window sees more of the room above and below, at the scale of the customer and the furniture
+        b.Backdrop(FrontEndLook.ArtOr(b, backdrop, "gallery_backdrop"), extendTall: true, bottomRows: bottomRows);
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(backTo)!;
         return cam;
     }

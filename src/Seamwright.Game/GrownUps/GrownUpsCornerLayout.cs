@@ -39,10 +39,11 @@ public static class GrownUpsCornerLayout
         corner.musicSlider = Slider(b, panel, "musicSlider", "icon_music", GrownUpTexts.Get("corner.music"), 280);
         corner.soundSlider = Slider(b, panel, "soundSlider", "icon_sound_on", GrownUpTexts.Get("corner.sound"), 160);
 
-        FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 35), new Vector2(640, 120), 40).Align = Engine.Rendering.TextAlign.Left;
+        FrontEndLook.Text(b, "AdvertsLabel", panel, GrownUpTexts.Get("corner.adverts"), new Vector2(-380, 35), new Vector2(560, 120), 40).Align = Engine.Rendering.TextAlign.Left;
         var answer = new Vector2(330, 120);
         var allow = FrontEndLook.Button(b, "allowAdverts", panel, "button_blue", new Vector2(130, 35), answer, null, GrownUpTexts.Get("corner.allow"), corner.AllowAdverts);
         var deny = FrontEndLook.Button(b, "denyAdverts", panel, "button_blue", new Vector2(500, 35), answer, null, GrownUpTexts.Get("corner.deny"), corner.DenyAdverts);
+        FrontEndLook.SameTextSize(allow, deny);
         corner.allowChosen = Chosen(b, allow.Owner, answer);
         corner.denyChosen = Chosen(b, deny.Owner, answer);
 
@@ -103,15 +104,8 @@ public static class GrownUpsCornerLayout
         return slider;
     }
 
-    // a tick on the chosen answer, so the answer given shows at a glance
-    private static SceneObject Chosen(SceneBuilder b, SceneObject button, Vector2 size, float tickSize = 90)
-    {
-        // it rises above the button by a sixth of itself at most, short of the row above
-        var at = new Vector2(size.X / 2 - 20, size.Y / 2 - tickSize / 3);
-        var tick = FrontEndLook.Picture(b, "Chosen", button, "icon_tick", at, new Vector2(tickSize, tickSize)).Owner;
-        tick.SetActive(false);
-        return tick;
-    }
+    private static SceneObject Chosen(SceneBuilder b, SceneObject button, Vector2 size, float tickSize = 90) =>
+        FrontEndLook.ChosenTick(b, button, size, tickSize);
 
     private static SceneObject ResetBox(SceneBuilder b, SceneObject page, GrownUpsCorner corner)
     {
@@ -120,8 +114,9 @@ public static class GrownUpsCornerLayout
         var panel = FrontEndLook.Panel(b, "Panel", box, new Vector2(0, -10), new Vector2(1000, 600), GrownUpTexts.Get("corner.reset"));
         FrontEndLook.Text(b, "Question", panel, GrownUpTexts.Get("reset.question"), new Vector2(0, 50), new Vector2(880, 200), 46);
         var size = new Vector2(340, 140);
-        FrontEndLook.Button(b, "confirmReset", panel, "button_orange", new Vector2(-200, -170), size, "icon_refresh", GrownUpTexts.Get("reset.yes"), corner.ConfirmReset);
-        FrontEndLook.Button(b, "keepProgress", panel, "button_green", new Vector2(200, -170), size, "icon_no", GrownUpTexts.Get("reset.no"), corner.KeepProgress);
+        FrontEndLook.SameTextSize(
+            FrontEndLook.Button(b, "confirmReset", panel, "button_orange", new Vector2(-200, -170), size, "icon_refresh", GrownUpTexts.Get("reset.yes"), corner.ConfirmReset),
+            FrontEndLook.Button(b, "keepProgress", panel, "button_green", new Vector2(200, -170), size, "icon_no", GrownUpTexts.Get("reset.no"), corner.KeepProgress));
         box.SetActive(false);
         return box;
     }

@@ -67,12 +67,7 @@ public static class PlayCornerLayout
     private static void Left(SceneBuilder b, SceneObject panel, string name, string text, float y, float height) =>
         FrontEndLook.Text(b, name, panel, text, new Vector2(-370, y), new Vector2(640, height), 40).Align = Engine.Rendering.TextAlign.Left;
 
-    private static SceneObject Tick(SceneBuilder b, SceneObject button, Vector2 size)
-    {
-        var tick = FrontEndLook.Picture(b, "Chosen", button, "icon_tick", new Vector2(size.X / 2 - 20, size.Y / 2 - 15), new Vector2(80, 80)).Owner;
-        tick.SetActive(false);
-        return tick;
-    }
+    private static SceneObject Tick(SceneBuilder b, SceneObject button, Vector2 size) => FrontEndLook.ChosenTick(b, button, size, 80);
 
     private static SceneObject DeleteBox(SceneBuilder b, SceneObject page, PlayCorner play)
     {
@@ -85,8 +80,9 @@ public static class PlayCornerLayout
         // a photo taken in a window of another shape keeps its own
         play.deletePicture.PreserveAspect = true;
         var size = new Vector2(340, 140);
-        FrontEndLook.Button(b, "confirmDelete", panel, "button_orange", new Vector2(-200, -240), size, "icon_close", GrownUpTexts.Get("play.delete.yes"), play.ConfirmDelete);
-        FrontEndLook.Button(b, "keepPhoto", panel, "button_green", new Vector2(200, -240), size, "icon_yes", GrownUpTexts.Get("play.delete.no"), play.KeepPhoto);
+        FrontEndLook.SameTextSize(
+            FrontEndLook.Button(b, "confirmDelete", panel, "button_orange", new Vector2(-200, -240), size, "icon_close", GrownUpTexts.Get("play.delete.yes"), play.ConfirmDelete),
+            FrontEndLook.Button(b, "keepPhoto", panel, "button_green", new Vector2(200, -240), size, "icon_yes", GrownUpTexts.Get("play.delete.no"), play.KeepPhoto));
         box.SetActive(false);
         return box;
     }

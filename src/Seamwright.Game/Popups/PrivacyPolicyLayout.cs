@@ -9,7 +9,8 @@ public static class PrivacyPolicyLayout
 {
     public const string PageName = "privacypolicypage";
 
-    public static readonly Vector2 PanelSize = new(1240, 740);
+    // as wide as the canvas allows below the advert band, so the policy reads at a size a grown-up can read
+    public static readonly Vector2 PanelSize = new(1560, 760);
     public static readonly Vector2 OkPosition = new(0, -PanelSize.Y / 2 + 30);
     public static readonly Vector2 OkSize = new(340, 150);
     /// <summary>What a text on the panel leaves of its width: the dashed border and a little air inside it.</summary>
@@ -34,7 +35,7 @@ public static class PrivacyPolicyLayout
         var panel = FrontEndLook.Panel(b, name, parent, new Vector2(0, -20), PanelSize, GrownUpTexts.Get("privacy.title"));
         var icon = FrontEndLook.ArtOr(b, "popup_privacy_icon", "icon_privacy");
         FrontEndLook.Picture(b, "Icon", panel, icon, new Vector2(0, 170), FrontEndLook.Fit(b, icon, new Vector2(150, 150)));
-        FrontEndLook.Text(b, "Policy", panel, GrownUpTexts.Get("privacy.policy"), new Vector2(0, -55), new Vector2(PanelSize.X - TextMargin, 300), 38);
+        FrontEndLook.Text(b, "Policy", panel, GrownUpTexts.Get("privacy.policy"), new Vector2(0, -80), new Vector2(PanelSize.X - TextMargin, 340), 38);
         return panel;
     }
 }

@@ -8,7 +8,7 @@ namespace Seamwright.Game.Promo;
 /// <summary>
 /// The cross-promotion pop-up as scene data: a canvas named "Canvas (1)" carrying <see cref="ShowImage"/>, and its
 /// panel parked off-screen. The panel's own image dims the whole screen and takes every press under it; its first
-/// child shows the promoted app's picture inside a frame, with an "Ad" tag, a big close button and a get button.
+/// child shows the promoted app's picture inside a frame, with an "Ad" tag in the player's language, a big close button and a get button.
 /// The roll cutting scene's layout calls <see cref="Build"/>.
 /// </summary>
 public static class ShowImageLayout
@@ -37,11 +37,14 @@ public static class ShowImageLayout
         picture.RaycastTarget = false;
 
         FrontEndLook.Picture(b, "Frame", panel, "ad_frame", PictureAt, PictureSize + new Vector2(80, 80));
-        var tag = FrontEndLook.Picture(b, "AdTag", panel, "ad_badge", new Vector2(-500, 392), new Vector2(150, 88)).Owner;
-        b.Label("Label", tag, "Ad", new Vector2(0, 4), new Vector2(130, 70), 52, Palette.Outline);
+        // the tag's word in the player's language, its badge as wide as the word needs, its left end where it always was
+        string word = GrownUpTexts.Get("ad.tag");
+        float tagWidth = MathF.Max(150, b.Runtime.Services.Renderer.MeasureText(word, 52) + 80);
+        var tag = FrontEndLook.Pill(b, "AdTag", panel, "ad_badge", new Vector2(-575 + tagWidth / 2, 392), new Vector2(tagWidth, 88));
+        b.Label("Label", tag, word, new Vector2(0, 4), new Vector2(tagWidth - 20, 70), 52, Palette.Outline).ShrinkToFit = true;
 
         FrontEndLook.Button(b, "crossbutton", panel, "button_round_orange", CloseAt, CloseSize, "icon_close", null, popup.crossbutton);
-        var get = FrontEndLook.Button(b, "addbutton", panel, "button_green", GetAt, GetSize, "icon_shop", "Get", popup.addbutton);
+        var get = FrontEndLook.Button(b, "addbutton", panel, "button_green", GetAt, GetSize, "icon_shop", GrownUpTexts.Get("ad.get"), popup.addbutton);
         FrontEndLook.Pulse(get.Owner, 0.035f, 1.1f);
         return popup;
     }

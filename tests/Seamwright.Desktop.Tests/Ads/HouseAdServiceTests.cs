@@ -3,9 +3,12 @@ using Seamwright.Desktop.Ads;
 using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Services;
+using Seamwright.Game.Flow;
 
 namespace Seamwright.Desktop.Tests.Ads;
 
+// the tag test switches the game's language, which the game's other tests read
+[Collection("game statics")]
 public class HouseAdServiceTests
 {
     // a tenth of a second to start, half a second to load: 6 and 30 frames of a fixed step
@@ -278,11 +281,52 @@ public class HouseAdServiceTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData("en", "Ad")]
+    [InlineData("de", "Werbung")]
+    [InlineData("fr", "Pub")]
+    [InlineData("es", "Anuncio")]
+    [InlineData("it", "Annuncio")]
+    [InlineData("pt-BR", "Anúncio")]
+    public void The_advert_tag_is_in_the_player_language_at_full_size_on_a_badge_as_wide_as_its_word(string lang, string word)
+    {
+        Assert.True(GrownUpTexts.Use(lang));
+        try
+        {
+            var (runtime, service) = Attached();
+            var banner = service.CreateBanner("test-banner", BannerPosition.Top);
+            var ad = service.CreateInterstitial("test-interstitial-1");
+            banner.Load();
+            ad.Load();
+            FramesUntil(runtime, () => banner.IsVisible && ad.IsLoaded);
+            ad.Show();
+            var drawn = new RecordingRenderer();
+            service.Layer!.Draw(drawn, 1920, 1080);
+
+            float bannerBadge = HouseAdLayer.BannerHeight(1080) * 0.56f;
+            var tags = Enumerable.Range(0, drawn.Texts.Count).Where(i => drawn.Texts[i] == word).ToList();
+            Assert.Equal(2, tags.Count);
+            foreach (var (i, size) in new[] { (tags[0], bannerBadge * 0.6f), (tags[1], 54f) })
+            {
+                Assert.Equal(size, drawn.Sizes[i], 3);
+                // the word inside the badge's straight middle, clear of its round ends
+                var badge = drawn.TextRects[i];
+                Assert.True(drawn.MeasureText(word, size) <= badge.Width - badge.Height * 0.8f, $"\"{word}\" runs onto the ends of a {badge.Width:0} px badge");
+            }
+        }
+        finally
+        {
+            GrownUpTexts.Use("en");
+        }
+    }
+
     private sealed class RecordingRenderer : IRenderer
     {
         public List<RectF> Rects { get; } = new();
         public List<RectF> Boxes { get; } = new();
         public List<string> Texts { get; } = new();
+        public List<float> Sizes { get; } = new();
+        public List<RectF> TextRects { get; } = new();
         public int DrawCalls => Boxes.Count;
         public void PrepareTextures(IReadOnlyCollection<Texture> textures, float screenPixelsPerArtPixel, IReadOnlyDictionary<Texture, float>? drawScales = null) { }
         public void BeginFrame(Color clearColor) { }
@@ -290,6 +334,8 @@ public class HouseAdServiceTests
         public void DrawText(in TextDraw draw)
         {
             Texts.Add(draw.Text);
+            Sizes.Add(draw.FontSize);
+            TextRects.Add(draw.Rect);
             Boxes.Add(draw.Rect);
         }
         public void DrawRect(RectF rect, Color color)

@@ -43,6 +43,25 @@ public class TillLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1280)]
+    [InlineData(1200, 1920)]
+    public void In_a_tall_window_the_calculator_keys_are_at_least_seven_percent_of_its_width(int width, int height)
+    {
+        var h = new GameHarness(GameSetup.RegisterScenes, assets: RealArt.Assets, screenWidth: width, screenHeight: height);
+        GameSetup.ApplyLevel(1);
+        h.Load("8.CashRegisterScene").Frames(2);
+        h.Runtime.Ui.Layout();
+        var window = new RectF(0, 0, width, height);
+        foreach (var key in new[] { "Button (1)", "Button (5)", "Button (9)", "Button (Plus)", "Button (Clear)" })
+        {
+            var r = h.Runtime.Ui.ScreenRect(h.Get<UIRect>(key));
+            Assert.True(MathF.Min(r.Width, r.Height) >= 0.07f * width, $"{key} is {r.Width:0}x{r.Height:0} px in a {width}x{height} window");
+            Assert.True(Inside(r, window), $"{key} at {r} leaves the window");
+        }
+    }
+
     private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static bool Inside(RectF r, RectF outer) =>

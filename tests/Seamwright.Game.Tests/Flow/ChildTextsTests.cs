@@ -14,14 +14,15 @@ public sealed class ChildTextsTests : IDisposable
     public static TheoryData<string, string, string, string> Labels()
     {
         var data = new TheoryData<string, string, string, string>();
-        foreach (var (lang, levels, cloth, well, level) in new[]
+        foreach (var (lang, levels, cloth, well, level, tag) in new[]
         {
-            ("en", "Levels", "Pick the cloth", "Well done!", "Level"),
-            ("de", "Level", "Wähle den Stoff", "Gut gemacht!", "Level"),
-            ("fr", "Niveaux", "Choisis le tissu", "Bravo !", "Niveau"),
-            ("pt-BR", "Níveis", "Escolha o tecido", "Muito bem!", "Nível"),
+            ("en", "Levels", "Pick the cloth", "Well done!", "Level", "Ad"),
+            ("de", "Level", "Wähle den Stoff", "Gut gemacht!", "Level", "Werbung"),
+            ("fr", "Niveaux", "Choisis le tissu", "Bravo !", "Niveau", "Pub"),
+            ("pt-BR", "Níveis", "Escolha o tecido", "Muito bem!", "Nível", "Anúncio"),
         })
         {
+            data.Add(lang, "7.1.ClothRollCuttingScene", "AdTag/Label", tag);
             data.Add(lang, "2.LevelSelectionScene", "Canvas/Title", levels);
             data.Add(lang, "6.TextureSelectionScene", "Box/Title", cloth);
             data.Add(lang, "9.CharacterDressUpScene", "winningPage/Panel/Title", well);

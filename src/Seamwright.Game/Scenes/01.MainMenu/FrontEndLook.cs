@@ -29,12 +29,60 @@ public static class FrontEndLook
         return button;
     }
 
+    /// <summary>The labels of buttons offered side by side drawn at one size, so that no answer looks the lesser.</summary>
+    public static void SameTextSize(params Button[] buttons)
+    {
+        var group = new Engine.Rendering.TextSizeGroup();
+        foreach (var button in buttons)
+            if (button.Owner.FindChild("Label")?.GetComponent<TextLabel>() is { } label) label.SizeGroup = group;
+    }
+
     /// <summary>A picture that takes no presses.</summary>
+    /// <summary>
+    /// A tick in the top right corner of a <paramref name="size"/> button, hidden: shown on the chosen answer, so the
+    /// answer given shows at a glance. It rises above the button by a sixth of itself at most, short of the row above.
+    /// </summary>
+    public static SceneObject ChosenTick(SceneBuilder b, SceneObject button, Vector2 size, float tickSize = 90)
+    {
+        var at = new Vector2(size.X / 2 - 20, size.Y / 2 - tickSize / 3);
+        var tick = Picture(b, "Chosen", button, "icon_tick", at, new Vector2(tickSize, tickSize)).Owner;
+        tick.SetActive(false);
+        return tick;
+    }
+
     public static Image Picture(SceneBuilder b, string name, SceneObject parent, string art, Vector2 position, Vector2 size)
     {
         var img = b.Image(name, parent, art, position, size);
         img.RaycastTarget = false;
         return img;
+    }
+
+    /// <summary>
+    /// A pill-shaped picture of any width that takes no presses: the art's round ends (half its height each) keep their
+    /// shape and only the straight middle stretches, so a badge can grow with its word.
+    /// </summary>
+    public static SceneObject Pill(SceneBuilder b, string name, SceneObject parent, string art, Vector2 position, Vector2 size)
+    {
+        var o = b.Rect(name, parent, position, size);
+        var whole = b.Art(art);
+        float cap = size.Y / 2, sourceCap = whole.Rect.Height / 2;
+        if (size.X <= 2 * cap || whole.Rect.Width <= 2 * sourceCap)
+        {
+            Picture(b, "Middle", o, art, Vector2.Zero, size);
+            return o;
+        }
+        var r = whole.Rect;
+        Slice(b, o, "Left", whole, new RectF(r.X, r.Y, sourceCap, r.Height), -size.X / 2 + cap / 2, cap, size.Y);
+        Slice(b, o, "Middle", whole, new RectF(r.X + sourceCap, r.Y, r.Width - 2 * sourceCap, r.Height), 0, size.X - 2 * cap, size.Y);
+        Slice(b, o, "Right", whole, new RectF(r.Right - sourceCap, r.Y, sourceCap, r.Height), size.X / 2 - cap / 2, cap, size.Y);
+        return o;
+    }
+
+    private static void Slice(SceneBuilder b, SceneObject pill, string name, Engine.Rendering.Sprite whole, RectF source, float x, float width, float height)
+    {
+        var img = b.Image(name, pill, null, new Vector2(x, 0), new Vector2(width, height));
+        img.Sprite = new Engine.Rendering.Sprite(whole.Texture, source, new Vector2(0.5f, 0.5f), whole.Name);
+        img.RaycastTarget = false;
     }
 
     /// <summary>A text label on a panel; text is for the grown-ups, pictures carry the game.</summary>

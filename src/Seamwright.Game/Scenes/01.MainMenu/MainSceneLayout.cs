@@ -130,8 +130,9 @@ public static class MainSceneLayout
             new Vector2(0, -10), new Vector2(1060, 190), 44);
         // the same size, art and weight for both answers: no nudge either way
         var answer = new Vector2(400, 150);
-        FrontEndLook.Button(b, "Accept", panel, "button_blue", new Vector2(-230, -235), answer, null, GrownUpTexts.Get("consent.accept"), consent.Accept);
-        FrontEndLook.Button(b, "Decline", panel, "button_blue", new Vector2(230, -235), answer, null, GrownUpTexts.Get("consent.decline"), consent.Decline);
+        FrontEndLook.SameTextSize(
+            FrontEndLook.Button(b, "Accept", panel, "button_blue", new Vector2(-230, -235), answer, null, GrownUpTexts.Get("consent.accept"), consent.Accept),
+            FrontEndLook.Button(b, "Decline", panel, "button_blue", new Vector2(230, -235), answer, null, GrownUpTexts.Get("consent.decline"), consent.Decline));
         FrontEndLook.Button(b, "ShowPrivacy", panel, "button_round_blue", new Vector2(1180 / 2 - 130, 780 / 2 - 130), new Vector2(130, 130), "icon_privacy", null, consent.ShowPrivacy);
 
         var privacy = b.Rect("privacyPanel", root, Vector2.Zero, new Vector2(1920, 1080));

@@ -16,13 +16,15 @@ public static class SelectionSceneLayout
     private static readonly Vector2 TileSize = new(250, 250);
     private static readonly Vector2 Spacing = new(310, 320);
     private const float FirstRowY = 90;
+    private static readonly Color FrameWood = Color.FromHex("d8955a");
 
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        b.Camera(5.4f, Palette.Wall);
+        // the board is shown whole, its frame never cut, on wood of its frame's colour where the window is wider or taller
+        b.Camera(5.4f, FrameWood);
         SceneFurniture.Add(b);
-        b.Backdrop(FrontEndLook.ArtOr(b, "levels_bg", "gallery_backdrop"));
+        b.Backdrop(FrontEndLook.ArtOr(b, "levels_bg", "gallery_backdrop"), contain: true);
 
         b.Empty("SelectionScene").AddComponent<SelectionScene>();
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.MainMenu)!;
@@ -32,7 +34,7 @@ public static class SelectionSceneLayout
         // the title sits below the band the advert banner takes at the top of the window
         FrontEndLook.Picture(b, "TitleRibbon", canvas, "panel_ribbon", new Vector2(0, 345), new Vector2(760, 165));
         FrontEndLook.Text(b, "Title", canvas, GrownUpTexts.Get("levels.title"), new Vector2(0, 357), new Vector2(600, 100), 70, Palette.White);
-        FrontEndLook.Button(b, "HomeButton", canvas, "button_round_blue", new Vector2(-800, 330), new Vector2(160, 160), "icon_home", null, ui.GoToMainSceneButton);
+        FrontEndLook.Button(b, "HomeButton", canvas, "button_round_blue", new Vector2(-780, 330), new Vector2(160, 160), "icon_home", null, ui.GoToMainSceneButton);
 
         var grid = b.Rect("Levels", canvas, Vector2.Zero, new Vector2(Columns * Spacing.X, 2 * Spacing.Y));
         for (int i = 0; i < Levels.All.Count; i++)

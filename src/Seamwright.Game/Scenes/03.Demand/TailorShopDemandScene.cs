@@ -21,6 +21,9 @@ public sealed partial class TailorShopDemandScene
     public List<Sprite> arrayOfSkirtTexture = new();
     public List<Sprite> arrayOfTieTexture = new();
     public SceneObject startingPage = null!;
+    // the starting page shows the face of the customer who comes first, one face per customer index
+    public Image? customerFace;
+    public List<Sprite> arrayOfCustomerFaces = new();
     public SoundClip? IWantThis;
     public SoundClip? walkingSound;
     public ParticleEffect? hitPS;
@@ -48,6 +51,8 @@ public sealed partial class TailorShopDemandScene
         Text("LevelCountText", SelectionScene.selectedLevelNumber);
         startingPage.TweenScale(1f, 1f);
         GenerateRandomCustomersList();
+        if (customerFace != null && arrayOfCharacterNumberUsed.Count > 0 && arrayOfCharacterNumberUsed[0] < arrayOfCustomerFaces.Count)
+            customerFace.Sprite = arrayOfCustomerFaces[arrayOfCharacterNumberUsed[0]];
     }
 
     private void Text(string child, int value) =>

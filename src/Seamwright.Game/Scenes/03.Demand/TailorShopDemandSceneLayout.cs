@@ -86,7 +86,10 @@ public static class TailorShopDemandSceneLayout
         badge.RaycastTarget = false;
         b.Label("LevelCountText", page, "0", new Vector2(0, 148), new Vector2(200, 170), 130, Palette.White);
 
-        FrontEndLook.Picture(b, "CustomerFace", panel, "customer1_front", new Vector2(-150, -60), new Vector2(150, 200)).PreserveAspect = true;
+        var face = FrontEndLook.Picture(b, "CustomerFace", panel, CustomerFigures.FrontName(1), new Vector2(-150, -60), new Vector2(150, 200));
+        face.PreserveAspect = true;
+        scene.customerFace = face;
+        for (int i = 0; i < CustomerFigures.Count; i++) scene.arrayOfCustomerFaces.Add(b.Art(CustomerFigures.FrontName(i)));
         b.Label("Times", panel, "×", new Vector2(-20, -70), new Vector2(100, 120), 90, Palette.Outline);
         b.Label("CustomerCountText", page, "0", new Vector2(110, -80), new Vector2(180, 150), 120, Palette.Tangerine);
 

@@ -70,7 +70,8 @@ public static class CharacterMeasuringSceneLayout
         scene.indicator = indicator;
 
         var canvas = b.Canvas();
-        CustomerTimerLayout.Build(b, canvas);
+        // left of the hanger sign, which hangs at the middle of the wall below the advert band
+        CustomerTimerLayout.Build(b, canvas, new Vector2(-540, 380));
         HintBubbleLayout.Build(b, canvas);
         Buttons(b, canvas, scene);
         SizeCard(b, canvas, scene);

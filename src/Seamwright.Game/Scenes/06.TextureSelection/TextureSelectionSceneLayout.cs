@@ -9,11 +9,14 @@ using Seamwright.Game.Shared;
 namespace Seamwright.Game.Orders;
 
 /// <summary>
-/// The texture selection scene: six fabric cards in two rows, each showing the garment being made in that fabric
-/// (fabrics differ by pattern as well as colour), with the garment's name plate above.
+/// The texture selection scene: six fabric cards in one row across the middle of the window, each showing the garment
+/// being made in that fabric (fabrics differ by pattern as well as colour), with the garment's name plate above; the
+/// order's bubble keeps its corner below the row.
 /// </summary>
 public static class TextureSelectionSceneLayout
 {
+    private const float CardSize = 270, CardSpacing = 290;
+
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
@@ -35,16 +38,17 @@ public static class TextureSelectionSceneLayout
             2 => Wardrobe.TiePicture(0),
             _ => Wardrobe.Swatch(0),
         };
-        var pictureSize = FrontEndLook.Fit(b, sizing, new Vector2(265, 265));
+        var pictureSize = FrontEndLook.Fit(b, sizing, new Vector2(CardSize * 0.78f, CardSize * 0.78f));
 
         var canvas = b.Canvas();
-        var box = FrontEndLook.Panel(b, "Box", canvas, new Vector2(310, -50), new Vector2(1280, 880), GrownUpTexts.Get("fabric.title"));
+        // centred in the window, its bottom edge above the order's bubble
+        var box = FrontEndLook.Panel(b, "Box", canvas, new Vector2(0, 50), new Vector2(Wardrobe.Fabrics * CardSpacing + 60, 460), GrownUpTexts.Get("fabric.title"));
         string[] cards = { "button_round_blue", "button_round_orange", "button_round_green" };
         for (int f = 0; f < Wardrobe.Fabrics; f++)
         {
             int fabric = f;
-            var pos = new Vector2(-410 + 410 * (f % 3), f < 3 ? 170 : -215);
-            var card = b.Button(IndexedNames.Of("FabricButton", f), box, cards[f % 3], pos, new Vector2(340, 340), () => scene.SelectTextureAt(fabric));
+            var pos = new Vector2((f - (Wardrobe.Fabrics - 1) / 2f) * CardSpacing, -20);
+            var card = b.Button(IndexedNames.Of("FabricButton", f), box, cards[f % 3], pos, new Vector2(CardSize, CardSize), () => scene.SelectTextureAt(fabric));
             var picture = FrontEndLook.Picture(b, "Picture", card.Owner, Wardrobe.Swatch(f), new Vector2(0, 8), pictureSize);
             scene.arrayOfButtonImages.Add(picture);
             FrontEndLook.Pulse(card.Owner, 0.02f, 0.7f + 0.08f * f);

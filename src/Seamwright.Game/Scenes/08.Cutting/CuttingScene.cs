@@ -3,6 +3,7 @@ using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
+using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Workshop;
 
@@ -108,6 +109,7 @@ public abstract class CuttingScene : TouchDragScene
     {
         tool.TweenRotateAdd(360f, 1f);
         tool.TweenJump(ToolExitPoint, 1f, 1, 1f).OnComplete(landed);
+        ToolExit.FadeAway(tool);
     }
 
     /// <summary>The milestone effect: a firework at the middle and the success sound.</summary>

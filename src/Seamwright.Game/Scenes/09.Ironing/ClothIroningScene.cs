@@ -4,6 +4,7 @@ using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Tweens;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Orders;
+using Seamwright.Game.Shared;
 
 namespace Seamwright.Game.Workshop;
 
@@ -159,6 +160,7 @@ public sealed class ClothIroningScene : TouchDragScene
         SoundManager.instance?.StopLoop();
         spray.TweenRotateAdd(360f, 1f);
         spray.TweenJump(ToolExitPlace, 1f, 1, 1f).OnComplete(_sprayGone);
+        ToolExit.FadeAway(spray);
     }
 
     // callbacks made once with the scene: a lambda would be a new delegate each time

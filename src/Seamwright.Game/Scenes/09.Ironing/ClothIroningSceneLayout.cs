@@ -34,7 +34,9 @@ public static class ClothIroningSceneLayout
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        ShopRoom.Open(b, SceneTable.ItemSelection);
+        var camera = ShopRoom.Open(b, SceneTable.ItemSelection);
+        // the tools wait below the view, which a taller window sees further down
+        float waiting = MathF.Min(SprayStart.Y, -b.Runtime.Screen.Height / camera.PixelsPerUnit / 2 - 2.6f);
 
         var scene = b.Empty("ClothIroningScene").AddComponent<ClothIroningScene>();
         b.Sprite("Board", "iron_board", new Vector3(-0.3f, -0.2f, 0), -10);
@@ -50,11 +52,11 @@ public static class ClothIroningSceneLayout
         // out of view until a burn puts it where the iron stood; the refresh button stands aside so the mark shows
         scene.blackTextureIronBurn = b.Sprite("blackTextureIronBurn", "iron_burn", new Vector3(0, -30, 0), 9, null, 1.15f);
 
-        scene.spray = b.Sprite("spray", "iron_spray", SprayStart, 20);
+        scene.spray = b.Sprite("spray", "iron_spray", SprayStart with { Y = waiting }, 20);
         scene.spray.AddComponent<PolygonCollider2D>().Box(new Vector2(2.1f, 1.9f), new Vector2(-0.35f, -0.2f));
         scene.sprayPS = Mist(b, b.Empty("sprayPS", scene.spray, new Vector3(-0.74f, 0.3f, 0)));
 
-        scene.iron = b.Sprite("iron", "iron_iron", IronStart, 21, null, 1.15f);
+        scene.iron = b.Sprite("iron", "iron_iron", IronStart with { Y = waiting }, 21, null, 1.15f);
         scene.iron.AddComponent<PolygonCollider2D>().Box(new Vector2(2.3f, 1.1f), new Vector2(0, 0.1f));
         scene.IronPS = Steam(b, b.Empty("IronPS", scene.iron, new Vector3(-0.1f, 0.05f, 0)));
         var glow = b.Sprite("Glow", "iron_glow", Vector3.Zero, 22, scene.iron);

@@ -35,7 +35,8 @@ public static class CashRegisterSceneLayout
         var camera = b.Camera(2f, Palette.Wall, new Vector3(-CounterShift, 0, -10));
         camera.Aspect = 16f / 9f;
         SceneFurniture.Add(b);
-        b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"));
+        // as in the other shop rooms, a tall window sees more wall above and more floor below, at the counter's scale
+        b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"), extendTall: true);
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.LevelSelection)!;
 
         var scene = b.Empty("CashRegisterScene").AddComponent<CashRegisterScene>();
@@ -173,6 +174,9 @@ public static class CashRegisterSceneLayout
     {
         var calc = b.Image("calculator", canvas, "till_calc_body", new Vector2(-940 + 295 * CalculatorScale, -45), new Vector2(590, 730)).Owner;
         calc.LocalScale = new Vector3(CalculatorScale, CalculatorScale, 1);
+        // in a tall window, large and in the middle below the counter's top, where the 16:9 frame leaves room: its
+        // keys at 7 % of the window's width or more
+        TallPlace.Add(calc, new Vector2(0, -1080), 1.45f, b.Runtime.Screen);
         b.Image("Display", calc, "till_calc_display", new Vector2(0, 283), new Vector2(560, 145)).RaycastTarget = false;
         // inside the display's glass: the total on the upper line, what is typed large below it
         b.Label("TotelAreaText", calc, "", new Vector2(0, 309), new Vector2(460, 40), 36, Palette.Outline, TextAlign.Right).ShrinkToFit = true;

@@ -15,10 +15,13 @@ namespace Seamwright.Game.Orders;
 /// </summary>
 public static class DressUpSceneLayout
 {
+    /// <summary>The winning page's panel: right of where the customer stands.</summary>
+    public static readonly Vector2 WinPanelAt = new(470, -10), WinPanelSize = new(820, 720);
+
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        ShopRoom.Open(b, SceneTable.LevelSelection);
+        var camera = ShopRoom.Open(b, SceneTable.LevelSelection);
         var ui = b.Empty("UIFunctions").AddComponent<UIFunctions>();
 
         var scene = b.Empty("DressUpScene").AddComponent<DressUpScene>();
@@ -37,6 +40,7 @@ public static class DressUpSceneLayout
             c.SetActive(false);
             scene.arrayOfCharacters.Add(c);
         }
+        Frame(b, camera, scene.arrayOfCharacters);
         scene.winPS = Effects.Firework(b, b.Empty("Effects", null, new Vector3(0, 2.5f, 0)), "winPS");
         scene.winSound = b.Clip("levelWin");
 
@@ -47,6 +51,26 @@ public static class DressUpSceneLayout
         Camera(b, canvas, scene);
         scene.winningPage = WinningPage(b, canvas, ui);
         scene.shopClosing = ShopClosingLayout.Build(b, canvas);
+    }
+
+    // the customers' extent (their figures, the tallest of them), for the close camera of a tall window
+    private static void Frame(SceneBuilder b, Camera camera, List<SceneObject> customers)
+    {
+        float low = float.MaxValue, high = float.MinValue, left = float.MaxValue, right = float.MinValue;
+        foreach (var c in customers)
+        {
+            var box = c.GetChild(0).Require<SpriteRenderer>().Bounds;
+            low = MathF.Min(low, box.Min.Y);
+            high = MathF.Max(high, box.Max.Y);
+            left = MathF.Min(left, box.Min.X);
+            right = MathF.Max(right, box.Max.X);
+        }
+        var framing = camera.Owner.AddComponent<DressUpFraming>();
+        framing.camera = camera;
+        framing.figureCentre = new Vector2((left + right) / 2, (low + high) / 2);
+        framing.figureHeight = high - low;
+        framing.roomSize = camera.OrthographicSize;
+        framing.Apply(b.Runtime.Screen);
     }
 
     // a big wordless camera beside Next, the flash over the whole screen, and a small sign for a photo not saved
@@ -68,18 +92,21 @@ public static class DressUpSceneLayout
     private static SceneObject WinningPage(SceneBuilder b, SceneObject canvas, UIFunctions ui)
     {
         var page = b.Rect("winningPage", canvas, Vector2.Zero, new Vector2(1920, 1080));
-        FrontEndLook.Dim(b, "Dim", page, 0.5f);
-        var panel = FrontEndLook.Panel(b, "Panel", page, new Vector2(0, -10), new Vector2(1000, 720), GrownUpTexts.Get("win.title"));
+        // a light dim and the panel beside the customer, who stays in view, dressed, to be admired
+        FrontEndLook.Dim(b, "Dim", page, 0.25f);
+        var panel = FrontEndLook.Panel(b, "Panel", page, WinPanelAt, WinPanelSize, GrownUpTexts.Get("win.title"));
+        // in a tall window the customer, come close, takes the middle: the panel goes below the customer's feet
+        TallPlace.Add(panel, new Vector2(0, -1270), 1f, b.Runtime.Screen);
         string trophy = FrontEndLook.ArtOr(b, "win_trophy", "icon_star");
-        var cup = FrontEndLook.Picture(b, "Trophy", panel, trophy, new Vector2(-220, 60), FrontEndLook.Fit(b, trophy, new Vector2(300, 320)));
+        var cup = FrontEndLook.Picture(b, "Trophy", panel, trophy, new Vector2(-185, 60), FrontEndLook.Fit(b, trophy, new Vector2(260, 300)));
         FrontEndLook.Pulse(cup.Owner, 0.05f, 0.8f);
-        FrontEndLook.Text(b, "LevelText", panel, GrownUpTexts.Get("level"), new Vector2(160, 150), new Vector2(400, 100), 64);
-        var badge = FrontEndLook.Picture(b, "Badge", panel, "button_round_orange", new Vector2(160, 10), new Vector2(200, 200)).Owner;
+        FrontEndLook.Text(b, "LevelText", panel, GrownUpTexts.Get("level"), new Vector2(150, 150), new Vector2(360, 100), 64);
+        var badge = FrontEndLook.Picture(b, "Badge", panel, "button_round_orange", new Vector2(150, 10), new Vector2(200, 200)).Owner;
         FrontEndLook.Text(b, "LevelCountText", badge, "", new Vector2(0, 8), new Vector2(190, 150), 110, Palette.White);
         FrontEndLook.Picture(b, "Done", badge, "icon_tick", new Vector2(80, -70), new Vector2(110, 110));
-        var size = new Vector2(320, 150);
-        FrontEndLook.Button(b, "LevelsButton", panel, "button_orange", new Vector2(-190, -250), size, "icon_levels", null, ui.GoToSelectionSceneButton);
-        FrontEndLook.Button(b, "HomeButton", panel, "button_green", new Vector2(190, -250), size, "icon_home", null, ui.GoToMainSceneButton);
+        var size = new Vector2(300, 150);
+        FrontEndLook.Button(b, "LevelsButton", panel, "button_orange", new Vector2(-170, -250), size, "icon_levels", null, ui.GoToSelectionSceneButton);
+        FrontEndLook.Button(b, "HomeButton", panel, "button_green", new Vector2(170, -250), size, "icon_home", null, ui.GoToMainSceneButton);
         page.LocalScale = Vector3.Zero;
         page.SetActive(false);
         return page;

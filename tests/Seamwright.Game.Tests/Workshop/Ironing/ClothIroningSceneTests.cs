@@ -205,6 +205,9 @@ public class ClothIroningSceneTests
     {
         var h = Run(width: width, height: height);
         var s = h.Open();
+        // the tools wait below the view the scene was built for; a window made taller later sees the iron's top
+        float viewBottom = h.Runtime.Scenes.Active.MainCamera!.ScreenToWorldPoint(new Vector3(0, height, 0)).Y;
+        s.iron.Position = new Vector3(s.iron.Position.X, viewBottom - 0.3f, 0);
         // a press on the part of the iron the window shows, held while it would be carried
         var r = h.Runtime.Ui.ScreenRect(s.iron.Require<SpriteRenderer>().Bounds);
         float bottom = MathF.Min(r.Y + r.Height, height - 1);

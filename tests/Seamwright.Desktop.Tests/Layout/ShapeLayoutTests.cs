@@ -1,0 +1,198 @@
+using Seamwright.Desktop.Ads;
+using Seamwright.Engine;
+using Seamwright.Engine.Autoplay;
+using Seamwright.Engine.Testing;
+using Seamwright.Game;
+using Seamwright.Game.Flow;
+using Seamwright.Game.Orders;
+using Seamwright.Game.Workshop;
+
+namespace Seamwright.Desktop.Tests.Layout;
+
+/// <summary>
+/// What a child reads, reaches or admires is whole, in view and uncovered at every window shape, measured over the
+/// game's own art: the timer beside the hanger sign, the fabric row centred, the level board whole, the put-away
+/// tools gone, the dressed customer beside the winning page.
+/// </summary>
+[Collection("game statics")]
+public class ShapeLayoutTests
+{
+    public static TheoryData<int, int> Shapes => new() { { 1920, 1080 }, { 1280, 800 }, { 1024, 768 }, { 2560, 1080 }, { 3840, 1080 }, { 1080, 1920 } };
+
+    private static GameHarness Game(int width, int height)
+    {
+        var h = new GameHarness(GameSetup.RegisterScenes, assets: RealArt.Assets, screenWidth: width, screenHeight: height);
+        h.Prefs.SetInt("PrivacyCheck", 1);
+        h.Prefs.SetInt("ConsentSet", 1);
+        GameSetup.ApplyLevel(1);
+        return h;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_measuring_timer_hangs_beside_the_hanger_sign_below_the_band_and_inside_the_window(int width, int height)
+    {
+        var h = Game(width, height);
+        h.Load("4.CharacterMeasuringScene").Seconds(1);
+        h.Runtime.Ui.Layout();
+        // the sign in the shop wall's art (4320 × 1080): x 2066..2334, y 118..210 from the top
+        var wall = h.Runtime.Ui.ScreenRect(h.Get<SpriteRenderer>("Background").Bounds);
+        var sign = new RectF(wall.X + wall.Width * 2066 / 4320, wall.Y + wall.Height * 118 / 1080, wall.Width * 268 / 4320, wall.Height * 92 / 1080);
+        var window = new RectF(0, HouseAdLayer.BannerHeight(height), width, height - HouseAdLayer.BannerHeight(height));
+        foreach (var name in new[] { "CustomerTimer", "Clock" })
+        {
+            var r = h.Runtime.Ui.ScreenRect(h.Get<UIRect>(name));
+            Assert.False(Overlap(r, sign), $"{name} at {r} covers the hanger sign at {sign}");
+            Assert.True(Inside(r, window), $"{name} at {r} is not inside {window}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_fabric_row_is_centred_in_the_window_clear_of_the_order_bubble(int width, int height)
+    {
+        var h = Game(width, height);
+        ItemSelectionScene.selectedItemNumber = 1;
+        h.Load("6.TextureSelectionScene").Seconds(1);
+        h.Runtime.Ui.Layout();
+        var box = h.Runtime.Ui.ScreenRect(h.Get<UIRect>("Box"));
+        var bubble = h.Runtime.Ui.ScreenRect(h.Get<UIRect>("HintBubble"));
+        Assert.InRange(box.X + box.Width / 2 - width / 2f, -1f, 1f);
+        Assert.True(Inside(box, new RectF(0, HouseAdLayer.BannerHeight(height), width, height)), $"the fabrics' panel at {box} leaves the {width}x{height} window");
+        Assert.False(Overlap(box, bubble), $"the fabrics' panel at {box} runs under the order's bubble at {bubble}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_level_board_is_whole_inside_the_window_and_Home_inside_its_frame(int width, int height)
+    {
+        var h = Game(width, height);
+        h.Load("2.LevelSelectionScene").Seconds(1);
+        h.Runtime.Ui.Layout();
+        var board = h.Runtime.Ui.ScreenRect(h.Get<SpriteRenderer>("Background").Bounds);
+        Assert.True(Inside(board, new RectF(0, 0, width, height)), $"the board at {board} is cut by the {width}x{height} window");
+        // the pink frame of the board's art is 82 art pixels in from its edges (of 1920 × 1080)
+        float k = board.Width / 1920;
+        var inner = new RectF(board.X + 82 * k, board.Y + 82 * k, board.Width - 164 * k, board.Height - 164 * k);
+        var home = h.Runtime.Ui.ScreenRect(h.Get<UIRect>("HomeButton"));
+        Assert.True(Inside(home, inner), $"Home at {home} is not inside the board's frame {inner}");
+    }
+
+    public static TheoryData<string, int, int> PutAway()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in new[] { "7.1.ClothRollCuttingScene", "7.2.ClothCuttingScene", "7.3.ClothIroningScene" })
+            foreach (var (w, hh) in new[] { (1024, 768), (1280, 800), (1080, 1920) }) data.Add(scene, w, hh);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PutAway))]
+    public void A_tool_put_away_leaves_nothing_of_itself_in_view(string scene, int width, int height)
+    {
+        var h = Game(width, height);
+        ItemSelectionScene.selectedItemNumber = 0;
+        h.Load(scene).Frames(2);
+        var driver = new AutoplayDriver(h.Runtime);
+        GameSetup.RegisterAutoplay(driver);
+        var tools = new List<SceneObject>();
+        Func<bool> done;
+        if (scene.Contains("Ironing"))
+        {
+            var ironing = h.Get<ClothIroningScene>("ClothIroningScene");
+            tools.Add(ironing.spray);
+            done = () => ironing.IronButton.ActiveSelf;
+        }
+        else
+        {
+            var cutting = h.Runtime.Scenes.Active.Roots.Select(r => r.GetComponent<CuttingScene>()).First(c => c != null)!;
+            tools.Add(cutting.calk);
+            tools.Add(cutting.scissor);
+            done = () => cutting.nextButton.ActiveSelf;
+        }
+        h.Until(() =>
+        {
+            driver.BeforeFrame();
+            return done();
+        }, 90, "the tools put away");
+        h.Frames(2);
+
+        var window = new RectF(0, 0, width, height);
+        foreach (var tool in tools)
+        {
+            var sprites = new List<SpriteRenderer>();
+            tool.GetComponentsInChildren(sprites, includeInactive: false);
+            foreach (var sr in sprites)
+            {
+                var r = h.Runtime.Ui.ScreenRect(sr.Bounds);
+                Assert.True(sr.Color.A < 0.01f || !Overlap(r, window), $"{tool.Name}/{sr.Owner.Name} lies at {r} in the {width}x{height} window, alpha {sr.Color.A:0.00}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_spray_and_the_iron_wait_out_of_view_until_they_are_called(int width, int height)
+    {
+        var h = Game(width, height);
+        ItemSelectionScene.selectedItemNumber = 0;
+        h.Load("7.3.ClothIroningScene").Seconds(1);
+        var ironing = h.Get<ClothIroningScene>("ClothIroningScene");
+        foreach (var tool in new[] { ironing.spray, ironing.iron })
+        {
+            var r = h.Runtime.Ui.ScreenRect(tool.Require<SpriteRenderer>().Bounds);
+            Assert.False(Overlap(r, new RectF(0, 0, width, height)), $"the waiting {tool.Name} at {r} peeks into the {width}x{height} window");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_winning_page_stands_beside_the_dressed_customer(int width, int height)
+    {
+        var h = Game(width, height);
+        TailorShopDemandScene.arrayOfCharacterNumberUsed.Clear();
+        TailorShopDemandScene.currentCharacterNumber = 2;
+        h.Load("9.CharacterDressUpScene").Seconds(1);
+        var dressUp = h.Get<DressUpScene>("DressUpScene");
+        h.Until(() => dressUp.nextButton.ActiveInHierarchy, 10, "Next");
+        h.Click("nextButton");
+        h.Until(() => dressUp.winningPage.ActiveSelf && dressUp.winningPage.LocalScale.X >= 0.999f, 10, "the winning page grown");
+        h.Runtime.Ui.Layout();
+
+        var panel = h.Runtime.Ui.ScreenRect(dressUp.winningPage.FindChild("Panel")!.Require<UIRect>());
+        Assert.True(Inside(panel, new RectF(0, HouseAdLayer.BannerHeight(height), width, height)), $"the panel at {panel} leaves the window");
+        var customer = dressUp.arrayOfCharacters[2];
+        var sprites = new List<SpriteRenderer>();
+        customer.GetComponentsInChildren(sprites, includeInactive: false);
+        Assert.NotEmpty(sprites);
+        foreach (var sr in sprites)
+        {
+            var r = h.Runtime.Ui.ScreenRect(sr.Bounds);
+            Assert.False(Overlap(r, panel), $"{sr.Owner.Name} of the customer at {r} is under the winning panel at {panel}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0.3f)]
+    [InlineData(720, 1280, 0.3f)]
+    [InlineData(1920, 1080, 0.5f)]
+    public void The_dressed_customer_fills_the_window_height_and_the_room_keeps_her_scale(int width, int height, float share)
+    {
+        var h = Game(width, height);
+        TailorShopDemandScene.currentCharacterNumber = 1;
+        h.Load("9.CharacterDressUpScene").Seconds(1);
+        var dressUp = h.Get<DressUpScene>("DressUpScene");
+        var figure = h.Runtime.Ui.ScreenRect(dressUp.arrayOfCharacters[1].GetChild(0).Require<SpriteRenderer>().Bounds);
+        Assert.True(figure.Height >= share * height, $"the customer is {figure.Height:0} px tall in a {width}x{height} window");
+        Assert.True(Inside(figure, new RectF(0, HouseAdLayer.BannerHeight(height), width, height)), $"the customer at {figure} leaves the window");
+        // the wall is drawn at the room's own scale: its art's height is the 16:9 view's at the camera's closeness
+        var wall = h.Runtime.Ui.ScreenRect(h.Get<SpriteRenderer>("Background").Bounds);
+        float pixelsPerUnit = h.Runtime.Scenes.Active.MainCamera!.PixelsPerUnit;
+        Assert.InRange(wall.Height / pixelsPerUnit, 10.8f * 0.99f, 10.8f * 1.03f);
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static bool Inside(RectF r, RectF outer) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.Right <= outer.Right + 0.5f && r.Bottom <= outer.Bottom + 0.5f;
+}
