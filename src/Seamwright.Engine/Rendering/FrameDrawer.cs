@@ -246,13 +246,7 @@ internal sealed class FrameDrawer
         if (px < 1f) return;
         var pos = Press(ToScreen(m.M41, m.M42));
         var rect = new RectF(pos.X - pivot.X * w, pos.Y - (1 - pivot.Y) * h, w, h);
-        if (label is { Wrap: true })
-        {
-            // a label that breaks its own lines keeps them
-            text = label.LinesFor(_r, w, h, px);
-            if (shrink) px = ScreenDraw.FitSize(_r, text, w, h, px);
-        }
-        else if (shrink) (text, px) = _fit.Fit(_r, text, w, h, px);
+        if (shrink) (text, px) = _fit.Fit(_r, text, w, h, px);
         if (shrink && label?.SizeGroup is { } group) px = group.Share(label, px);
         _r.DrawText(new TextDraw(text, rect, px, color, align, -angle));
     }

@@ -145,29 +145,6 @@ public sealed class TextLabel : Graphic
     public bool ShrinkToFit { get; set; }
     /// <summary>Labels drawn at one size, the smallest that any of them fits at; null for a label on its own.</summary>
     public Rendering.TextSizeGroup? SizeGroup { get; set; }
-    /// <summary>
-    /// Breaks the text at spaces the label's own way (at most three lines, kept while text and box stay the same)
-    /// instead of the fitting every <see cref="ShrinkToFit"/> label gets; drawn smaller only where that is not enough.
-    /// </summary>
-    public bool Wrap { get; set; }
-
-    // the lines last drawn, kept while the text and the box stay the same so that drawing allocates nothing
-    private string? _wrappedFrom;
-    private string _wrapped = "";
-    private float _wrappedWidth, _wrappedHeight, _wrappedSize;
-
-    /// <summary>The text as it is drawn in a box of <paramref name="width"/> × <paramref name="height"/> pixels at <paramref name="size"/>.</summary>
-    public string LinesFor(IRenderer renderer, float width, float height, float size)
-    {
-        if (!Wrap) return _text;
-        if (!ReferenceEquals(_wrappedFrom, _text) || _wrappedWidth != width || _wrappedHeight != height || _wrappedSize != size)
-        {
-            _wrapped = ScreenDraw.Wrap(renderer, _text, width, height, size);
-            _wrappedFrom = _text;
-            (_wrappedWidth, _wrappedHeight, _wrappedSize) = (width, height, size);
-        }
-        return _wrapped;
-    }
 }
 
 /// <summary>The listeners of a button press.</summary>

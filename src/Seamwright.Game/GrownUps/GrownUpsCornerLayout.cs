@@ -70,17 +70,7 @@ public static class GrownUpsCornerLayout
         corner.playCorner = PlayCornerLayout.Build(b, page, corner.HidePlay);
         corner.cornerPage = page;
         corner.cornerPanel = panel;
-        WrapLabels(page);
         return corner;
-    }
-
-    // the grown-ups' words run long in some languages: on the corner's pages they take a second line before they shrink
-    private static void WrapLabels(SceneObject page)
-    {
-        var labels = new List<TextLabel>();
-        page.GetComponentsInChildren(labels, includeInactive: true);
-        foreach (var label in labels)
-            if (label.Owner.Name != "Title") label.Wrap = true;
     }
 
     private static VolumeSlider Slider(SceneBuilder b, SceneObject panel, string name, string icon, string label, float y)

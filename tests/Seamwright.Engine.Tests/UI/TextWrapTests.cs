@@ -34,24 +34,20 @@ public class TextWrapTests
     public void A_text_too_wide_takes_more_lines_where_they_draw_it_larger(string text, float width, float height, float size, string expected)
     {
         var r = new Measure();
-        var wrapped = ScreenDraw.Wrap(r, text, width, height, size);
+        var (wrapped, _) = new TextFit().Fit(r, text, width, height, size);
         Assert.Equal(expected, wrapped);
         Assert.True(ScreenDraw.FitSize(r, wrapped, width, height, size) >= ScreenDraw.FitSize(r, text, width, height, size));
     }
 
     [Fact]
-    public void A_wrapping_label_breaks_its_text_once_until_the_text_or_its_box_changes()
+    public void A_text_is_broken_once_until_the_text_or_its_box_changes()
     {
         var r = new Measure();
-        var label = new SceneObject(new Testing.GameHarness(_ => { }).Runtime, "Label").AddComponent<TextLabel>();
-        label.Text = "Reset the progress";
-        Assert.Same(label.Text, label.LinesFor(r, 300, 120, 50));
-        label.Wrap = true;
-        var first = label.LinesFor(r, 300, 120, 50);
+        var fit = new TextFit();
+        var first = fit.Fit(r, "Reset the progress", 300, 120, 50).Shown;
         Assert.Equal("Reset the\nprogress", first);
-        Assert.Same(first, label.LinesFor(r, 300, 120, 50));
-        Assert.Equal("Reset the progress", label.LinesFor(r, 600, 120, 50));
-        label.Text = "Credits and thanks";
-        Assert.Equal("Credits and\nthanks", label.LinesFor(r, 300, 120, 50));
+        Assert.Same(first, fit.Fit(r, "Reset the progress", 300, 120, 50).Shown);
+        Assert.Equal("Reset the progress", fit.Fit(r, "Reset the progress", 600, 120, 50).Shown);
+        Assert.Equal("Credits and\nthanks", fit.Fit(r, "Credits and thanks", 300, 120, 50).Shown);
     }
 }
