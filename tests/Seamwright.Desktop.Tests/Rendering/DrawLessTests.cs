@@ -172,8 +172,9 @@ public sealed class DrawLessTests : IDisposable
         }
         while (waiting > 0 && takes < 5000);
         Assert.Equal(0, waiting);
-        // the empty texture, then three bands of about a quarter megapixel
-        Assert.True(uploadingTakes >= 4, $"uploaded in {uploadingTakes} takes");
+        // three bands of about a quarter megapixel, each in a take of its own (the empty texture they go into is
+        // quick enough to share a take with the first band on a fast machine)
+        Assert.True(uploadingTakes >= 3, $"uploaded in {uploadingTakes} takes");
 
         window.BeginFrame();
         renderer.BeginFrame(Color.White);
