@@ -7,11 +7,19 @@ namespace Seamwright.Game.Orders;
 /// <summary>The patience bar at the top of the screen: a clock, a track and a fill, with its warning tick-tock.</summary>
 public static class CustomerTimerLayout
 {
+    /// <summary>
+    /// In a tall window, the bar's middle is this far below the banner's band (reference pixels), which is at most
+    /// this many screen pixels high.
+    /// </summary>
+    public const float TallFromTop = 90, BannerPixels = 130;
+
     public static CustomerTimeManager Build(SceneBuilder b, SceneObject canvas, Vector2? position = null)
     {
         // by default below the band the advert banner can take at the top of the window (about 100 reference pixels)
         var track = b.Image("CustomerTimer", canvas, "progress_bg", position ?? new Vector2(0, 370), new Vector2(560, 80)).Owner;
         // the manager reads the fill from the first child
+        // in a tall window, across the top below the banner, clear of what a close camera shows in the middle
+        TallPlace.Add(track, new Vector2(0, TallFromTop), 1.2f, b.Runtime.Screen, fromEdge: +1, edgePixels: BannerPixels);
         var fill = b.Image("Fill", track, "progress_fill", Vector2.Zero, new Vector2(536, 58));
         fill.Filled = true;
         fill.FillMethod = FillMethod.Horizontal;

@@ -11,11 +11,17 @@ namespace Seamwright.Game.Orders;
 public static class HintBubbleLayout
 {
     private const float UnitPx = 100f;
+    /// <summary>In a tall window, the resting bubble's middle is this far above the window's bottom (reference pixels).</summary>
+    public const float TallFromBottom = 190;
+    private const float TallScale = 1.25f;
 
     public static HintBubbleManager Build(SceneBuilder b, SceneObject canvas)
     {
         var area = b.Rect("HintArea", canvas, Vector2.Zero, Canvas.ReferenceResolution / UnitPx);
         area.LocalScale = new Vector3(UnitPx, UnitPx, 1);
+        // in a tall window, the bubble rests near the window's bottom, clear of what a close camera shows in the middle
+        // and a little larger, as the window is wide enough for it
+        TallPlace.Add(area, new Vector2(0, TallFromBottom - HintBubbleManager.RestingPlace.Y * UnitPx * TallScale), UnitPx * TallScale, b.Runtime.Screen, fromEdge: -1);
 
         var button = b.Button("HintBubble", area, "demand_bubble", new Vector2(HintBubbleManager.RestingPlace.X, HintBubbleManager.RestingPlace.Y), new Vector2(2.7f, 1.85f));
         var o = button.Owner;

@@ -40,7 +40,8 @@ public sealed class SceneBuilder
         cover.BottomRows = bottomRows;
         if (Scene.MainCamera is { } camera)
         {
-            cover.RoomHeight = 2 * camera.OrthographicSize;
+            // a camera framing a tall window closely still sees the room at the scale it was built for
+            cover.RoomHeight = 2 * (camera.Owner.GetComponent<TallFraming>()?.roomSize ?? camera.OrthographicSize);
             CoverView.FitNow(o, camera, Runtime.Screen, Scene, contain, extendTall);
             if (extendTall) CoverView.Extend(o, camera, Runtime.Screen, cover.TopRows, cover.BottomRows);
         }

@@ -32,6 +32,9 @@ public static class SceneFurniture
     }
 
     /// <summary>The generic Next button (hidden until its scene shows it), with its sparkle.</summary>
+    /// <summary>In a tall window, the Next button's middle is this far above the window's bottom (reference pixels).</summary>
+    public const float TallFromBottom = 190;
+
     public static GoToNextSceneScript NextButton(SceneBuilder b, SceneObject canvas, int sceneNumber, bool adCheck, Vector2 position, bool shown = false)
     {
         var button = b.Button("nextButton", canvas, "button_green", position, new Vector2(360, 150), icon: "icon_next");
@@ -41,6 +44,8 @@ public static class SceneFurniture
         next.ad_chk = adCheck;
         var sparkle = b.Empty("hit", button.Owner);
         next.hit = Effects.Sparkle(b, sparkle);
+        // in a tall window, in the bottom right corner, clear of what a close camera shows in the middle
+        TallPlace.Add(button.Owner, new Vector2(MathF.Min(position.X, 700), TallFromBottom), 1f, b.Runtime.Screen, fromEdge: -1);
         button.Owner.AddComponent<Animator>().With(new Oscillation(button.Owner, OscillationChannel.Scale, 0.04f, 1.2f));
         button.Owner.SetActive(shown);
         return next;

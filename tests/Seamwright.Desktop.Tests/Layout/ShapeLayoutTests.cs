@@ -5,6 +5,7 @@ using Seamwright.Engine.Testing;
 using Seamwright.Game;
 using Seamwright.Game.Flow;
 using Seamwright.Game.Orders;
+using Seamwright.Game.Shared;
 using Seamwright.Game.Workshop;
 
 namespace Seamwright.Desktop.Tests.Layout;
@@ -189,6 +190,59 @@ public class ShapeLayoutTests
         var wall = h.Runtime.Ui.ScreenRect(h.Get<SpriteRenderer>("Background").Bounds);
         float pixelsPerUnit = h.Runtime.Scenes.Active.MainCamera!.PixelsPerUnit;
         Assert.InRange(wall.Height / pixelsPerUnit, 10.8f * 0.99f, 10.8f * 1.03f);
+    }
+
+    // what the child presses or works on in each scene, and whether the scene's camera comes close in a tall window
+    public static TheoryData<string, string, bool> Touched => new()
+    {
+        { "5.CustomerItemSelectionScene", "ShirtButton", false },
+        { "6.TextureSelectionScene", "FabricButton0", false },
+        { "7.1.ClothRollCuttingScene", "clothRoll", true },
+        { "7.2.ClothCuttingScene", "calk", true },
+        { "7.4.ClothStitichingScene", "sewingMachine", true },
+    };
+
+    private static RectF ScreenRectOf(GameHarness h, string name)
+    {
+        var o = h.Find(name);
+        return o.GetComponent<UIRect>() is { } rect ? h.Runtime.Ui.ScreenRect(rect) : h.Runtime.Ui.ScreenRect(o.Require<SpriteRenderer>().Bounds);
+    }
+
+    [Theory]
+    [MemberData(nameof(Touched))]
+    public void In_a_tall_window_what_the_child_touches_is_as_large_as_at_4_3_and_the_bar_the_order_and_Next_keep_clear(string scene, string name, bool close)
+    {
+        ItemSelectionScene.selectedItemNumber = 0;
+        var wide = Game(1024, 768);
+        wide.Load(scene).Seconds(1);
+        wide.Runtime.Ui.Layout();
+        var atFourThree = ScreenRectOf(wide, name);
+        float share = MathF.Min(atFourThree.Width, atFourThree.Height) / 768f;
+
+        foreach (var (width, height) in new[] { (1080, 1920), (720, 1280) })
+        {
+            var h = Game(width, height);
+            h.Load(scene).Seconds(1);
+            h.Runtime.Ui.Layout();
+            var r = ScreenRectOf(h, name);
+            Assert.True(MathF.Min(r.Width, r.Height) / width >= share,
+                $"{name} is {r.Width:0}x{r.Height:0} in a {width}x{height} window, {share:P0} of the short side at 4:3");
+            var view = new RectF(0, HouseAdLayer.BannerHeight(height), width, height - HouseAdLayer.BannerHeight(height));
+            if (name.EndsWith("Button", StringComparison.Ordinal) || name.StartsWith("FabricButton", StringComparison.Ordinal))
+                Assert.True(Inside(r, view), $"{name} at {r} leaves the {width}x{height} window");
+            if (!close) continue;
+            // the close camera's middle is the child's to work in: the bar, the order's bubble and Next stay out of it
+            var framing = h.Runtime.Scenes.Active.MainCamera!.Owner.Require<TallFraming>();
+            var half = new System.Numerics.Vector3(framing.focusSize / 2, 0);
+            var centre = new System.Numerics.Vector3(framing.focusCentre, 0);
+            var work = h.Runtime.Ui.ScreenRect(new Bounds(centre - half, centre + half));
+            foreach (var edge in new[] { "CustomerTimer", "HintBubble", "nextButton" })
+            {
+                var e = h.Runtime.Ui.ScreenRect(h.Get<UIRect>(edge));
+                Assert.True(Inside(e, view), $"{edge} at {e} leaves the {width}x{height} window");
+                Assert.False(Overlap(e, work), $"{edge} at {e} lies over the work in the window's middle {work}");
+            }
+        }
     }
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;

@@ -26,6 +26,8 @@ public static class ItemSelectionSceneLayout
         var canvas = b.Canvas();
         var box = FrontEndLook.Panel(b, "selectionBoxbg", canvas, new Vector2(0, 90), new Vector2(1700, 600), null);
         scene.selectionBoxbg = box;
+        // a tall window stands the cards in a column, larger
+        TallPlace.Add(box, new Vector2(0, 40), 1.4f, b.Runtime.Screen, tallSize: new Vector2(620, 1720), keepClear: 900);
         string[] pictures =
         {
             Wardrobe.ShirtPicture(TailorShopDemandScene.userDemandShirtType),
@@ -38,6 +40,7 @@ public static class ItemSelectionSceneLayout
         {
             int kind = i;
             var card = b.Button(names[i], box, cards[i], new Vector2(-540 + 540 * i, 0), new Vector2(440, 440), () => scene.SelectItemAt(kind));
+            TallPlace.Add(card.Owner, new Vector2(0, 550 - 550 * i), 1f, b.Runtime.Screen);
             FrontEndLook.Picture(b, "Picture", card.Owner, pictures[i], new Vector2(0, 10), FrontEndLook.Fit(b, pictures[i], new Vector2(310, 310)));
             var tick = FrontEndLook.Picture(b, "Tick", card.Owner, "icon_tick", new Vector2(150, 150), new Vector2(180, 180)).Owner;
             tick.SetActive(false);

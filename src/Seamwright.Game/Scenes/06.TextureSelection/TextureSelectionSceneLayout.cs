@@ -43,12 +43,18 @@ public static class TextureSelectionSceneLayout
         var canvas = b.Canvas();
         // centred in the window, its bottom edge above the order's bubble
         var box = FrontEndLook.Panel(b, "Box", canvas, new Vector2(0, 50), new Vector2(Wardrobe.Fabrics * CardSpacing + 60, 460), GrownUpTexts.Get("fabric.title"));
+        // a tall window shows the cards in two columns of three, larger, the name plate on top
+        var tallBox = new Vector2(2 * CardSpacing + 60, 3 * CardSpacing + 120);
+        TallPlace.Add(box, new Vector2(0, 40), 1.7f, b.Runtime.Screen, tallSize: tallBox, keepClear: 900);
+        foreach (var name in new[] { "Ribbon", "Title" })
+            if (box.FindChild(name) is { } top) TallPlace.Add(top, new Vector2(top.LocalPosition.X, top.LocalPosition.Y - 460 / 2f + tallBox.Y / 2), 1f, b.Runtime.Screen);
         string[] cards = { "button_round_blue", "button_round_orange", "button_round_green" };
         for (int f = 0; f < Wardrobe.Fabrics; f++)
         {
             int fabric = f;
             var pos = new Vector2((f - (Wardrobe.Fabrics - 1) / 2f) * CardSpacing, -20);
             var card = b.Button(IndexedNames.Of("FabricButton", f), box, cards[f % 3], pos, new Vector2(CardSize, CardSize), () => scene.SelectTextureAt(fabric));
+            TallPlace.Add(card.Owner, new Vector2((f % 2 - 0.5f) * CardSpacing, (1 - f / 2) * CardSpacing - 30), 1f, b.Runtime.Screen);
             var picture = FrontEndLook.Picture(b, "Picture", card.Owner, Wardrobe.Swatch(f), new Vector2(0, 8), pictureSize);
             scene.arrayOfButtonImages.Add(picture);
             FrontEndLook.Pulse(card.Owner, 0.02f, 0.7f + 0.08f * f);

@@ -28,7 +28,7 @@ public static class ClothRollCuttingSceneLayout
     {
         var b = new SceneBuilder(context);
         // a little closer than the shop rooms, so the cloth, its dots and the tools are big for small hands
-        ShopRoom.Open(b, SceneTable.ItemSelection, "cut_table", CuttingTools.CameraSize);
+        ShopRoom.Open(b, SceneTable.ItemSelection, "cut_table", CuttingTools.CameraSize, CuttingTools.TallFocus);
 
         var scene = b.Empty("ClothRollCuttingScene").AddComponent<ClothRollCuttingScene>();
         int shirtFabric = Wardrobe.ShirtFabric(TailorShopDemandScene.userDemandShirtType);

@@ -15,6 +15,12 @@ public static class CuttingTools
     /// <summary>The cutting scenes' camera: closer than the shop rooms' 5.4.</summary>
     public const float CameraSize = 4.6f;
 
+    /// <summary>
+    /// What a tall window's camera comes close to in both scenes: the cloth, the pieces sliding off it and the tools at
+    /// rest; the mat's ends go beyond the window's sides.
+    /// </summary>
+    public static readonly RectF TallFocus = new(-4.2f, -3.3f, 9.4f, 6.3f);
+
     /// <summary>Where each tool comes to rest when its button brings it on, in both scenes.</summary>
     public static readonly Vector3 ChalkRest = new(3.16f, -2.26f, 0), ScissorsRest = new(3.22f, -1.84f, 0);
 

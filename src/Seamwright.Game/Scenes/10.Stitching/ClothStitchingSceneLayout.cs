@@ -19,6 +19,8 @@ public static class ClothStitchingSceneLayout
     public const float GarmentScale = 1.5f, PieceScale = 1.3f;
     public static readonly Vector3 GarmentPlace = new(-0.8f, -2.0f, 0);
 
+    private static readonly RectF TallFocus = new(-3.4f, -4.6f, 8.2f, 9f);
+
     // pieces wait out of view, even at the widest window, until their button brings them in
     private const float OffScreenX = 15f;
     /// <summary>Where the loose pieces come to rest beside the machine, to be picked up (they wait off-screen at the same height).</summary>
@@ -45,7 +47,8 @@ public static class ClothStitchingSceneLayout
     public static ClothStitchingScene Create(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        var cam = ShopRoom.Open(b, SceneTable.ItemSelection);
+        // a tall window comes close to the machine, the garment under it and the pieces' places beside it
+        var cam = ShopRoom.Open(b, SceneTable.ItemSelection, "shop_bg", ShopRoom.CameraSize, TallFocus);
         b.Sprite("Table", "stitch_table", new Vector3(0, 0.9f - 4.5f, 0), -50);
 
         var scene = b.Empty("ClothStitchingScene").AddComponent<ClothStitchingScene>();

@@ -65,12 +65,8 @@ public static class DressUpSceneLayout
             left = MathF.Min(left, box.Min.X);
             right = MathF.Max(right, box.Max.X);
         }
-        var framing = camera.Owner.AddComponent<DressUpFraming>();
-        framing.camera = camera;
-        framing.figureCentre = new Vector2((left + right) / 2, (low + high) / 2);
-        framing.figureHeight = high - low;
-        framing.roomSize = camera.OrthographicSize;
-        framing.Apply(b.Runtime.Screen);
+        // the customer fills about half the window's height, a little left of its middle, and so does the photo
+        TallFraming.Add(camera, new Vector2((left + right) / 2, (low + high) / 2), new Vector2(0, (high - low) / 0.5f), shift: 0.12f, clearOfEdges: false);
     }
 
     // a big wordless camera beside Next, the flash over the whole screen, and a small sign for a photo not saved
