@@ -20,6 +20,15 @@ public sealed class CoverView : GameBehaviour
     /// </summary>
     public bool ExtendTall { get; set; }
 
+    /// <summary>
+    /// In a window wider than the picture, cover only the view's height (so the room keeps the scale of what stands in
+    /// it) and continue the picture's side columns to the left and right, mirrored as the rows are.
+    /// </summary>
+    public bool ExtendWide { get; set; }
+
+    /// <summary>The picture's columns that continue sideways (art pixels from each side).</summary>
+    public float SideColumns { get; set; } = 90;
+
     /// <summary>The picture's rows that continue upwards (art pixels from its top).</summary>
     public float TopRows { get; set; } = 96;
 
@@ -50,8 +59,9 @@ public sealed class CoverView : GameBehaviour
         _w = s.Width;
         _h = s.Height;
         _ortho = _camera.OrthographicSize;
-        FitNow(Owner, _camera, s, Runtime.Scenes.Active, Contain, ExtendTall);
+        FitNow(Owner, _camera, s, Runtime.Scenes.Active, Contain, ExtendTall, ExtendWide);
         if (ExtendTall) Extend(Owner, _camera, s, TopRows, BottomRows);
+        if (ExtendWide) ExtendSideways(Owner, _camera, s, SideColumns);
     }
 
     /// <summary>
@@ -59,7 +69,7 @@ public sealed class CoverView : GameBehaviour
     /// notes in <paramref name="scene"/> the scale it is drawn at. Called as the scene is built too, so that a scene
     /// built aside to ready its art ahead, which never wakes, asks for the backdrop at the size it will be drawn.
     /// </summary>
-    public static void FitNow(SceneObject backdrop, Camera camera, ScreenInfo screen, Scene scene, bool contain = false, bool extendTall = false)
+    public static void FitNow(SceneObject backdrop, Camera camera, ScreenInfo screen, Scene scene, bool contain = false, bool extendTall = false, bool extendWide = false)
     {
         if (backdrop.GetComponent<SpriteRenderer>()?.Sprite is not { } sprite) return;
         var size = sprite.WorldSize;
@@ -73,6 +83,8 @@ public sealed class CoverView : GameBehaviour
             float band = MathF.Min(viewH, RoomHeightOf(backdrop, camera));
             k = MathF.Max(viewW / size.X, band / size.Y) * 1.01f;
         }
+        // wider than the picture: its height covers the view's and its sides go on
+        if (extendWide && !contain && viewW * size.Y > viewH * size.X) k = viewH / size.Y * 1.01f;
         backdrop.LocalScale = new Vector3(k, k, 1);
         // drawn at k times its size: readied at that scale, not at the camera's (a zoomed camera would ask far more)
         scene.DrawScales[sprite.Texture] = k * ppu / Engine.Rendering.Sprite.PixelsPerUnit;
@@ -107,14 +119,29 @@ public sealed class CoverView : GameBehaviour
         const float edge = 3;
         // the copies start over those rows of the picture, which they repeat
         float start = halfArt - edge / Engine.Rendering.Sprite.PixelsPerUnit;
-        Tiles(backdrop, renderer, "WallAbove", new RectF(r.X, r.Y + r.Height - topRows, r.Width, topRows - edge), start, above, +1);
-        Tiles(backdrop, renderer, "FloorBelow", new RectF(r.X, r.Y + edge, r.Width, bottomRows - edge), start, below, -1);
+        Tiles(backdrop, renderer, "WallAbove", new RectF(r.X, r.Y + r.Height - topRows, r.Width, topRows - edge), start, above, +1, across: false);
+        Tiles(backdrop, renderer, "FloorBelow", new RectF(r.X, r.Y + edge, r.Width, bottomRows - edge), start, below, -1, across: false);
     }
 
-    private static void Tiles(SceneObject backdrop, SpriteRenderer art, string name, RectF rows, float halfArt, float reach, int side)
+    /// <summary>As <see cref="Extend"/>, with copies of the picture's side columns to its left and right.</summary>
+    public static void ExtendSideways(SceneObject backdrop, Camera camera, ScreenInfo screen, float columns)
+    {
+        if (backdrop.GetComponent<SpriteRenderer>() is not { Sprite: { } sprite } renderer) return;
+        float k = backdrop.LocalScale.X, ppu = camera.PixelsPerUnit;
+        float halfArt = sprite.WorldSize.X / 2;
+        float camX = camera.Owner.Position.X - backdrop.Position.X;
+        float right = (camX + screen.Width / ppu / 2) / k - halfArt, left = -(camX - screen.Width / ppu / 2) / k - halfArt;
+        var r = sprite.Rect;
+        const float edge = 3;
+        float start = halfArt - edge / Engine.Rendering.Sprite.PixelsPerUnit;
+        Tiles(backdrop, renderer, "SideRight", new RectF(r.X + r.Width - columns, r.Y, columns - edge, r.Height), start, right, +1, across: true);
+        Tiles(backdrop, renderer, "SideLeft", new RectF(r.X + edge, r.Y, columns - edge, r.Height), start, left, -1, across: true);
+    }
+
+    private static void Tiles(SceneObject backdrop, SpriteRenderer art, string name, RectF rows, float halfArt, float reach, int side, bool across)
     {
         var holder = backdrop.FindChild(name);
-        float tile = rows.Height / Engine.Rendering.Sprite.PixelsPerUnit;
+        float tile = (across ? rows.Width : rows.Height) / Engine.Rendering.Sprite.PixelsPerUnit;
         int count = reach > 0.001f ? (int)MathF.Ceiling(reach / tile) : 0;
         if (holder == null)
         {
@@ -129,8 +156,9 @@ public sealed class CoverView : GameBehaviour
             sr.Sprite = piece;
             sr.SortingOrder = art.SortingOrder;
             // the first copy is the rows' mirror image, so it meets the picture's edge row for row
-            o.LocalScale = new Vector3(1, i % 2 == 0 ? -1 : 1, 1);
-            o.LocalPosition = new Vector3(0, side * (halfArt + tile * (i + 0.5f)), 0);
+            float mirror = i % 2 == 0 ? -1 : 1, along = side * (halfArt + tile * (i + 0.5f));
+            o.LocalScale = across ? new Vector3(mirror, 1, 1) : new Vector3(1, mirror, 1);
+            o.LocalPosition = across ? new Vector3(along, 0, 0) : new Vector3(0, along, 0);
         }
         for (int i = 0; i < holder.ChildCount; i++) holder.GetChild(i).SetActive(i < count);
     }

@@ -29,21 +29,23 @@ public sealed class SceneBuilder
     /// <summary>
     /// A full-screen world backdrop behind everything, kept covering the camera's view at any window shape (or, with
     /// <paramref name="contain"/>, kept whole inside it; with <paramref name="extendTall"/>, continued above and below
-    /// in a tall window).
+    /// in a tall window; with <paramref name="extendWide"/>, continued sideways in a window wider than the picture).
     /// </summary>
-    public SceneObject Backdrop(string art, string name = "Background", int sortingOrder = -100, bool contain = false, bool extendTall = false, float bottomRows = 300)
+    public SceneObject Backdrop(string art, string name = "Background", int sortingOrder = -100, bool contain = false, bool extendTall = false, float bottomRows = 300, bool extendWide = false)
     {
         var o = Sprite(name, art, Vector3.Zero, sortingOrder);
         var cover = o.AddComponent<CoverView>();
         cover.Contain = contain;
         cover.ExtendTall = extendTall;
+        cover.ExtendWide = extendWide;
         cover.BottomRows = bottomRows;
         if (Scene.MainCamera is { } camera)
         {
             // a camera framing a tall window closely still sees the room at the scale it was built for
             cover.RoomHeight = 2 * (camera.Owner.GetComponent<TallFraming>()?.roomSize ?? camera.OrthographicSize);
-            CoverView.FitNow(o, camera, Runtime.Screen, Scene, contain, extendTall);
+            CoverView.FitNow(o, camera, Runtime.Screen, Scene, contain, extendTall, extendWide);
             if (extendTall) CoverView.Extend(o, camera, Runtime.Screen, cover.TopRows, cover.BottomRows);
+            if (extendWide) CoverView.ExtendSideways(o, camera, Runtime.Screen, cover.SideColumns);
         }
         return o;
     }

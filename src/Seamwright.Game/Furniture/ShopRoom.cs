@@ -31,7 +31,8 @@ public static class ShopRoom
         if (tallFocus is { } f) TallFraming.Add(cam, new Vector2(f.X + f.Width / 2, f.Y + f.Height / 2), new Vector2(f.Width, f.Height));
         SceneFurniture.Add(b);
         // a tall window sees more of the room above and below, at the scale of the customer and the furniture
-        b.Backdrop(FrontEndLook.ArtOr(b, backdrop, "gallery_backdrop"), extendTall: true, bottomRows: bottomRows);
+        // the table's picture is 16:9: a wider window sees more of its wood at the sides, not a closer mat
+        b.Backdrop(FrontEndLook.ArtOr(b, backdrop, "gallery_backdrop"), extendTall: true, bottomRows: bottomRows, extendWide: backdrop == "cut_table");
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(backTo)!;
         return cam;
     }

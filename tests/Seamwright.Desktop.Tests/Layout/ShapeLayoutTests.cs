@@ -192,6 +192,41 @@ public class ShapeLayoutTests
         Assert.InRange(wall.Height / pixelsPerUnit, 10.8f * 0.99f, 10.8f * 1.03f);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(3840, 1080)]
+    public void The_cutting_mat_is_whole_top_to_bottom_the_wood_reaches_the_sides_and_the_waiting_tools_are_out_of_view(int width, int height)
+    {
+        var h = Game(width, height);
+        h.Load("7.2.ClothCuttingScene").Seconds(1);
+        var table = h.Get<SpriteRenderer>("Background");
+        var picture = h.Runtime.Ui.ScreenRect(table.Bounds);
+        // the mat in the table's art (1920 × 1080): y 100..1000 from the top
+        float k = picture.Height / 1080;
+        Assert.True(picture.Y + 100 * k >= -0.5f && picture.Y + 1000 * k <= height + 0.5f, $"the mat, {picture.Y + 100 * k:0}..{picture.Y + 1000 * k:0}, is cut by the {width}x{height} window");
+        // the table's picture and the copies of its sides reach both edges of the window
+        float left = picture.X, right = picture.Right;
+        var sides = new List<SpriteRenderer>();
+        table.Owner.GetComponentsInChildren(sides, includeInactive: false);
+        foreach (var side in sides)
+        {
+            var r = h.Runtime.Ui.ScreenRect(side.Bounds);
+            left = MathF.Min(left, r.X);
+            right = MathF.Max(right, r.Right);
+        }
+        Assert.True(left <= 0 && right >= width, $"the table covers {left:0}..{right:0} of the {width}x{height} window");
+        var cutting = h.Get<ClothCuttingScene>("ClothCuttingScene");
+        foreach (var tool in new[] { cutting.calk, cutting.scissor })
+        {
+            var sprites = new List<SpriteRenderer>();
+            tool.GetComponentsInChildren(sprites, includeInactive: false);
+            foreach (var sr in sprites)
+                Assert.False(Overlap(h.Runtime.Ui.ScreenRect(sr.Bounds), new RectF(0, 0, width, height)), $"the waiting {tool.Name} peeks into the {width}x{height} window");
+        }
+    }
+
     // what the child presses or works on in each scene, and whether the scene's camera comes close in a tall window
     public static TheoryData<string, string, bool> Touched => new()
     {

@@ -22,7 +22,6 @@ public static class ClothRollCuttingSceneLayout
     public const float LineX = 1.3f;
     public static readonly Vector2 LineFrom = new(LineX, -2.2f), LineTo = new(LineX, 1.6f);
     public const int DotCount = 9;
-    public static readonly Vector3 ChalkStart = new(14f, -2.26f, 0), ScissorsStart = new(14f, -1.84f, 0);
 
     public static void Build(SceneContext context)
     {
@@ -83,8 +82,8 @@ public static class ClothRollCuttingSceneLayout
             scene.arrayOfPoints.Add(point.Require<SpriteRenderer>());
         }
 
-        scene.calk = CuttingTools.Chalk(b, ChalkStart);
-        scene.scissor = CuttingTools.Scissors(b, ScissorsStart);
+        scene.calk = CuttingTools.Chalk(b, CuttingTools.ChalkWaiting);
+        scene.scissor = CuttingTools.Scissors(b, CuttingTools.ScissorsWaiting);
         scene.indicator = CuttingTools.Indicator(b);
         scene.fireworkPS = CuttingTools.Firework(b);
         scene.ClothRollSound = b.Clip("clothRoll");

@@ -22,7 +22,6 @@ public static class ClothCuttingSceneLayout
     public static readonly Vector2 PieceSlide = new(1.6f, 0.8f);
     /// <summary>The points' colour before the chalk reaches them: sky blue, or orange on the blue striped fabric.</summary>
     public static Color PointWaiting(int fabric) => fabric == 0 ? Palette.Tangerine : Palette.Sky;
-    public static readonly Vector3 ChalkStart = new(14f, -2.26f, 0), ScissorsStart = new(14f, -1.84f, 0);
 
     public static void Build(SceneContext context) => Create(context);
 
@@ -58,8 +57,8 @@ public static class ClothCuttingSceneLayout
             for (int k = 1; k <= Wardrobe.CutPieces; k++) tieLists[k].Add(b.Art(Wardrobe.TieCutPiece(f, k)));
         }
 
-        scene.calk = CuttingTools.Chalk(b, ChalkStart);
-        scene.scissor = CuttingTools.Scissors(b, ScissorsStart);
+        scene.calk = CuttingTools.Chalk(b, CuttingTools.ChalkWaiting);
+        scene.scissor = CuttingTools.Scissors(b, CuttingTools.ScissorsWaiting);
         scene.indicator = CuttingTools.Indicator(b);
         scene.fireworkPS = CuttingTools.Firework(b);
         (scene.calkound, scene.scissorSound) = CuttingTools.Loops(b);

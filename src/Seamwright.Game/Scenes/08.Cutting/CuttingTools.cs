@@ -21,6 +21,9 @@ public static class CuttingTools
     /// </summary>
     public static readonly RectF TallFocus = new(-4.2f, -3.3f, 9.4f, 6.3f);
 
+    /// <summary>Where the tools wait until called: to the right, beyond even a 32:9 window's edge, at their rests' heights.</summary>
+    public static readonly Vector3 ChalkWaiting = new(18f, -2.26f, 0), ScissorsWaiting = new(18f, -1.84f, 0);
+
     /// <summary>Where each tool comes to rest when its button brings it on, in both scenes.</summary>
     public static readonly Vector3 ChalkRest = new(3.16f, -2.26f, 0), ScissorsRest = new(3.22f, -1.84f, 0);
 
