@@ -10,6 +10,9 @@ namespace Seamwright.Game.Shared;
 /// </summary>
 public sealed class CoverView : GameBehaviour
 {
+    /// <summary>Keep the picture's own place and size (a camera pans across it); it is only continued, as below.</summary>
+    public bool Fixed { get; set; }
+
     /// <summary>Fit the whole picture inside the view instead of covering it; the camera's colour shows around it.</summary>
     public bool Contain { get; set; }
 
@@ -37,7 +40,7 @@ public sealed class CoverView : GameBehaviour
 
     private Camera? _camera;
     private int _w, _h;
-    private float _ortho;
+    private float _ppu;
 
     protected override void Awake()
     {
@@ -48,7 +51,8 @@ public sealed class CoverView : GameBehaviour
     protected override void Update()
     {
         var s = Runtime.Screen;
-        if (_camera == null || s.Width != _w || s.Height != _h || _camera.OrthographicSize != _ortho) Fit();
+        // the camera's closeness or kept aspect can change after the scene wakes (a scene's Start sets them)
+        if (_camera == null || s.Width != _w || s.Height != _h || _camera.PixelsPerUnit != _ppu) Fit();
     }
 
     private void Fit()
@@ -58,8 +62,8 @@ public sealed class CoverView : GameBehaviour
         var s = Runtime.Screen;
         _w = s.Width;
         _h = s.Height;
-        _ortho = _camera.OrthographicSize;
-        FitNow(Owner, _camera, s, Runtime.Scenes.Active, Contain, ExtendTall, ExtendWide);
+        _ppu = _camera.PixelsPerUnit;
+        if (!Fixed) FitNow(Owner, _camera, s, Runtime.Scenes.Active, Contain, ExtendTall, ExtendWide);
         if (ExtendTall) Extend(Owner, _camera, s, TopRows, BottomRows);
         if (ExtendWide) ExtendSideways(Owner, _camera, s, SideColumns);
     }

@@ -21,7 +21,10 @@ public static class TailorShopDemandSceneLayout
         b.Camera(5.4f, Palette.Wall);
         var furniture = SceneFurniture.Add(b);
         // not a cover backdrop: it must stay put while the camera pans across it
-        b.Sprite("Background", "shop_bg", new Vector3(1.15f, 0, 0), -100);
+        var room = b.Sprite("Background", "shop_bg", new Vector3(1.15f, 0, 0), -100).AddComponent<CoverView>();
+        // a tall window sees the wall and the floorboards go on above and below, as in the other shop rooms
+        room.Fixed = true;
+        room.ExtendTall = true;
 
         var scene = b.Empty("TailorShopDemandScene").AddComponent<TailorShopDemandScene>();
         for (int i = 0; i < CustomerFigures.Count; i++)
