@@ -3,6 +3,7 @@ using Seamwright.Engine;
 using Seamwright.Engine.Rendering;
 using Seamwright.Engine.Scenes;
 using Seamwright.Game.Flow;
+using Seamwright.Game.Promo;
 using Seamwright.Game.Shared;
 
 namespace Seamwright.Desktop.Ads;
@@ -45,8 +46,8 @@ public sealed class HouseAdLayer : IScreenLayer
     }
 
 
-    /// <summary>The banner's height for a screen: about a tenth of it, at least 50 pixels and at most 120.</summary>
-    public static float BannerHeight(int screenHeight) => Math.Clamp(MathF.Round(screenHeight * 0.09f), 50f, 120f);
+    /// <summary>The banner's height for a screen: the band the scenes keep clear.</summary>
+    public static float BannerHeight(int screenHeight) => AdBand.Height(screenHeight);
 
     /// <summary>The close button of a full-screen advert on the current screen.</summary>
     public RectF CloseRect

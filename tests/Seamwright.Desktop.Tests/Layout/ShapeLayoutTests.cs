@@ -63,20 +63,45 @@ public class ShapeLayoutTests
         Assert.False(Overlap(box, bubble), $"the fabrics' panel at {box} runs under the order's bubble at {bubble}");
     }
 
+    // 16:10 and 21:9 once had the band over the top of the board's frame
+    public static TheoryData<int, int> BoardShapes => new()
+    {
+        { 1920, 1080 }, { 1280, 800 }, { 1920, 1200 }, { 1024, 768 }, { 1440, 1080 }, { 2560, 1080 }, { 3840, 1080 }, { 1080, 1920 },
+    };
+
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void The_level_board_is_whole_inside_the_window_and_Home_inside_its_frame(int width, int height)
+    [MemberData(nameof(BoardShapes))]
+    public void The_level_board_is_whole_below_the_band_inside_the_window_and_what_lies_on_it_inside_its_frame(int width, int height)
     {
         var h = Game(width, height);
         h.Load("2.LevelSelectionScene").Seconds(1);
+        BoardIsWholeBelowTheBand(h, width, height);
+    }
+
+    [Fact]
+    public void A_window_resized_at_the_level_board_refits_the_board_and_what_lies_on_it()
+    {
+        var h = Game(1920, 1080);
+        h.Load("2.LevelSelectionScene").Seconds(1);
+        h.Runtime.Resize(2560, 1080);
+        h.Frames(2);
+        BoardIsWholeBelowTheBand(h, 2560, 1080);
+    }
+
+    private static void BoardIsWholeBelowTheBand(GameHarness h, int width, int height)
+    {
         h.Runtime.Ui.Layout();
         var board = h.Runtime.Ui.ScreenRect(h.Get<SpriteRenderer>("Background").Bounds);
-        Assert.True(Inside(board, new RectF(0, 0, width, height)), $"the board at {board} is cut by the {width}x{height} window");
+        var below = new RectF(0, HouseAdLayer.BannerHeight(height), width, height - HouseAdLayer.BannerHeight(height));
+        Assert.True(Inside(board, below), $"the board at {board} is cut by the band or the {width}x{height} window");
         // the pink frame of the board's art is 82 art pixels in from its edges (of 1920 × 1080)
         float k = board.Width / 1920;
         var inner = new RectF(board.X + 82 * k, board.Y + 82 * k, board.Width - 164 * k, board.Height - 164 * k);
-        var home = h.Runtime.Ui.ScreenRect(h.Get<UIRect>("HomeButton"));
-        Assert.True(Inside(home, inner), $"Home at {home} is not inside the board's frame {inner}");
+        foreach (var name in new[] { "HomeButton", "TitleRibbon", "LevelButton1", "LevelButton10" })
+        {
+            var r = h.Runtime.Ui.ScreenRect(h.Get<UIRect>(name));
+            Assert.True(Inside(r, inner), $"{name} at {r} is not inside the board's frame {inner}");
+        }
     }
 
     public static TheoryData<string, int, int> PutAway()

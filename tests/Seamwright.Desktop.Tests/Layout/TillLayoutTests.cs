@@ -9,7 +9,7 @@ namespace Seamwright.Desktop.Tests.Layout;
 [Collection("game statics")]
 public class TillLayoutTests
 {
-    public static TheoryData<int, int> Shapes => new() { { 1920, 1080 }, { 1280, 800 }, { 1024, 768 }, { 2560, 1080 }, { 3840, 1080 }, { 1080, 1920 } };
+    public static TheoryData<int, int> Shapes => new() { { 1920, 1080 }, { 1280, 800 }, { 1024, 768 }, { 1440, 1080 }, { 2560, 1080 }, { 3840, 1080 }, { 1080, 1920 } };
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -31,6 +31,9 @@ public class TillLayoutTests
             Assert.False(Overlap(r, calc), $"{o.Name} at {r} is under the calculator at {calc}");
             Assert.True(Inside(r, window), $"{o.Name} at {r} leaves the {width}x{height} window");
         }
+        // the reminder on the counter front, beside the calculator as it grows
+        var bubble = h.Runtime.Ui.ScreenRect(h.Get<UIRect>("HintBubble"));
+        Assert.False(Overlap(bubble, calc), $"the reminder at {bubble} is under the calculator at {calc}");
 
         // the glass of the display: its art's inner rectangle, 20 px in from the sides and 18 px from top and bottom
         var display = h.Runtime.Ui.ScreenRect(h.Get<UIRect>("Display"));

@@ -13,9 +13,9 @@ internal sealed class TillFixture
 {
     public const string Scene = "8.CashRegisterScene";
 
-    public TillFixture(int seed = 1, int customers = 2, int coins = -1, Action? state = null)
+    public TillFixture(int seed = 1, int customers = 2, int coins = -1, Action? state = null, int width = 1920, int height = 1080)
     {
-        H = new GameHarness(GameSetup.RegisterScenes, seed, assets: new GeneratedAssets());
+        H = new GameHarness(GameSetup.RegisterScenes, seed, assets: new GeneratedAssets(), screenWidth: width, screenHeight: height);
         GameSetup.ApplyLevel(2);
         SelectionScene.numberOfCharacterApears = customers;
         if (coins >= 0) H.Prefs.SetInt("Coins", coins);

@@ -22,21 +22,23 @@ public static class SelectionSceneLayout
     {
         var b = new SceneBuilder(context);
         // the board is shown whole, its frame never cut, on wood of its frame's colour where the window is wider or taller
-        b.Camera(5.4f, FrameWood);
+        var camera = b.Camera(5.4f, FrameWood);
         SceneFurniture.Add(b);
-        b.Backdrop(FrontEndLook.ArtOr(b, "levels_bg", "gallery_backdrop"), contain: true);
+        var board = b.Sprite("Background", FrontEndLook.ArtOr(b, "levels_bg", "gallery_backdrop"), Vector3.Zero, -100);
 
         b.Empty("SelectionScene").AddComponent<SelectionScene>();
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(SceneTable.MainMenu)!;
         var ui = b.Empty("UIFunctions").AddComponent<UIFunctions>();
 
         var canvas = b.Canvas();
-        // the title sits below the band the advert banner takes at the top of the window
-        FrontEndLook.Picture(b, "TitleRibbon", canvas, "panel_ribbon", new Vector2(0, 345), new Vector2(760, 165));
-        FrontEndLook.Text(b, "Title", canvas, GrownUpTexts.Get("levels.title"), new Vector2(0, 357), new Vector2(600, 100), 70, Palette.White);
-        FrontEndLook.Button(b, "HomeButton", canvas, "button_round_blue", new Vector2(-780, 330), new Vector2(160, 160), "icon_home", null, ui.GoToMainSceneButton);
+        // what lies on the board, placed on its 1920 × 1080 picture, which sits below the band the advert banner takes
+        var face = b.Rect("Board", canvas, Vector2.Zero, Canvas.ReferenceResolution);
+        BoardBelowBand.Add(face, board, camera, b.Runtime.Screen, b.Scene);
+        FrontEndLook.Picture(b, "TitleRibbon", face, "panel_ribbon", new Vector2(0, 345), new Vector2(760, 165));
+        FrontEndLook.Text(b, "Title", face, GrownUpTexts.Get("levels.title"), new Vector2(0, 357), new Vector2(600, 100), 70, Palette.White);
+        FrontEndLook.Button(b, "HomeButton", face, "button_round_blue", new Vector2(-780, 330), new Vector2(160, 160), "icon_home", null, ui.GoToMainSceneButton);
 
-        var grid = b.Rect("Levels", canvas, Vector2.Zero, new Vector2(Columns * Spacing.X, 2 * Spacing.Y));
+        var grid = b.Rect("Levels", face, Vector2.Zero, new Vector2(Columns * Spacing.X, 2 * Spacing.Y));
         for (int i = 0; i < Levels.All.Count; i++)
         {
             var at = new Vector2((i % Columns - (Columns - 1) / 2f) * Spacing.X, FirstRowY - (i / Columns) * Spacing.Y);

@@ -23,6 +23,9 @@ public static class CashRegisterSceneLayout
     private const float ItemScale = 0.3f, ItemsX = -9.8f, ItemsY = -0.08f, ItemStartLocalX = 7.15f;
 
     private const float CounterShift = 0.5f, CalculatorScale = 0.9f;
+    // the calculator's left and top edges on the canvas, and how far right it may reach as it grows: short of the
+    // belt's left end and of the reminder on the counter front (reference pixels)
+    private const float CalculatorLeft = -940f, CalculatorTop = -45 + 365 * CalculatorScale, CalculatorRightmost = -306f;
 
     private static readonly int[] FrontHeight = [538, 770, 795, 807, 787, 771];
 
@@ -100,9 +103,9 @@ public static class CashRegisterSceneLayout
 
     private static void Conveyor(SceneBuilder b, CashRegisterScene scene)
     {
-        // a shorter belt, its left end clear of the calculator, still under the item where it stops
-        var belt = b.Sprite("converyBeltAnimator", "till_conveyor", new Vector3(-1.0f, -0.56f, 0), 11);
-        belt.LocalScale = new Vector3(0.8f, 1f, 1f);
+        // a shorter belt, its left end clear of the calculator at the largest it grows, still under the item where it stops
+        var belt = b.Sprite("converyBeltAnimator", "till_conveyor", new Vector3(-0.83f, -0.56f, 0), 11);
+        belt.LocalScale = new Vector3(0.65f, 1f, 1f);
         var animator = belt.AddComponent<Animator>();
         // arrows that swell one after another read as the belt running to the right
         for (int i = 0; i < 6; i++)
@@ -172,8 +175,12 @@ public static class CashRegisterSceneLayout
 
     private static SceneObject Calculator(SceneBuilder b, SceneObject canvas, CashRegisterScene scene)
     {
-        var calc = b.Image("calculator", canvas, "till_calc_body", new Vector2(-940 + 295 * CalculatorScale, -45), new Vector2(590, 730)).Owner;
+        // in a wide window narrower than 16:9, the stand grows it until its keys are large enough for a finger
+        var stand = b.Rect("CalculatorStand", canvas, Vector2.Zero, Vector2.One);
+        var calc = b.Image("calculator", stand, "till_calc_body", new Vector2(CalculatorLeft + 295 * CalculatorScale, -45), new Vector2(590, 730)).Owner;
         calc.LocalScale = new Vector3(CalculatorScale, CalculatorScale, 1);
+        float width = 590 * CalculatorScale;
+        CalculatorStand.Add(stand, new Vector2(CalculatorLeft, CalculatorTop), 100 * CalculatorScale, (CalculatorRightmost - CalculatorLeft) / width, b.Runtime.Screen);
         // in a tall window, large and in the middle below the counter's top, where the 16:9 frame leaves room: its
         // keys at 7 % of the window's width or more
         TallPlace.Add(calc, new Vector2(0, -1080), 1.45f, b.Runtime.Screen);
