@@ -52,6 +52,15 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// Puts every moved part back at rest and takes its rest afresh at the next step: for a part whose place or size
+    /// is about to change from outside (a new window shape), which the motion would otherwise undo.
+    /// </summary>
+    public void Settle()
+    {
+        for (int i = 0; i < _motions.Count; i++) _motions[i].Rest();
+    }
+
     /// <inheritdoc/>
     protected override void OnDisable()
     {

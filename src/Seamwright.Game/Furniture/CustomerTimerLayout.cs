@@ -18,8 +18,9 @@ public static class CustomerTimerLayout
         // by default below the band the advert banner can take at the top of the window (about 100 reference pixels)
         var track = b.Image("CustomerTimer", canvas, "progress_bg", position ?? new Vector2(0, 370), new Vector2(560, 80)).Owner;
         // the manager reads the fill from the first child
-        // in a tall window, across the top below the banner, clear of what a close camera shows in the middle
-        TallPlace.Add(track, new Vector2(0, TallFromTop), 1.2f, b.Runtime.Screen, fromEdge: +1, edgePixels: BannerPixels);
+        // in a tall window, at the top left below the banner, clear of what a close camera shows in the middle and of
+        // the hanger sign in the middle of the wall
+        TallPlace.Add(track, new Vector2(-470, TallFromTop), 1.2f, b.Runtime.Screen, fromEdge: +1, edgePixels: BannerPixels);
         var fill = b.Image("Fill", track, "progress_fill", Vector2.Zero, new Vector2(536, 58));
         fill.Filled = true;
         fill.FillMethod = FillMethod.Horizontal;

@@ -16,15 +16,17 @@ public sealed class TallFraming : GameBehaviour
     /// <summary>How far right of the focus the view's middle sits, as a share of the view's width.</summary>
     public float shift;
     public float roomSize;
-    /// <summary>Keep the focus clear of the patience bar under the banner and of the order's bubble at the bottom.</summary>
+    /// <summary>Keep the focus clear of the patience bar under the banner and of what lies along the bottom.</summary>
     public bool clearOfEdges = true;
-    // reference pixels kept for the patience bar below the banner, and for the order's bubble at the bottom
+    /// <summary>Reference pixels along the window's bottom kept for the order's bubble, Next and what else lies there.</summary>
+    public float keepBelow = BottomReference;
+    // reference pixels kept for the patience bar below the banner, and by default for the order's bubble at the bottom
     private const float TopReference = 160, BottomReference = 320;
     private Vector3 _roomPosition;
     private int _w, _h;
 
     /// <summary>Frames <paramref name="focusSize"/> round <paramref name="focusCentre"/> in a tall window, from now on.</summary>
-    public static TallFraming Add(Camera camera, Vector2 focusCentre, Vector2 focusSize, float shift = 0f, bool clearOfEdges = true)
+    public static TallFraming Add(Camera camera, Vector2 focusCentre, Vector2 focusSize, float shift = 0f, bool clearOfEdges = true, float keepBelow = BottomReference)
     {
         var framing = camera.Owner.AddComponent<TallFraming>();
         framing.camera = camera;
@@ -32,6 +34,7 @@ public sealed class TallFraming : GameBehaviour
         framing.focusSize = focusSize;
         framing.shift = shift;
         framing.clearOfEdges = clearOfEdges;
+        framing.keepBelow = keepBelow;
         framing.roomSize = camera.OrthographicSize;
         framing._roomPosition = camera.Owner.LocalPosition;
         framing.Apply(camera.Runtime.Screen);
@@ -48,15 +51,21 @@ public sealed class TallFraming : GameBehaviour
             camera.Owner.LocalPosition = _roomPosition;
             return;
         }
+        // the focus lies in the window below the banner and the patience bar and above what lies along the bottom,
+        // as large as that room lets it be
+        float reference = screen.Width / Canvas.ReferenceResolution.X;
+        float top = clearOfEdges ? CustomerTimerLayout.BannerPixels + TopReference * reference : 0;
+        float bottom = clearOfEdges ? keepBelow * reference : 0;
+        float free = MathF.Max(screen.Height - top - bottom, screen.Height * 0.4f);
+        float ppu = MathF.Min(screen.Width / MathF.Max(focusSize.X, 1e-3f), free / MathF.Max(focusSize.Y, 1e-3f));
         // the camera keeps its 16:9 frame, which is the window's width: pixels per unit = width / (2 · size · 16/9);
         // never further away than the room's own camera
-        // the focus leaves the window's top to the banner and the patience bar and its bottom to the order's bubble
-        float reference = screen.Width / Canvas.ReferenceResolution.X;
-        float free = clearOfEdges ? screen.Height - (CustomerTimerLayout.BannerPixels + TopReference * reference) - BottomReference * reference : screen.Height;
-        float ppu = MathF.Min(screen.Width / MathF.Max(focusSize.X, 1e-3f), MathF.Max(free, screen.Height * 0.5f) / MathF.Max(focusSize.Y, 1e-3f));
         camera.OrthographicSize = MathF.Min(screen.Width * 9f / (2 * 16f * ppu), roomSize);
+        ppu = camera.PixelsPerUnit;
         float viewWidth = 2 * camera.OrthographicSize * 16f / 9f;
-        camera.Owner.LocalPosition = new Vector3(focusCentre.X + viewWidth * shift, focusCentre.Y, _roomPosition.Z);
+        // the focus's middle at that room's middle, which the window's middle (the camera's) is this far below
+        float offset = top + free + bottom <= screen.Height + 0.5f ? (top + free / 2 - screen.Height / 2f) / ppu : 0;
+        camera.Owner.LocalPosition = new Vector3(focusCentre.X + viewWidth * shift, focusCentre.Y + offset, _roomPosition.Z);
     }
 
     protected override void Update()

@@ -62,6 +62,8 @@ public sealed class TallPlace : GameBehaviour
         _w = screen.Width;
         _h = screen.Height;
         bool tall = IsTall(screen);
+        // a pulse or a bob on the object would put back the size and place it took before
+        Owner.GetComponent<Animator>()?.Settle();
         var rect = tallSize is null ? null : Owner.GetComponent<UIRect>();
         if (rect != null)
         {

@@ -252,9 +252,28 @@ public class ShapeLayoutTests
         }
     }
 
+    [Fact]
+    public void A_window_turned_portrait_and_back_mid_scene_moves_and_sizes_what_pulses_there()
+    {
+        var h = Game(1920, 1080);
+        h.Load("4.CharacterMeasuringScene").Seconds(2);
+        var button = h.Find("HeightButton");
+        var wide = button.LocalPosition;
+        h.Runtime.Resize(1080, 1920);
+        h.Seconds(1);
+        // the pulse swings the size by 5 % about the place's own
+        Assert.InRange(button.LocalScale.X, 1.4f * 0.94f, 1.4f * 1.06f);
+        Assert.NotEqual(wide, button.LocalPosition);
+        h.Runtime.Resize(1920, 1080);
+        h.Seconds(1);
+        Assert.InRange(button.LocalScale.X, 0.94f, 1.06f);
+        Assert.Equal(wide, button.LocalPosition);
+    }
+
     // what the child presses or works on in each scene, and whether the scene's camera comes close in a tall window
     public static TheoryData<string, string, bool> Touched => new()
     {
+        { "4.CharacterMeasuringScene", "HeightButton", true },
         { "5.CustomerItemSelectionScene", "ShirtButton", false },
         { "6.TextureSelectionScene", "FabricButton0", false },
         { "7.1.ClothRollCuttingScene", "clothRoll", true },

@@ -34,10 +34,17 @@ public static class CharacterMeasuringSceneLayout
     private const int Pieces = 12;
     private static readonly Vector3 HandsWait = new(11.5f, 0.276f, 0);
 
+    // in a portrait window: the customer from feet to the hanger sign over the head, the hands beside; the row of the
+    // measuring button and the size card along the bottom, their middles this far above it (reference pixels)
+    private static readonly RectF TallFocus = new(-3.0f, -3.8f, 6.4f, 8.2f);
+    private const float TallRow = 640, TallBelow = 1010;
+
     public static void Build(SceneContext context)
     {
         var b = new SceneBuilder(context);
-        ShopRoom.Open(b, SceneTable.LevelSelection);
+        var camera = ShopRoom.Open(b, SceneTable.LevelSelection);
+        // a portrait window comes close to the customer and the hands; the buttons and the size card lie below
+        TallFraming.Add(camera, new Vector2(TallFocus.X + TallFocus.Width / 2, TallFocus.Y + TallFocus.Height / 2), new Vector2(TallFocus.Width, TallFocus.Height), keepBelow: TallBelow);
         NumberText.Prepare();
 
         var scene = b.Empty("CharacterMeasuringScene").AddComponent<CharacterMeasuringScene>();
@@ -111,6 +118,7 @@ public static class CharacterMeasuringSceneLayout
             var button = b.Button(ButtonNames[i], canvas, s_buttonArt[i], new Vector2(-600, 90), new Vector2(300, 300), handlers[i]);
             var icon = b.Image("Icon", button.Owner, s_icons[i], new Vector2(0, 8), new Vector2(210, 210));
             icon.RaycastTarget = false;
+            TallPlace.Add(button.Owner, new Vector2(-420, TallRow), 1.4f, b.Runtime.Screen, fromEdge: -1);
             FrontEndLook.Pulse(button.Owner, 0.05f, 1.1f);
             button.Owner.SetActive(false);
             scene.arrayOfMeasuringButtons.Add(button.Owner);
@@ -120,6 +128,7 @@ public static class CharacterMeasuringSceneLayout
     private static void SizeCard(SceneBuilder b, SceneObject canvas, CharacterMeasuringScene scene)
     {
         var card = FrontEndLook.Panel(b, "SizeCard", canvas, new Vector2(660, 40), new Vector2(470, 700), null);
+        TallPlace.Add(card, new Vector2(420, TallRow), 1f, b.Runtime.Screen, fromEdge: -1);
         for (int i = 0; i < 4; i++)
         {
             float y = 240 - 160 * i;
