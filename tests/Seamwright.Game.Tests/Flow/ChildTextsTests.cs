@@ -23,7 +23,7 @@ public sealed class ChildTextsTests : IDisposable
         })
         {
             data.Add(lang, "7.1.ClothRollCuttingScene", "AdTag/Label", tag);
-            data.Add(lang, "2.LevelSelectionScene", "Canvas/Title", levels);
+            data.Add(lang, "2.LevelSelectionScene", "Canvas/Board/Title", levels);
             data.Add(lang, "6.TextureSelectionScene", "Box/Title", cloth);
             data.Add(lang, "9.CharacterDressUpScene", "winningPage/Panel/Title", well);
             data.Add(lang, "9.CharacterDressUpScene", "winningPage/Panel/LevelText", level);
