@@ -222,7 +222,7 @@ public class ShapeLayoutTests
     [InlineData(1024, 768)]
     [InlineData(2560, 1080)]
     [InlineData(3840, 1080)]
-    public void The_cutting_mat_is_whole_top_to_bottom_the_wood_reaches_the_sides_and_the_waiting_tools_are_out_of_view(int width, int height)
+    public void The_cutting_mat_is_whole_top_to_bottom_the_wood_reaches_the_sides_and_what_waits_for_its_button_is_out_of_view(int width, int height)
     {
         var h = Game(width, height);
         h.Load("7.2.ClothCuttingScene").Seconds(1);
@@ -243,12 +243,24 @@ public class ShapeLayoutTests
         }
         Assert.True(left <= 0 && right >= width, $"the table covers {left:0}..{right:0} of the {width}x{height} window");
         var cutting = h.Get<ClothCuttingScene>("ClothCuttingScene");
-        foreach (var tool in new[] { cutting.calk, cutting.scissor })
+        AssertOutOfView(h, "the waiting", cutting.calk, cutting.scissor);
+
+        // and at the sewing machine the loose pieces wait for their buttons out of view too
+        var stitching = Game(width, height);
+        stitching.Load("7.4.ClothStitichingScene").Seconds(1);
+        var machine = stitching.Get<ClothStitchingScene>("ClothStitchingScene");
+        AssertOutOfView(stitching, "the waiting", machine.colar, machine.buttonsStrip, machine.skirtBelt);
+    }
+
+    private static void AssertOutOfView(GameHarness h, string what, params SceneObject[] things)
+    {
+        var s = h.Runtime.Screen;
+        foreach (var thing in things)
         {
             var sprites = new List<SpriteRenderer>();
-            tool.GetComponentsInChildren(sprites, includeInactive: false);
+            thing.GetComponentsInChildren(sprites, includeInactive: false);
             foreach (var sr in sprites)
-                Assert.False(Overlap(h.Runtime.Ui.ScreenRect(sr.Bounds), new RectF(0, 0, width, height)), $"the waiting {tool.Name} peeks into the {width}x{height} window");
+                Assert.False(Overlap(h.Runtime.Ui.ScreenRect(sr.Bounds), new RectF(0, 0, s.Width, s.Height)), $"{what} {thing.Name} peeks into the {s.Width}x{s.Height} window");
         }
     }
 

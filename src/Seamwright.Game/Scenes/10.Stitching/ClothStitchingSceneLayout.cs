@@ -22,7 +22,7 @@ public static class ClothStitchingSceneLayout
     private static readonly RectF TallFocus = new(-3.4f, -4.6f, 8.2f, 9f);
 
     // pieces wait out of view, even at the widest window, until their button brings them in
-    private const float OffScreenX = 15f;
+    private const float OffScreenX = 22f;
     /// <summary>Where the loose pieces come to rest beside the machine, to be picked up (they wait off-screen at the same height).</summary>
     public static readonly Vector3 CollarRest = new(2.61f, -0.55f, 0), ButtonsStripRest = new(3.16f, -1.07f, 0), SkirtBeltRest = new(2.57f, -2.18f, 0);
 
