@@ -110,36 +110,38 @@ public sealed class CoverView : GameBehaviour
     /// Lays copies of the backdrop's top rows above it and of its bottom rows below it, as far as
     /// <paramref name="camera"/>'s view reaches on <paramref name="screen"/>; none where the backdrop covers the view.
     /// </summary>
-    public static void Extend(SceneObject backdrop, Camera camera, ScreenInfo screen, float topRows, float bottomRows)
+    public static void Extend(SceneObject backdrop, Camera camera, ScreenInfo screen, float topRows, float bottomRows) =>
+        Continue(backdrop, camera, screen, across: false, topRows, bottomRows);
+
+    /// <summary>As <see cref="Extend"/>, with copies of the picture's side columns to its right and left.</summary>
+    public static void ExtendSideways(SceneObject backdrop, Camera camera, ScreenInfo screen, float columns) =>
+        Continue(backdrop, camera, screen, across: true, columns, columns);
+
+    // the picture's last rows (or columns) before its top (right) edge and its first ones, copied past both edges
+    private static void Continue(SceneObject backdrop, Camera camera, ScreenInfo screen, bool across, float last, float first)
     {
         if (backdrop.GetComponent<SpriteRenderer>() is not { Sprite: { } sprite } renderer) return;
-        float k = backdrop.LocalScale.Y, ppu = camera.PixelsPerUnit;
-        float halfArt = sprite.WorldSize.Y / 2;
-        float camY = camera.Owner.Position.Y - backdrop.Position.Y;
-        // how far the view reaches past the picture's top and bottom edges, in the picture's own units
-        float above = (camY + screen.Height / ppu / 2) / k - halfArt, below = -(camY - screen.Height / ppu / 2) / k - halfArt;
+        float k = across ? backdrop.LocalScale.X : backdrop.LocalScale.Y, ppu = camera.PixelsPerUnit;
+        float halfArt = (across ? sprite.WorldSize.X : sprite.WorldSize.Y) / 2;
+        float eye = across ? camera.Owner.Position.X - backdrop.Position.X : camera.Owner.Position.Y - backdrop.Position.Y;
+        float halfView = (across ? screen.Width : screen.Height) / ppu / 2;
+        // how far the view reaches past the picture's edges, in the picture's own units
+        float past = (eye + halfView) / k - halfArt, before = -(eye - halfView) / k - halfArt;
         var r = sprite.Rect;
         // a few rows short of the picture's very edge, whose filtering against the clear border beyond would show as a seam
         const float edge = 3;
         // the copies start over those rows of the picture, which they repeat
         float start = halfArt - edge / Engine.Rendering.Sprite.PixelsPerUnit;
-        Tiles(backdrop, renderer, "WallAbove", new RectF(r.X, r.Y + r.Height - topRows, r.Width, topRows - edge), start, above, +1, across: false);
-        Tiles(backdrop, renderer, "FloorBelow", new RectF(r.X, r.Y + edge, r.Width, bottomRows - edge), start, below, -1, across: false);
-    }
-
-    /// <summary>As <see cref="Extend"/>, with copies of the picture's side columns to its left and right.</summary>
-    public static void ExtendSideways(SceneObject backdrop, Camera camera, ScreenInfo screen, float columns)
-    {
-        if (backdrop.GetComponent<SpriteRenderer>() is not { Sprite: { } sprite } renderer) return;
-        float k = backdrop.LocalScale.X, ppu = camera.PixelsPerUnit;
-        float halfArt = sprite.WorldSize.X / 2;
-        float camX = camera.Owner.Position.X - backdrop.Position.X;
-        float right = (camX + screen.Width / ppu / 2) / k - halfArt, left = -(camX - screen.Width / ppu / 2) / k - halfArt;
-        var r = sprite.Rect;
-        const float edge = 3;
-        float start = halfArt - edge / Engine.Rendering.Sprite.PixelsPerUnit;
-        Tiles(backdrop, renderer, "SideRight", new RectF(r.X + r.Width - columns, r.Y, columns - edge, r.Height), start, right, +1, across: true);
-        Tiles(backdrop, renderer, "SideLeft", new RectF(r.X + edge, r.Y, columns - edge, r.Height), start, left, -1, across: true);
+        if (across)
+        {
+            Tiles(backdrop, renderer, "SideRight", new RectF(r.X + r.Width - last, r.Y, last - edge, r.Height), start, past, +1, across);
+            Tiles(backdrop, renderer, "SideLeft", new RectF(r.X + edge, r.Y, first - edge, r.Height), start, before, -1, across);
+        }
+        else
+        {
+            Tiles(backdrop, renderer, "WallAbove", new RectF(r.X, r.Y + r.Height - last, r.Width, last - edge), start, past, +1, across);
+            Tiles(backdrop, renderer, "FloorBelow", new RectF(r.X, r.Y + edge, r.Width, first - edge), start, before, -1, across);
+        }
     }
 
     private static void Tiles(SceneObject backdrop, SpriteRenderer art, string name, RectF rows, float halfArt, float reach, int side, bool across)

@@ -9,7 +9,7 @@ namespace Seamwright.Game.Shared;
 /// rectangle), which is then as large as the window lets it be; at other shapes the room is seen as everywhere else.
 /// The room's backdrop keeps the scale of what stands in it and goes on above and below (see <see cref="CoverView"/>).
 /// </summary>
-public sealed class TallFraming : GameBehaviour
+public sealed class TallFraming : ShapeFollower
 {
     public Camera camera = null!;
     public Vector2 focusCentre, focusSize = Vector2.One;
@@ -23,7 +23,6 @@ public sealed class TallFraming : GameBehaviour
     // reference pixels kept for the patience bar below the banner, and by default for the order's bubble at the bottom
     private const float TopReference = 160, BottomReference = 320;
     private Vector3 _roomPosition;
-    private int _w, _h;
 
     /// <summary>Frames <paramref name="focusSize"/> round <paramref name="focusCentre"/> in a tall window, from now on.</summary>
     public static TallFraming Add(Camera camera, Vector2 focusCentre, Vector2 focusSize, float shift = 0f, bool clearOfEdges = true, float keepBelow = BottomReference)
@@ -37,14 +36,12 @@ public sealed class TallFraming : GameBehaviour
         framing.keepBelow = keepBelow;
         framing.roomSize = camera.OrthographicSize;
         framing._roomPosition = camera.Owner.LocalPosition;
-        framing.Apply(camera.Runtime.Screen);
+        framing.Follow(camera.Runtime.Screen);
         return framing;
     }
 
-    public void Apply(ScreenInfo screen)
+    protected override void Fit(ScreenInfo screen)
     {
-        _w = screen.Width;
-        _h = screen.Height;
         if (!TallPlace.IsTall(screen))
         {
             camera.OrthographicSize = roomSize;
@@ -66,11 +63,5 @@ public sealed class TallFraming : GameBehaviour
         // the focus's middle at that room's middle, which the window's middle (the camera's) is this far below
         float offset = top + free + bottom <= screen.Height + 0.5f ? (top + free / 2 - screen.Height / 2f) / ppu : 0;
         camera.Owner.LocalPosition = new Vector3(focusCentre.X + viewWidth * shift, focusCentre.Y + offset, _roomPosition.Z);
-    }
-
-    protected override void Update()
-    {
-        var s = Runtime.Screen;
-        if (s.Width != _w || s.Height != _h) Apply(s);
     }
 }

@@ -8,7 +8,7 @@ namespace Seamwright.Game.Shared;
 /// at the window's width there, which leaves room above and below it but makes everything in it small; what the
 /// child must press moves into that room at a size a finger can find, and the bar and the order go to the edges.
 /// </summary>
-public sealed class TallPlace : GameBehaviour
+public sealed class TallPlace : ShapeFollower
 {
     public Vector3 widePosition, tallPosition;
     public float wideScale = 1f, tallScale = 1f;
@@ -20,7 +20,6 @@ public sealed class TallPlace : GameBehaviour
     public Vector2? wideSize, tallSize;
     /// <summary>Reference pixels of the window's height that a tall-sized rectangle leaves free; it shrinks to do so.</summary>
     public float keepClear;
-    private int _w, _h;
 
     /// <summary>
     /// Adds the place to <paramref name="o"/>, whose present place is the wide one, and takes the right one now. With
@@ -41,7 +40,7 @@ public sealed class TallPlace : GameBehaviour
         place.edgePixels = edgePixels;
         place.tallSize = tallSize;
         place.keepClear = keepClear;
-        place.Apply(screen);
+        place.Follow(screen);
         return place;
     }
 
@@ -51,16 +50,8 @@ public sealed class TallPlace : GameBehaviour
     /// </summary>
     public static bool IsTall(ScreenInfo screen) => screen.Height >= screen.Width * 1.3f;
 
-    protected override void Update()
+    protected override void Fit(ScreenInfo screen)
     {
-        var s = Runtime.Screen;
-        if (s.Width != _w || s.Height != _h) Apply(s);
-    }
-
-    private void Apply(ScreenInfo screen)
-    {
-        _w = screen.Width;
-        _h = screen.Height;
         bool tall = IsTall(screen);
         // a pulse or a bob on the object would put back the size and place it took before
         Owner.GetComponent<Animator>()?.Settle();

@@ -10,13 +10,14 @@ namespace Seamwright.Game.Flow;
 /// Keeps the level board whole, its frame included, in the part of the window below the advert band, and what lies
 /// on it (title, home button, tiles: the face, on the canvas) at the size and place the board is drawn.
 /// </summary>
-public sealed class BoardBelowBand : GameBehaviour
+public sealed class BoardBelowBand : ShapeFollower
 {
     public SceneObject board = null!;
     public SceneObject face = null!;
 
     private readonly ScreenInfo _below = new();
-    private int _w, _h;
+    private Camera _camera = null!;
+    private Scene _scene = null!;
 
     /// <summary>Adds the fit to <paramref name="face"/> and fits the board for the builder's screen now.</summary>
     public static BoardBelowBand Add(SceneObject face, SceneObject board, Camera camera, ScreenInfo screen, Scene scene)
@@ -24,24 +25,19 @@ public sealed class BoardBelowBand : GameBehaviour
         var fit = face.AddComponent<BoardBelowBand>();
         fit.face = face;
         fit.board = board;
-        fit.Apply(camera, screen, scene);
+        fit._camera = camera;
+        fit._scene = scene;
+        fit.Follow(screen);
         return fit;
     }
 
-    protected override void Update()
+    protected override void Fit(ScreenInfo screen)
     {
-        var s = Runtime.Screen;
-        if ((s.Width != _w || s.Height != _h) && Runtime.Scenes.Active.MainCamera is { } camera) Apply(camera, s, Runtime.Scenes.Active);
-    }
-
-    private void Apply(Camera camera, ScreenInfo screen, Scene scene)
-    {
-        _w = screen.Width;
-        _h = screen.Height;
+        var camera = _camera;
         if (board.GetComponent<SpriteRenderer>()?.Sprite is not { } sprite) return;
         float band = AdBand.Height(screen.Height);
         _below.Resize(screen.Width, screen.Height - (int)band);
-        CoverView.FitNow(board, camera, _below, scene, contain: true);
+        CoverView.FitNow(board, camera, _below, _scene, contain: true);
         float ppu = camera.PixelsPerUnit;
         var eye = camera.Owner.Position;
         board.Position = new Vector3(eye.X, eye.Y - band / 2 / ppu, board.Position.Z);

@@ -10,7 +10,7 @@ namespace Seamwright.Game.Register;
 /// top left corner into the room below the frame, as far as the belt beside it allows. In a tall window it leaves the
 /// calculator to its own tall place.
 /// </summary>
-public sealed class CalculatorStand : GameBehaviour
+public sealed class CalculatorStand : ShapeFollower
 {
     /// <summary>The calculator's top left corner, which stays put as it grows (reference pixels).</summary>
     public Vector2 corner;
@@ -21,8 +21,6 @@ public sealed class CalculatorStand : GameBehaviour
     /// <summary>The most the calculator may grow before it meets the belt and the reminder beside it.</summary>
     public float largest = 1f;
 
-    private int _w, _h;
-
     /// <summary>Adds the stand to <paramref name="o"/> and takes the right scale for <paramref name="screen"/> now.</summary>
     public static CalculatorStand Add(SceneObject o, Vector2 corner, float smallestKey, float largest, ScreenInfo screen)
     {
@@ -30,7 +28,7 @@ public sealed class CalculatorStand : GameBehaviour
         stand.corner = corner;
         stand.smallestKey = smallestKey;
         stand.largest = largest;
-        stand.Apply(screen);
+        stand.Follow(screen);
         return stand;
     }
 
@@ -43,16 +41,8 @@ public sealed class CalculatorStand : GameBehaviour
         return Math.Clamp(keyShare * screen.Height / pixels, 1f, largest);
     }
 
-    protected override void Update()
+    protected override void Fit(ScreenInfo screen)
     {
-        var s = Runtime.Screen;
-        if (s.Width != _w || s.Height != _h) Apply(s);
-    }
-
-    private void Apply(ScreenInfo screen)
-    {
-        _w = screen.Width;
-        _h = screen.Height;
         float k = ScaleFor(screen);
         Owner.LocalScale = new Vector3(k, k, 1);
         Owner.LocalPosition = new Vector3(corner * (1 - k), 0);
