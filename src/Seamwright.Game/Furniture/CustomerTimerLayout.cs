@@ -13,11 +13,12 @@ public static class CustomerTimerLayout
     /// </summary>
     public const float TallFromTop = 90, BannerPixels = 130;
 
-    public static CustomerTimeManager Build(SceneBuilder b, SceneObject canvas, Vector2? position = null)
+    public static CustomerTimeManager Build(SceneBuilder b, SceneObject canvas, Vector2? position = null, float scale = 1f)
     {
         // by default below the band the advert banner can take at the top of the window (about 100 reference pixels)
         var track = b.Image("CustomerTimer", canvas, "progress_bg", position ?? new Vector2(0, 370), new Vector2(560, 80)).Owner;
         // the manager reads the fill from the first child
+        track.LocalScale = new Vector3(scale, scale, 1);
         // in a tall window, at the top left below the banner, clear of what a close camera shows in the middle and of
         // the hanger sign in the middle of the wall
         TallPlace.Add(track, new Vector2(-470, TallFromTop), 1.2f, b.Runtime.Screen, fromEdge: +1, edgePixels: BannerPixels);

@@ -15,13 +15,17 @@ public static class HintBubbleLayout
     public const float TallFromBottom = 190;
     private const float TallScale = 1.25f;
 
-    public static HintBubbleManager Build(SceneBuilder b, SceneObject canvas)
+    /// <summary>
+    /// Builds the bubble, its area moved by <paramref name="wideShift"/> (reference pixels) in a wide window, and in a tall
+    /// one resting <paramref name="tallFromBottom"/> above the window's bottom.
+    /// </summary>
+    public static HintBubbleManager Build(SceneBuilder b, SceneObject canvas, Vector2 wideShift = default, float tallFromBottom = TallFromBottom)
     {
-        var area = b.Rect("HintArea", canvas, Vector2.Zero, Canvas.ReferenceResolution / UnitPx);
+        var area = b.Rect("HintArea", canvas, wideShift, Canvas.ReferenceResolution / UnitPx);
         area.LocalScale = new Vector3(UnitPx, UnitPx, 1);
         // in a tall window, the bubble rests near the window's bottom, clear of what a close camera shows in the middle
         // and a little larger, as the window is wide enough for it
-        TallPlace.Add(area, new Vector2(0, TallFromBottom - HintBubbleManager.RestingPlace.Y * UnitPx * TallScale), UnitPx * TallScale, b.Runtime.Screen, fromEdge: -1);
+        TallPlace.Add(area, new Vector2(0, tallFromBottom - HintBubbleManager.RestingPlace.Y * UnitPx * TallScale), UnitPx * TallScale, b.Runtime.Screen, fromEdge: -1);
 
         var button = b.Button("HintBubble", area, "demand_bubble", new Vector2(HintBubbleManager.RestingPlace.X, HintBubbleManager.RestingPlace.Y), new Vector2(2.7f, 1.85f));
         var o = button.Owner;

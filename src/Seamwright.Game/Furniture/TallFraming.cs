@@ -53,15 +53,15 @@ public sealed class TallFraming : ShapeFollower
         float reference = screen.Width / Canvas.ReferenceResolution.X;
         float top = clearOfEdges ? CustomerTimerLayout.BannerPixels + TopReference * reference : 0;
         float bottom = clearOfEdges ? keepBelow * reference : 0;
-        float free = MathF.Max(screen.Height - top - bottom, screen.Height * 0.4f);
-        float ppu = MathF.Min(screen.Width / MathF.Max(focusSize.X, 1e-3f), free / MathF.Max(focusSize.Y, 1e-3f));
+        float room = screen.Height - top - bottom;
+        float ppu = MathF.Min(screen.Width / MathF.Max(focusSize.X, 1e-3f), MathF.Max(room, screen.Height * 0.4f) / MathF.Max(focusSize.Y, 1e-3f));
         // the camera keeps its 16:9 frame, which is the window's width: pixels per unit = width / (2 · size · 16/9);
         // never further away than the room's own camera
         camera.OrthographicSize = MathF.Min(screen.Width * 9f / (2 * 16f * ppu), roomSize);
         ppu = camera.PixelsPerUnit;
         float viewWidth = 2 * camera.OrthographicSize * 16f / 9f;
         // the focus's middle at that room's middle, which the window's middle (the camera's) is this far below
-        float offset = top + free + bottom <= screen.Height + 0.5f ? (top + free / 2 - screen.Height / 2f) / ppu : 0;
+        float offset = room > 0 ? (top + room / 2 - screen.Height / 2f) / ppu : 0;
         camera.Owner.LocalPosition = new Vector3(focusCentre.X + viewWidth * shift, focusCentre.Y + offset, _roomPosition.Z);
     }
 }

@@ -10,7 +10,8 @@ public class WindowShapeTests
     public static TheoryData<string, string> ScenesAndShapes()
     {
         var data = new TheoryData<string, string>();
-        string[] shapes = ["800x1400", "1080x1920", "500x2000", "3840x1080"];
+        // 3:4, where portrait layouts begin, to the narrowest and the widest
+        string[] shapes = ["768x1024", "800x1400", "1080x1920", "500x2000", "3840x1080"];
         for (int n = SceneTable.Demand; n <= SceneTable.DressUp; n++)
             foreach (var shape in shapes) data.Add(SceneTable.NameOf(n)!, shape);
         return data;

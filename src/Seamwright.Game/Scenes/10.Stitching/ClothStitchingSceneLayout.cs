@@ -186,6 +186,8 @@ public static class ClothStitchingSceneLayout
     private static SceneObject FillBar(SceneBuilder b, SceneObject canvas)
     {
         var bg = b.Image("fillBarBg", canvas, "progress_bg", new Vector2(540, -460), new Vector2(600, 84)).Owner;
+        // in a portrait window, along the bottom between the order's bubble and Next, below the close camera's table
+        TallPlace.Add(bg, new Vector2(60, SceneFurniture.TallFromBottom), 1f, b.Runtime.Screen, fromEdge: -1);
         // the scene reads the fill from the first child
         var fill = b.Image("Fill", bg, "progress_fill", Vector2.Zero, new Vector2(576, 62));
         fill.Filled = true;

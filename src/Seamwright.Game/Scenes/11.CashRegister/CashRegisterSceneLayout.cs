@@ -23,6 +23,8 @@ public static class CashRegisterSceneLayout
     private const float ItemScale = 0.3f, ItemsX = -9.8f, ItemsY = -0.08f, ItemStartLocalX = 7.15f;
 
     private const float CounterShift = 0.5f, CalculatorScale = 0.9f;
+    // in a portrait window: the calculator's size, and the height it takes at the window's bottom with a margin
+    private const float CalculatorTallScale = 1.45f, CalculatorTallBelow = 730 * CalculatorTallScale + 80;
     // the calculator's left and top edges on the canvas, and how far right it may reach as it grows: short of the
     // belt's left end and of the reminder on the counter front (reference pixels)
     private const float CalculatorLeft = -940f, CalculatorTop = -45 + 365 * CalculatorScale, CalculatorRightmost = -306f;
@@ -37,6 +39,9 @@ public static class CashRegisterSceneLayout
         // calculator on the window's left
         var camera = b.Camera(2f, Palette.Wall, new Vector3(-CounterShift, 0, -10));
         camera.Aspect = 16f / 9f;
+        // a portrait window sees the counter (the customer, the belt, the till, the bag and the purse) above the
+        // calculator, which takes the window's bottom
+        TallFraming.Add(camera, new Vector2(-CounterShift, -0.1f), new Vector2(7.1f, 3.7f), keepBelow: CalculatorTallBelow + 60);
         SceneFurniture.Add(b);
         // as in the other shop rooms, a tall window sees more wall above and more floor below, at the counter's scale
         b.Backdrop(FrontEndLook.ArtOr(b, "shop_bg", "gallery_backdrop"), extendTall: true);
@@ -71,13 +76,12 @@ public static class CashRegisterSceneLayout
         // just under the coin plate, so the coins rain over the shop rather than behind the plate
         scene.coinsPS = CoinShower(b, new Vector3(790 / 270f, 340 / 270f, 0));
         // top left, below the band the advert banner takes and clear of the customer's head
-        scene.customerTimeBar = CustomerTimerLayout.Build(b, canvas, new Vector2(-540, 385)).Owner;
-        scene.customerTimeBar.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        scene.customerTimeBar = CustomerTimerLayout.Build(b, canvas, new Vector2(-540, 385), 0.8f).Owner;
         scene.customerTimeBar.Name = "customerTimeBar";
 
-        // the reminder sits on the counter front, clear of the calculator and the hint hand beside its keys
-        var hint = HintBubbleLayout.Build(b, canvas);
-        hint.Owner.Parent!.LocalPosition = new Vector3(286, 6, 0);
+        // the reminder sits on the counter front, clear of the calculator and the hint hand beside its keys; in a
+        // portrait window just above the calculator
+        HintBubbleLayout.Build(b, canvas, new Vector2(286, 6), CalculatorTallBelow + 140);
 
         HandOverCalculator(b, canvas, indicator);
         scene.nextButton = SceneFurniture.NextButton(b, canvas, SceneTable.DressUp, false, new Vector2(720, -430)).Owner;
@@ -181,9 +185,9 @@ public static class CashRegisterSceneLayout
         calc.LocalScale = new Vector3(CalculatorScale, CalculatorScale, 1);
         float width = 590 * CalculatorScale;
         CalculatorStand.Add(stand, new Vector2(CalculatorLeft, CalculatorTop), 100 * CalculatorScale, (CalculatorRightmost - CalculatorLeft) / width, b.Runtime.Screen);
-        // in a tall window, large and in the middle below the counter's top, where the 16:9 frame leaves room: its
-        // keys at 7 % of the window's width or more
-        TallPlace.Add(calc, new Vector2(0, -1080), 1.45f, b.Runtime.Screen);
+        // in a tall window, large and in the middle along the window's bottom, below the counter the camera shows above
+        // it: its keys at 7 % of the window's width or more
+        TallPlace.Add(calc, new Vector2(0, CalculatorTallBelow / 2), CalculatorTallScale, b.Runtime.Screen, fromEdge: -1);
         b.Image("Display", calc, "till_calc_display", new Vector2(0, 283), new Vector2(560, 145)).RaycastTarget = false;
         // inside the display's glass: the total on the upper line, what is typed large below it
         b.Label("TotelAreaText", calc, "", new Vector2(0, 309), new Vector2(460, 40), 36, Palette.Outline, TextAlign.Right).ShrinkToFit = true;
@@ -227,6 +231,8 @@ public static class CashRegisterSceneLayout
     private static TextLabel Plate(SceneBuilder b, SceneObject canvas, string name, string labelName, Vector2 at, string icon, string text)
     {
         var plate = b.Image(name, canvas, "till_plate", at, new Vector2(250, 90)).Owner;
+        // in a portrait window, along the top right below the banner, clear of the counter the camera shows lower down
+        TallPlace.Add(plate, new Vector2(at.X - 60, CustomerTimerLayout.TallFromTop), 1.2f, b.Runtime.Screen, fromEdge: +1, edgePixels: CustomerTimerLayout.BannerPixels);
         b.Image("Icon", plate, icon, new Vector2(-82, 2), FrontEndLook.Fit(b, icon, new Vector2(70, 70))).RaycastTarget = false;
         return b.Label(labelName, plate, text, new Vector2(30, 2), new Vector2(170, 80), 54, Palette.Outline);
     }
