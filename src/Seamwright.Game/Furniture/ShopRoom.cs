@@ -28,7 +28,7 @@ public static class ShopRoom
         var cam = b.Camera(cameraSize, Palette.Wall);
         // the world keeps the canvas's 16:9 frame, so what must be touched stays on screen at any window shape
         cam.Aspect = 16f / 9f;
-        if (tallFocus is { } f) TallFraming.Add(cam, new Vector2(f.X + f.Width / 2, f.Y + f.Height / 2), new Vector2(f.Width, f.Height));
+        if (tallFocus is { } f) TallFraming.Add(cam, f);
         SceneFurniture.Add(b);
         // a tall window sees more of the room above and below, at the scale of the customer and the furniture
         // the table's picture is 16:9: a wider window sees more of its wood at the sides, not a closer mat

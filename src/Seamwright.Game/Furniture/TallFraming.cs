@@ -24,7 +24,11 @@ public sealed class TallFraming : ShapeFollower
     private const float TopReference = 160, BottomReference = 320;
     private Vector3 _roomPosition;
 
-    /// <summary>Frames <paramref name="focusSize"/> round <paramref name="focusCentre"/> in a tall window, from now on.</summary>
+    /// <summary>Frames <paramref name="focus"/> (world units) in a tall window, from now on.</summary>
+    public static TallFraming Add(Camera camera, RectF focus, float keepBelow = BottomReference) =>
+        Add(camera, new Vector2(focus.X + focus.Width / 2, focus.Y + focus.Height / 2), new Vector2(focus.Width, focus.Height), keepBelow: keepBelow);
+
+    /// <summary>As above, with the focus as its middle and size.</summary>
     public static TallFraming Add(Camera camera, Vector2 focusCentre, Vector2 focusSize, float shift = 0f, bool clearOfEdges = true, float keepBelow = BottomReference)
     {
         var framing = camera.Owner.AddComponent<TallFraming>();

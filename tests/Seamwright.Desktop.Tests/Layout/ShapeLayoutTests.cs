@@ -291,6 +291,7 @@ public class ShapeLayoutTests
         { "7.1.ClothRollCuttingScene", "clothRoll", true },
         { "7.2.ClothCuttingScene", "calk", true },
         { "7.4.ClothStitichingScene", "sewingMachine", true },
+        { "7.4.ClothStitichingScene", "colarButton", true },
     };
 
     private static RectF ScreenRectOf(GameHarness h, string name)

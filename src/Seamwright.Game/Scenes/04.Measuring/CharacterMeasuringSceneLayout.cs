@@ -44,7 +44,7 @@ public static class CharacterMeasuringSceneLayout
         var b = new SceneBuilder(context);
         var camera = ShopRoom.Open(b, SceneTable.LevelSelection);
         // a portrait window comes close to the customer and the hands; the buttons and the size card lie below
-        TallFraming.Add(camera, new Vector2(TallFocus.X + TallFocus.Width / 2, TallFocus.Y + TallFocus.Height / 2), new Vector2(TallFocus.Width, TallFocus.Height), keepBelow: TallBelow);
+        TallFraming.Add(camera, TallFocus, keepBelow: TallBelow);
         NumberText.Prepare();
 
         var scene = b.Empty("CharacterMeasuringScene").AddComponent<CharacterMeasuringScene>();

@@ -20,6 +20,8 @@ public static class ClothStitchingSceneLayout
     public static readonly Vector3 GarmentPlace = new(-0.8f, -2.0f, 0);
 
     private static readonly RectF TallFocus = new(-3.4f, -4.6f, 8.2f, 9f);
+    // in a portrait window: the middle of the row of piece buttons, above the stitch bar and Next (reference pixels)
+    private const float TallButtonRow = 430;
 
     // pieces wait out of view, even at the widest window, until their button brings them in
     private const float OffScreenX = 22f;
@@ -48,7 +50,8 @@ public static class ClothStitchingSceneLayout
     {
         var b = new SceneBuilder(context);
         // a tall window comes close to the machine, the garment under it and the pieces' places beside it
-        var cam = ShopRoom.Open(b, SceneTable.ItemSelection, "shop_bg", ShopRoom.CameraSize, TallFocus);
+        var cam = ShopRoom.Open(b, SceneTable.ItemSelection);
+        TallFraming.Add(cam, TallFocus, keepBelow: TallButtonRow + 170);
         b.Sprite("Table", "stitch_table", new Vector3(0, 0.9f - 4.5f, 0), -50);
 
         var scene = b.Empty("ClothStitchingScene").AddComponent<ClothStitchingScene>();
@@ -85,9 +88,10 @@ public static class ClothStitchingSceneLayout
         CustomerTimerLayout.Build(b, canvas, new Vector2(-560, 380));
         HintBubbleLayout.Build(b, canvas);
 
-        scene.colarButton = PieceButton(b, canvas, "colarButton", "button_round_blue", new Vector2(820, 210), collarArt, scene.comeColarToFront);
-        scene.buttonsStripButton = PieceButton(b, canvas, "buttonsStripButton", "button_round_orange", new Vector2(820, -60), buttonsArt, scene.comeButtonStripToFront);
-        scene.skirtBeltButton = PieceButton(b, canvas, "skirtBeltButton", "button_round_green", new Vector2(820, 100), beltArt, scene.comeSkirtBeltToFront);
+        // in a portrait window in a row along the bottom, below the close camera's table, clear of the pieces' places
+        scene.colarButton = PieceButton(b, canvas, "colarButton", "button_round_blue", new Vector2(820, 210), new Vector2(380, TallButtonRow), collarArt, scene.comeColarToFront);
+        scene.buttonsStripButton = PieceButton(b, canvas, "buttonsStripButton", "button_round_orange", new Vector2(820, -60), new Vector2(740, TallButtonRow), buttonsArt, scene.comeButtonStripToFront);
+        scene.skirtBeltButton = PieceButton(b, canvas, "skirtBeltButton", "button_round_green", new Vector2(820, 100), new Vector2(560, TallButtonRow), beltArt, scene.comeSkirtBeltToFront);
 
         scene.fillBarBg = FillBar(b, canvas);
         scene.nextButton = SceneFurniture.NextButton(b, canvas, SceneTable.ItemSelection, false, new Vector2(700, -400)).Owner;
@@ -170,9 +174,11 @@ public static class ClothStitchingSceneLayout
         return o;
     }
 
-    private static SceneObject PieceButton(SceneBuilder b, SceneObject canvas, string name, string art, Vector2 at, Sprite piece, Action onClick)
+    private static SceneObject PieceButton(SceneBuilder b, SceneObject canvas, string name, string art, Vector2 at, Vector2 tallAt, Sprite piece, Action onClick)
     {
         var button = FrontEndLook.Button(b, name, canvas, art, at, new Vector2(210, 210), null, null, onClick);
+        // larger there, as the canvas is smaller in a window that narrow
+        TallPlace.Add(button.Owner, tallAt, 1.35f, b.Runtime.Screen, fromEdge: -1);
         var size = piece.WorldSize * 100f;
         float k = MathF.Min(130f / size.X, 130f / size.Y);
         var picture = b.Image("Piece", button.Owner, null, new Vector2(0, 6), size * k);
