@@ -86,6 +86,15 @@ public class ShapeLayoutTests
         h.Runtime.Resize(2560, 1080);
         h.Frames(2);
         BoardIsWholeBelowTheBand(h, 2560, 1080);
+        // turned portrait, the board stands on its side with its tiles in two columns, and lies down again after
+        h.Runtime.Resize(1080, 1920);
+        h.Frames(2);
+        BoardIsWholeBelowTheBand(h, 1080, 1920);
+        var board = h.Runtime.Ui.ScreenRect(h.Get<SpriteRenderer>("Background").Bounds);
+        Assert.True(board.Height > board.Width, $"the board at {board} does not stand in a portrait window");
+        h.Runtime.Resize(1920, 1080);
+        h.Frames(2);
+        BoardIsWholeBelowTheBand(h, 1920, 1080);
     }
 
     private static void BoardIsWholeBelowTheBand(GameHarness h, int width, int height)
@@ -94,8 +103,8 @@ public class ShapeLayoutTests
         var board = h.Runtime.Ui.ScreenRect(h.Get<SpriteRenderer>("Background").Bounds);
         var below = new RectF(0, HouseAdLayer.BannerHeight(height), width, height - HouseAdLayer.BannerHeight(height));
         Assert.True(Inside(board, below), $"the board at {board} is cut by the band or the {width}x{height} window");
-        // the pink frame of the board's art is 82 art pixels in from its edges (of 1920 × 1080)
-        float k = board.Width / 1920;
+        // the pink frame of the board's art is 82 art pixels in from its edges (of 1920 × 1080, standing or lying)
+        float k = MathF.Max(board.Width, board.Height) / 1920;
         var inner = new RectF(board.X + 82 * k, board.Y + 82 * k, board.Width - 164 * k, board.Height - 164 * k);
         foreach (var name in new[] { "HomeButton", "TitleRibbon", "LevelButton1", "LevelButton10" })
         {
@@ -285,6 +294,7 @@ public class ShapeLayoutTests
     // what the child presses or works on in each scene, and whether the scene's camera comes close in a tall window
     public static TheoryData<string, string, bool> Touched => new()
     {
+        { "2.LevelSelectionScene", "LevelButton1", false },
         { "4.CharacterMeasuringScene", "HeightButton", true },
         { "5.CustomerItemSelectionScene", "ShirtButton", false },
         { "6.TextureSelectionScene", "FabricButton0", false },

@@ -36,16 +36,35 @@ public sealed class BoardBelowBand : ShapeFollower
         var camera = _camera;
         if (board.GetComponent<SpriteRenderer>()?.Sprite is not { } sprite) return;
         float band = AdBand.Height(screen.Height);
-        _below.Resize(screen.Width, screen.Height - (int)band);
-        CoverView.FitNow(board, camera, _below, _scene, contain: true);
         float ppu = camera.PixelsPerUnit;
         var eye = camera.Owner.Position;
+        var size = sprite.WorldSize;
+        // a portrait window stands the board on its side (its frame and cork read either way) and lays the face out
+        // for that shape, its tiles in two columns
+        bool tall = TallPlace.IsTall(screen);
+        board.LocalRotationZ = tall ? -90f : 0f;
+        if (tall)
+        {
+            float k = MathF.Min(screen.Width / ppu / size.Y, (screen.Height - band) / ppu / size.X);
+            board.LocalScale = new Vector3(k, k, 1);
+            _scene.DrawScales[sprite.Texture] = k * ppu / Engine.Rendering.Sprite.PixelsPerUnit;
+        }
+        else
+        {
+            _below.Resize(screen.Width, screen.Height - (int)band);
+            CoverView.FitNow(board, camera, _below, _scene, contain: true);
+        }
         board.Position = new Vector3(eye.X, eye.Y - band / 2 / ppu, board.Position.Z);
 
-        // the canvas draws its 1920 × 1080 frame at this scale: the face is that frame laid over the board
+        // the canvas draws its 1920 × 1080 frame at this scale: the face is that frame (or, standing, 1080 × 1920)
+        // laid over the board
         float canvas = MathF.Min(screen.Width / Canvas.ReferenceResolution.X, screen.Height / Canvas.ReferenceResolution.Y);
-        float k = sprite.WorldSize.X * board.LocalScale.X * ppu / (Canvas.ReferenceResolution.X * canvas);
-        face.LocalScale = new Vector3(k, k, 1);
+        float faceWidth = tall ? Canvas.ReferenceResolution.Y : Canvas.ReferenceResolution.X;
+        float drawnWidth = (tall ? size.Y : size.X) * board.LocalScale.X * ppu;
+        float f = drawnWidth / (faceWidth * canvas);
+        face.LocalScale = new Vector3(f, f, 1);
         face.LocalPosition = new Vector3(0, -band / 2 / canvas, 0);
+        if (face.GetComponent<UIRect>() is { } rect)
+            rect.Size = tall ? new Vector2(Canvas.ReferenceResolution.Y, Canvas.ReferenceResolution.X) : Canvas.ReferenceResolution;
     }
 }
