@@ -31,8 +31,8 @@ public static class ShopRoom
         if (tallFocus is { } f) TallFraming.Add(cam, f);
         SceneFurniture.Add(b);
         // a tall window sees more of the room above and below, at the scale of the customer and the furniture
-        // the table's picture is 16:9: a wider window sees more of its wood at the sides, not a closer mat
-        b.Backdrop(FrontEndLook.ArtOr(b, backdrop, "gallery_backdrop"), extendTall: true, bottomRows: bottomRows, extendWide: backdrop == "cut_table");
+        // and a window wider than the room's picture (the cutting table's is 16:9) sees more of it at the sides
+        b.Backdrop(FrontEndLook.ArtOr(b, backdrop, "gallery_backdrop"), extendTall: true, bottomRows: bottomRows, extendWide: true);
         b.Empty("BackButton").AddComponent<BackButtonScript>().goToSceneName = SceneTable.NameOf(backTo)!;
         return cam;
     }

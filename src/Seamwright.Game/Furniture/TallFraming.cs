@@ -11,7 +11,6 @@ namespace Seamwright.Game.Shared;
 /// </summary>
 public sealed class TallFraming : ShapeFollower
 {
-    public Camera camera = null!;
     public Vector2 focusCentre, focusSize = Vector2.One;
     /// <summary>How far right of the focus the view's middle sits, as a share of the view's width.</summary>
     public float shift;
@@ -32,7 +31,6 @@ public sealed class TallFraming : ShapeFollower
     public static TallFraming Add(Camera camera, Vector2 focusCentre, Vector2 focusSize, float shift = 0f, bool clearOfEdges = true, float keepBelow = BottomReference)
     {
         var framing = camera.Owner.AddComponent<TallFraming>();
-        framing.camera = camera;
         framing.focusCentre = focusCentre;
         framing.focusSize = focusSize;
         framing.shift = shift;
@@ -46,10 +44,11 @@ public sealed class TallFraming : ShapeFollower
 
     protected override void Fit(ScreenInfo screen)
     {
+        var camera = Owner.Require<Camera>();
         if (!TallPlace.IsTall(screen))
         {
             camera.OrthographicSize = roomSize;
-            camera.Owner.LocalPosition = _roomPosition;
+            Owner.LocalPosition = _roomPosition;
             return;
         }
         // the focus lies in the window below the banner and the patience bar and above what lies along the bottom,
@@ -66,6 +65,6 @@ public sealed class TallFraming : ShapeFollower
         float viewWidth = 2 * camera.OrthographicSize * 16f / 9f;
         // the focus's middle at that room's middle, which the window's middle (the camera's) is this far below
         float offset = room > 0 ? (top + room / 2 - screen.Height / 2f) / ppu : 0;
-        camera.Owner.LocalPosition = new Vector3(focusCentre.X + viewWidth * shift, focusCentre.Y + offset, _roomPosition.Z);
+        Owner.LocalPosition = new Vector3(focusCentre.X + viewWidth * shift, focusCentre.Y + offset, _roomPosition.Z);
     }
 }

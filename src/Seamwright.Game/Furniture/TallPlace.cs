@@ -71,6 +71,7 @@ public sealed class TallPlace : ShapeFollower
         float pixelsPerReference = screen.Width / Canvas.ReferenceResolution.X;
         float visibleHeight = screen.Height / pixelsPerReference;
         float k = tallScale;
+        // and a shape-changing rectangle keeps 40 reference pixels from each side
         if (rect != null && keepClear > 0)
             k = MathF.Min(k, MathF.Min((visibleHeight - keepClear) / tallSize!.Value.Y, (Canvas.ReferenceResolution.X - 80) / tallSize.Value.X));
         var at = tallPosition;

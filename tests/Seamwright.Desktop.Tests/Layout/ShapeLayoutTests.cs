@@ -330,7 +330,7 @@ public class ShapeLayoutTests
             Assert.True(MathF.Min(r.Width, r.Height) / width >= share,
                 $"{name} is {r.Width:0}x{r.Height:0} in a {width}x{height} window, {share:P0} of the short side at 4:3");
             var view = new RectF(0, HouseAdLayer.BannerHeight(height), width, height - HouseAdLayer.BannerHeight(height));
-            if (name.EndsWith("Button", StringComparison.Ordinal) || name.StartsWith("FabricButton", StringComparison.Ordinal))
+            if (h.Find(name).GetComponent<UIRect>() != null)
                 Assert.True(Inside(r, view), $"{name} at {r} leaves the {width}x{height} window");
             if (!close) continue;
             // the close camera's middle is the child's to work in: the bar, the order's bubble and Next stay out of it
